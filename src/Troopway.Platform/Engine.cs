@@ -1,0 +1,263 @@
+using System.Numerics;
+using Troopway.Platform.Audio;
+using Troopway.Platform.Cameras;
+using Troopway.Platform.Input;
+using Troopway.Platform.Physics;
+using Troopway.Platform.Render;
+using Troopway.Platform.Storage;
+using Troopway.Platform.Tween;
+using Troopway.Platform.UI;
+
+namespace Troopway.Platform;
+
+/// <summary>
+/// One running game: clock, random source, scene, systems and the frame loop. The headless host and the window
+/// host both drive it through <see cref="Step"/>. One engine runs per thread at a time (tests may run several threads).
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    [ThreadStatic] static Engine? current;
+
+    readonly List<Component?> running = new();
+    readonly List<Component> pendingStart = new();
+    readonly List<object> pendingDestroy = new();
+    int nullSlots;
+
+    public Engine(int seed = 0, KeyValueStore? store = null, IPointerSource? pointerSource = null)
+    {
+        current = this;
+        Random = new GameRandom(seed);
+        Store = store ?? KeyValueStore.InMemory();
+        Pointer = new Pointer(pointerSource ?? new ScriptedPointer());
+        Scene = new SceneGraph();
+        Scenes = new SceneManager(this);
+        Coroutines = new CoroutineRunner(this);
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenRunner(this);
+        Cameras = new CameraSystem(this);
+        Ui = new UiSystem(this);
+        Audio = new AudioSystem(this);
+    }
+
+    /// <summary>The engine running on this thread.</summary>
+    public static Engine Current => current ?? throw new InvalidOperationException("No engine is running on this thread.");
+    public static bool HasCurrent => current != null;
+
+    public Clock Time { get; } = new();
+    public GameRandom Random { get; }
+    public KeyValueStore Store { get; set; }
+    public Pointer Pointer { get; }
+    public SceneGraph Scene { get; }
+    public SceneManager Scenes { get; }
+    public CoroutineRunner Coroutines { get; }
+    public PhysicsWorld Physics { get; }
+    public TweenRunner Tweens { get; }
+    public CameraSystem Cameras { get; }
+    public UiSystem Ui { get; }
+    public AudioSystem Audio { get; }
+    public RenderRegistry Renderers { get; } = new();
+    public SceneLighting Lighting { get; } = new();
+
+    /// <summary>Window size in pixels (portrait by default); the window host keeps it current.</summary>
+    public Vector2 ScreenSize { get; set; } = new(540, 960);
+    /// <summary>The frame rate the game asked for; the window host honours it.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+    /// <summary>Set by game code to ask the host to close (e.g. after the last level of a soak run).</summary>
+    public bool QuitRequested { get; set; }
+    /// <summary>Behaviours currently running (active and enabled).</summary>
+    public int RunningCount => running.Count - nullSlots;
+
+    /// <summary>Makes this engine the current one on the calling thread again.</summary>
+    public void MakeCurrent() => current = this;
+
+    /// <summary>
+    /// One frame: input, physics steps, updates, sequences, tweens, late updates, cameras, end of frame.
+    /// Drawing is the host's, after this returns.
+    /// </summary>
+    public void Step(float realSeconds)
+    {
+        current = this;
+        Pointer.BeginFrame(this);
+        int steps = Time.BeginFrame(realSeconds);
+        Ui.ProcessPointer();
+        RunPendingStarts();
+        for (int s = 0; s < steps; s++)
+        {
+            Time.InFixedStep = true;
+            int n = running.Count;
+            for (int i = 0; i < n; i++) { var c = running[i]; if (c != null && c.Started) Call(c, Phase.Fixed); }
+            Physics.Step(Time.FixedDeltaTime);
+            Time.AdvanceFixed();
+            Coroutines.StepFixed();
+            Time.InFixedStep = false;
+        }
+        RunPendingStarts();
+        int count = running.Count;
+        for (int i = 0; i < count; i++) { var c = running[i]; if (c != null && c.Started) Call(c, Phase.Update); }
+        Coroutines.StepFrame();
+        Tweens.Update(Time.FrameDeltaTime, Time.UnscaledDeltaTime);
+        count = running.Count;
+        for (int i = 0; i < count; i++) { var c = running[i]; if (c != null && c.Started) Call(c, Phase.Late); }
+        Cameras.Update(Time.FrameDeltaTime);
+        Audio.Update();
+        Coroutines.StepEndOfFrame();
+        ProcessDestroys();
+        Compact();
+        Scenes.EndOfFrame();
+    }
+
+    /// <summary>Runs frames of a fixed length; what tests and the headless host use.</summary>
+    public void StepFrames(int frames, float frameSeconds = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Step(frameSeconds);
+    }
+
+    enum Phase { Fixed, Update, Late }
+
+    static void Call(Component c, Phase phase)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case Phase.Fixed: c.FixedUpdate(); break;
+                case Phase.Update: c.Update(); break;
+                default: c.LateUpdate(); break;
+            }
+        }
+        catch (Exception e) when (!FailurePolicy.Rethrow)
+        {
+            Log.Error($"{c.GetType().Name} on '{c.GameObject.Name}' failed in {phase}: {e}");
+        }
+    }
+
+    void RunPendingStarts()
+    {
+        // Starts made during a Start run in the same pass, so everything created this frame is ready for Update.
+        for (int i = 0; i < pendingStart.Count; i++)
+        {
+            var c = pendingStart[i];
+            if (c.Started || !c.IsActiveAndEnabled || c.IsDestroyed) continue;
+            c.Started = true;
+            try { c.Start(); }
+            catch (Exception e) when (!FailurePolicy.Rethrow) { Log.Error($"{c.GetType().Name} on '{c.GameObject.Name}' failed in Start: {e}"); }
+        }
+        pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);
+    }
+
+    internal void Register(Component c)
+    {
+        if (c.RunIndex >= 0) return;
+        c.RunIndex = running.Count;
+        running.Add(c);
+        if (!c.Started) pendingStart.Add(c);
+    }
+
+    internal void Unregister(Component c)
+    {
+        if (c.RunIndex < 0) return;
+        running[c.RunIndex] = null;
+        c.RunIndex = -1;
+        nullSlots++;
+    }
+
+    void Compact()
+    {
+        if (nullSlots == 0) return;
+        int w = 0;
+        for (int r = 0; r < running.Count; r++)
+        {
+            var c = running[r];
+            if (c == null) continue;
+            c.RunIndex = w;
+            running[w++] = c;
+        }
+        running.RemoveRange(w, running.Count - w);
+        nullSlots = 0;
+    }
+
+    internal void QueueDestroy(object target) => pendingDestroy.Add(target);
+
+    void ProcessDestroys()
+    {
+        for (int i = 0; i < pendingDestroy.Count; i++)
+        {
+            switch (pendingDestroy[i])
+            {
+                case GameObject g: g.DestroyNow(); break;
+                case Component c: c.GameObject.DestroyComponentNow(c); break;
+            }
+        }
+        pendingDestroy.Clear();
+    }
+
+    internal void OnSceneUnloaded()
+    {
+        Tweens.KillDestroyed();
+        Compact();
+    }
+
+    /// <summary>First running behaviour of that type anywhere in the scene.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        for (int i = 0; i < running.Count; i++) if (running[i] is T t) return t;
+        return null;
+    }
+
+    /// <summary>Every running behaviour of that type, added to <paramref name="results"/>.</summary>
+    public void FindObjectsOfType<T>(List<T> results) where T : class
+    {
+        for (int i = 0; i < running.Count; i++) if (running[i] is T t) results.Add(t);
+    }
+
+    /// <summary>The first active object of that name, searching the whole scene.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var root in Scene.Roots)
+        {
+            if (!root.ActiveInHierarchy) continue;
+            if (root.Name == name) return root;
+            var t = root.Transform.Find(name);
+            if (t != null && t.GameObject.ActiveInHierarchy) return t.GameObject;
+        }
+        return null;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var root in Scene.Roots)
+        {
+            var found = FindTagged(root, tag);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    static GameObject? FindTagged(GameObject g, string tag)
+    {
+        if (!g.ActiveInHierarchy) return null;
+        if (g.Tag == tag) return g;
+        var t = g.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var f = FindTagged(t.GetChild(i).GameObject, tag);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        var roots = Scene.Roots;
+        for (int i = roots.Count - 1; i >= 0; i--) roots[i].DestroyNow();
+        Audio.Dispose();
+        if (current == this) current = null;
+    }
+}
+
+/// <summary>Tests set this so a failing behaviour fails the test instead of being logged.</summary>
+public static class FailurePolicy
+{
+    [ThreadStatic] static bool rethrow;
+    public static bool Rethrow { get => rethrow; set => rethrow = value; }
+}

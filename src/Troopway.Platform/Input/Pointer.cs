@@ -1,0 +1,39 @@
+using System.Numerics;
+
+namespace Troopway.Platform.Input;
+
+/// <summary>
+/// The one finger (id 0). Screen positions are pixels from the bottom-left corner, y up.
+/// Read once at the start of every frame, so every behaviour sees the same state that frame.
+/// </summary>
+public sealed class Pointer
+{
+    bool wasDown;
+
+    public Pointer(IPointerSource source) => Source = source;
+
+    /// <summary>Tests and the bot may swap the source between frames.</summary>
+    public IPointerSource Source { get; set; }
+    public const int Id = 0;
+    public Vector2 Position { get; private set; }
+    public Vector2 Delta { get; private set; }
+    public bool Held { get; private set; }
+    public bool PressedThisFrame { get; private set; }
+    public bool ReleasedThisFrame { get; private set; }
+    /// <summary>Where the current (or last) press began.</summary>
+    public Vector2 PressPosition { get; private set; }
+    /// <summary>Set by the UI system each frame: the finger is over an element that takes input.</summary>
+    public bool OverUi { get; internal set; }
+
+    internal void BeginFrame(Engine engine)
+    {
+        var s = Source.Read();
+        Delta = wasDown && s.Down ? s.Position - Position : Vector2.Zero;
+        Position = s.Position;
+        PressedThisFrame = s.Down && !wasDown;
+        ReleasedThisFrame = !s.Down && wasDown;
+        Held = s.Down;
+        if (PressedThisFrame) PressPosition = s.Position;
+        wasDown = s.Down;
+    }
+}

@@ -1,0 +1,28 @@
+namespace Troopway.Platform;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>One log for game and platform: stderr by default, and listeners (tests, the analytics file) may watch it.</summary>
+public static class Log
+{
+    static readonly object gate = new();
+    static Action<LogLevel, string>? listeners;
+
+    public static bool WriteToConsole { get; set; } = true;
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void AddListener(Action<LogLevel, string> listener) { lock (gate) listeners += listener; }
+    public static void RemoveListener(Action<LogLevel, string> listener) { lock (gate) listeners -= listener; }
+
+    public static void Write(LogLevel level, string message)
+    {
+        Action<LogLevel, string>? current;
+        lock (gate) current = listeners;
+        if (WriteToConsole)
+            Console.Error.WriteLine(level == LogLevel.Info ? message : $"[{level}] {message}");
+        current?.Invoke(level, message);
+    }
+}

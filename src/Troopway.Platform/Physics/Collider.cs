@@ -1,0 +1,7 @@
+namespace Troopway.Platform.Physics;
+
+/// <summary>Base of every collider shape.</summary>
+public abstract class Collider : Component
+{
+    public bool IsTrigger { get; set; }
+}

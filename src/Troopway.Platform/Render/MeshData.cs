@@ -1,0 +1,14 @@
+using System.Numerics;
+
+namespace Troopway.Platform.Render;
+
+/// <summary>A triangle mesh built in code; the renderer uploads it once, the first time it is drawn.</summary>
+public sealed class MeshData
+{
+    public required Vector3[] Vertices { get; init; }
+    public required Vector3[] Normals { get; init; }
+    public required ushort[] Indices { get; init; }
+    /// <summary>Optional per-vertex colours, multiplied by the renderer's colour.</summary>
+    public Color[]? Colors { get; init; }
+    public string Name { get; init; } = "mesh";
+}
