@@ -5,7 +5,13 @@ public sealed class RenderRegistry
 {
     readonly List<MeshRenderer> meshes = new();
 
+    readonly List<ParticleSystem> particles = new();
+
     public IReadOnlyList<MeshRenderer> Meshes => meshes;
+    public IReadOnlyList<ParticleSystem> ParticleSystems => particles;
+
+    internal static void Add(Engine engine, ParticleSystem p) => engine.Renderers.particles.Add(p);
+    internal static void Remove(Engine engine, ParticleSystem p) => engine.Renderers.particles.Remove(p);
 
     internal static void Add(Engine engine, MeshRenderer r) => engine.Renderers.meshes.Add(r);
 
