@@ -3,8 +3,8 @@ namespace Troopway.Platform.Render;
 /// <summary>A CPU particle emitter (burst or continuous); the renderer draws <see cref="Alive"/> with instancing.</summary>
 public sealed class ParticleSystem : Component
 {
-    Particle[] particles = new Particle[64];
-    int aliveCount;
+    readonly Particle[] particles = new Particle[64];
+    internal int aliveCount = 0;
 
     /// <summary>Mesh each particle is drawn with.</summary>
     public PrimitiveShape Shape { get; set; } = PrimitiveShape.Sphere;
