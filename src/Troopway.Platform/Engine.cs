@@ -112,6 +112,18 @@ public sealed class Engine : IDisposable
         for (int i = 0; i < frames; i++) Step(frameSeconds);
     }
 
+    /// <summary>Steps frames until the condition holds; false if it did not within <paramref name="maxSeconds"/> of game time.</summary>
+    public bool StepUntil(Func<bool> condition, float maxSeconds, float frameSeconds = 1f / 60f)
+    {
+        float end = Time.Time + maxSeconds;
+        while (!condition())
+        {
+            if (Time.Time >= end) return false;
+            Step(frameSeconds);
+        }
+        return true;
+    }
+
     enum Phase { Fixed, Update, Late }
 
     static void Call(Component c, Phase phase)

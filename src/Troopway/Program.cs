@@ -1,6 +1,58 @@
+using Troopway.Content;
+using Troopway.Platform;
+using Troopway.Platform.Host;
+using Troopway.Platform.Storage;
+
 namespace Troopway;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    /// <summary>Options the game itself reads, beyond the host's.</summary>
+    public static readonly CommandLine.GameOption[] GameOptions =
+    {
+        new("--autoplay", false, "let the bot play through the same pointer input a player uses"),
+        new("--levels", true, "stop after N levels have ended"),
+        new("--report", true, "write one JSON line per ended level to FILE"),
+    };
+
+    public static int Main(string[] args)
+    {
+        var parsed = CommandLine.Parse(args, GameOptions);
+        if (parsed.Error != null)
+        {
+            Console.Error.WriteLine($"troopway: {parsed.Error}");
+            Console.Error.Write(CommandLine.Usage("troopway", GameOptions));
+            return 2;
+        }
+        if (parsed.ShowHelp)
+        {
+            Console.Write(CommandLine.Usage("troopway", GameOptions));
+            return 0;
+        }
+        var options = parsed.Options;
+        try
+        {
+            var store = KeyValueStore.Open(options.DataDir ?? KeyValueStore.DefaultFolder());
+            using var engine = new Engine(options.Seed, store);
+            engine.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
+            GameScenes.Register(engine, options);
+            engine.Scenes.LoadScene(0);
+            return options.Headless ? HeadlessHost.Run(engine, options) : WindowHost.Run(engine, options);
+        }
+        catch (GameStartException e)
+        {
+            Console.Error.WriteLine($"troopway: {e.Message}");
+            return 1;
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"troopway: cannot use the data folder: {e.Message}");
+            return 1;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Console.Error.WriteLine($"troopway: cannot use the data folder: {e.Message}");
+            return 1;
+        }
+    }
 }
