@@ -1,14 +1,105 @@
+using System.Numerics;
+
 namespace Troopway.Platform.Tween;
 
 /// <summary>Runs every live tween once per frame, after the sequences.</summary>
 public sealed class TweenRunner
 {
     readonly Engine engine;
+    readonly List<Tweener> tweens = new();
 
     internal TweenRunner(Engine engine) => this.engine = engine;
 
-    internal void Update(float dt, float unscaledDt) { }
+    /// <summary>Tweens still alive (playing, paused or waiting out a delay).</summary>
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < tweens.Count; i++) if (tweens[i].IsActive) n++;
+            return n;
+        }
+    }
+
+    public Tweener To(Func<float> getter, Action<float> setter, float to, float seconds) => Add(new FloatTweener(getter, setter, to, seconds));
+    public Tweener To(Func<int> getter, Action<int> setter, int to, float seconds) => Add(new IntTweener(getter, setter, to, seconds));
+    public Tweener To(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float seconds) => Add(new Vector3Tweener(getter, setter, to, seconds));
+    public Tweener To(Func<Color> getter, Action<Color> setter, Color to, float seconds) => Add(new ColorTweener(getter, setter, to, seconds));
+
+    /// <summary>Kills every tween of <paramref name="target"/> (a game object also matches its transform's tweens); returns how many.</summary>
+    public int Kill(object target, bool complete = false)
+    {
+        // Tweens that completion callbacks start on the same target are new work, not ours to kill.
+        int n = 0, count = tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var tw = tweens[i];
+            if (!tw.IsActive || !Matches(tw.Target, target)) continue;
+            tw.Kill(complete);
+            n++;
+        }
+        return n;
+    }
+
+    public void KillAll(bool complete = false)
+    {
+        int count = tweens.Count;
+        for (int i = 0; i < count; i++) tweens[i].Kill(complete);
+    }
+
+    public bool IsTweening(object target)
+    {
+        for (int i = 0; i < tweens.Count; i++)
+        {
+            var tw = tweens[i];
+            if (tw.IsActive && Matches(tw.Target, target)) return true;
+        }
+        return false;
+    }
+
+    internal T Add<T>(T tween) where T : Tweener
+    {
+        tweens.Add(tween);
+        return tween;
+    }
+
+    internal void Update(float dt, float unscaledDt)
+    {
+        // Tweens started by callbacks during this pass sit past count and get their first step next frame.
+        int count = tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var tw = tweens[i];
+            if (!tw.IsActive) continue;
+            try { tw.Advance(tw.UnscaledTime ? unscaledDt : dt); }
+            catch (Exception e) when (!FailurePolicy.Rethrow)
+            {
+                tw.Kill();
+                Log.Error($"Tween of '{tw.Target}' failed and was stopped: {e}");
+            }
+        }
+        RemoveDead();
+    }
 
     /// <summary>Drops tweens whose targets went with the old scene.</summary>
-    internal void KillDestroyed() { }
+    internal void KillDestroyed()
+    {
+        for (int i = 0; i < tweens.Count; i++)
+            if (Tweener.TargetDestroyed(tweens[i].Target)) tweens[i].Kill();
+        RemoveDead();
+    }
+
+    void RemoveDead()
+    {
+        int w = 0;
+        for (int r = 0; r < tweens.Count; r++)
+        {
+            var tw = tweens[r];
+            if (tw.IsActive) tweens[w++] = tw;
+        }
+        if (w < tweens.Count) tweens.RemoveRange(w, tweens.Count - w);
+    }
+
+    static bool Matches(object? tweenTarget, object query) =>
+        ReferenceEquals(tweenTarget, query) || (query is GameObject g && ReferenceEquals(tweenTarget, g.Transform));
 }
