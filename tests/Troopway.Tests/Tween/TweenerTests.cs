@@ -381,6 +381,50 @@ public sealed class TweenerTests
     }
 
     [Fact]
+    public void ASceneLoadDropsTheOldSceneTweensButKeepsSurvivors()
+    {
+        FailurePolicy.Rethrow = true;
+        using var engine = new Engine();
+        engine.Scenes.Register("a", () => new GameObject("a-root"));
+        engine.Scenes.Register("b", () => new GameObject("b-root"));
+        engine.Scenes.LoadScene("a");
+        engine.Step(0.1f);
+        var old = engine.Find("a-root")!.Transform;
+        var keeper = new GameObject("keeper");
+        GameObject.DontDestroyOnLoad(keeper);
+        int completes = 0;
+        var gone = old.TweenMoveX(5f, 1f).OnComplete(() => completes++);
+        var kept = keeper.Transform.TweenMoveX(5f, 1f).SetEase(Ease.Linear).OnComplete(() => completes++);
+
+        engine.Scenes.LoadScene("b");
+        engine.Step(0.1f);
+        Assert.False(gone.IsActive);
+        Assert.True(kept.IsActive);
+        Assert.Equal(1, engine.Tweens.Count);
+        engine.StepFrames(10, 0.1f);
+        Assert.Equal(1, completes);
+        Assert.Equal(5f, keeper.Transform.Position.X);
+    }
+
+    [Fact]
+    public void PausedTweensHoldTheirValueUntilPlayed()
+    {
+        FailurePolicy.Rethrow = true;
+        using var engine = new Engine();
+        float v = 0f;
+        var tw = Tweens.To(() => v, x => v = x, 1f, 1f).SetEase(Ease.Linear);
+        engine.StepFrames(3, 0.1f);
+        tw.Pause();
+        Assert.False(tw.IsPlaying);
+        engine.StepFrames(5, 0.1f);
+        Assert.Equal(0.3f, v, Tol);
+        tw.Play();
+        engine.StepFrames(7, 0.1f);
+        Assert.Equal(1f, v);
+        Assert.False(tw.IsActive);
+    }
+
+    [Fact]
     public void ZeroSecondTweensLandOnTheFirstFrame()
     {
         FailurePolicy.Rethrow = true;
