@@ -1,0 +1,4 @@
+namespace Troopway.Platform.Audio;
+
+/// <summary>The oscillator shapes <see cref="SoundSynth"/> can play.</summary>
+public enum Waveform { Sine, Square, Saw, Triangle, Noise }
