@@ -1,0 +1,7 @@
+namespace Troopway.Platform.UI;
+
+/// <summary>Called when a press and its release both land on this element.</summary>
+public interface IPointerClickHandler
+{
+    void OnPointerClick(PointerEventData e);
+}

@@ -1,0 +1,42 @@
+namespace Troopway.Platform.UI;
+
+/// <summary>A picture a sprite cuts from: an image file under assets, or RGBA pixels made in code. The renderer uploads each once.</summary>
+public sealed class SpriteTexture
+{
+    SpriteTexture(string name, string? path, byte[]? pixels, int width, int height)
+    {
+        Name = name; Path = path; Pixels = pixels; Width = width; Height = height;
+    }
+
+    public string Name { get; }
+    /// <summary>File path relative to the assets folder, when the picture is a file.</summary>
+    public string? Path { get; }
+    /// <summary>RGBA bytes, rows top to bottom, when the picture is made in code.</summary>
+    public byte[]? Pixels { get; }
+    public int Width { get; }
+    public int Height { get; }
+
+    public static SpriteTexture FromPixels(string name, int width, int height, byte[] rgba)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length < width * height * 4) throw new ArgumentException($"Pixels of '{name}' do not fill {width}×{height}.");
+        return new SpriteTexture(name, null, rgba, width, height);
+    }
+
+    /// <summary>A PNG under assets; its size is read from the file header so layout knows it headless.</summary>
+    public static SpriteTexture FromFile(string relativePath)
+    {
+        int w = 0, h = 0;
+        try
+        {
+            using var f = File.OpenRead(UiAssets.Resolve(relativePath));
+            Span<byte> head = stackalloc byte[24];
+            if (f.Read(head) == 24 && head[1] == (byte)'P' && head[2] == (byte)'N' && head[3] == (byte)'G')
+            {
+                w = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head[16..]);
+                h = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head[20..]);
+            }
+        }
+        catch (IOException e) { Log.Warning($"Sprite file {relativePath}: {e.Message}"); }
+        return new SpriteTexture(relativePath, relativePath, null, w, h);
+    }
+}
