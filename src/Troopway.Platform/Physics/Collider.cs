@@ -1,7 +1,101 @@
+using System.Numerics;
+
 namespace Troopway.Platform.Physics;
 
-/// <summary>Base of every collider shape.</summary>
+/// <summary>
+/// Base of every collider shape. Shapes are local to their object and scaled by its world scale; a collider takes part
+/// in physics while it is enabled on an active object, on its object's layer.
+/// </summary>
 public abstract class Collider : Component
 {
-    public bool IsTrigger { get; set; }
+    bool isTrigger;
+
+    // World-side state, owned by PhysicsWorld.
+    internal int Slot = -1;
+    internal int Uid;
+    internal int CachedVersion;
+    internal bool ShapeDirty = true;
+    internal ShapeCore Core;
+    internal int GridMode;
+    internal int CellMinX, CellMaxX, CellMinZ, CellMaxZ;
+    internal int Stamp;
+    internal int RegisteredAtStep;
+    internal bool MovedSinceRegister;
+    internal Rigidbody? Body;
+
+    /// <summary>A trigger volume reports entries and exits instead of blocking.</summary>
+    public bool IsTrigger { get => isTrigger; set => isTrigger = value && CanBeTrigger; }
+
+    public int Layer => GameObject.Layer;
+
+    /// <summary>The enabled rigid body on this collider's object, if any.</summary>
+    public Rigidbody? AttachedRigidbody => Body;
+
+    /// <summary>World bounds of the shape as it stands now.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            RefreshShape();
+            return new Bounds(Core.Min, Core.Max);
+        }
+    }
+
+    internal virtual bool CanBeTrigger => true;
+    internal bool IsRegistered => Slot >= 0;
+
+    /// <summary>Bodies and character capsules, and colliders that were moved after they settled, can enter triggers.</summary>
+    internal bool IsMoving => Body != null || MovedSinceRegister || this is CharacterController;
+
+    /// <summary>Builds the world core from the transform and the shape parameters.</summary>
+    internal abstract ShapeCore ComputeCore();
+
+    /// <summary>Called by the shape setters so the cached world shape is rebuilt.</summary>
+    protected void MarkShapeDirty() => ShapeDirty = true;
+
+    /// <summary>Rebuilds the cached world shape if the transform or the parameters changed; true when it did.</summary>
+    internal bool RefreshShape()
+    {
+        if (GameObject == null) return false;
+        int v = Transform.Version;
+        if (!ShapeDirty && v == CachedVersion) return false;
+        Core = ComputeCore();
+        CachedVersion = v;
+        ShapeDirty = false;
+        return true;
+    }
+
+    /// <summary>The point of this collider nearest to <paramref name="position"/> (the position itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 position)
+    {
+        RefreshShape();
+        return ShapeMath.ClosestPoint(Core, position);
+    }
+
+    /// <summary>Casts a ray against this collider only.</summary>
+    public bool Raycast(Ray ray, float maxDistance, out RaycastHit hit)
+    {
+        RefreshShape();
+        Vector3 dir = MathUtil.NormalizedOrZero(ray.Direction);
+        if (dir != Vector3.Zero && ShapeMath.Raycast(Core, ray.Origin, dir, maxDistance, out float t, out Vector3 n))
+        {
+            hit = new RaycastHit(this, ray.Origin + dir * t, n, t);
+            return true;
+        }
+        hit = default;
+        return false;
+    }
+
+    protected internal override void OnEnable() => Engine.Physics.Register(this);
+    protected internal override void OnDisable() => Engine.Physics.Unregister(this);
+
+    protected internal override Component CloneForInstance()
+    {
+        var copy = (Collider)base.CloneForInstance();
+        copy.Slot = -1; copy.Uid = 0; copy.ShapeDirty = true; copy.GridMode = 0; copy.Stamp = 0;
+        copy.MovedSinceRegister = false; copy.Body = null;
+        return copy;
+    }
+
+    internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }

@@ -1,12 +1,631 @@
+using System.Numerics;
+
 namespace Troopway.Platform.Physics;
 
-/// <summary>Colliders, character capsules, bodies and queries of the running scene.</summary>
+/// <summary>
+/// Colliders, character capsules, bodies and queries of the running scene. Character capsules move when game code
+/// calls <see cref="CharacterController.Move"/>; bodies and trigger events advance in <see cref="Step"/>.
+/// </summary>
 public sealed class PhysicsWorld
 {
+    /// <summary>Side of a broad-phase cell on the ground plane, in world units.</summary>
+    public const float CellSize = 4f;
+    const int MaxSolverPasses = 4;
+    const int MaxSubsteps = 64;
+
     readonly Engine engine;
+    readonly BroadphaseGrid grid = new(CellSize);
+    readonly List<Collider> colliders = new();
+    readonly List<Rigidbody> bodies = new();
+    readonly uint[] ignoredLayers = new uint[32];
+    readonly List<Collider> candidates = new();
+    readonly List<Collider> queryCandidates = new();
+    readonly List<BodyContactEvent> bodyEvents = new();
+    TriggerPair[] activePairs = new TriggerPair[256];
+    TriggerPair[] nextPairs = new TriggerPair[256];
+    TriggerPair[] exits = new TriggerPair[64];
+    TriggerPair[] enters = new TriggerPair[64];
+    int activeCount;
+    int stamp;
+    int nextUid;
+    int stepCount;
+    int syncedFrame = -1;
+    float syncedFixedTime = -1f;
 
     internal PhysicsWorld(Engine engine) => this.engine = engine;
 
+    /// <summary>Acceleration applied to bodies that use gravity.</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Colliders (capsules included) currently taking part.</summary>
+    public int ColliderCount => colliders.Count;
+    public int BodyCount => bodies.Count;
+
+    /// <summary>Stops (or restores) every contact, trigger event and body collision between two layers.</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        if ((uint)layerA > 31 || (uint)layerB > 31)
+        {
+            Log.Warning($"IgnoreLayerCollision: layers must be 0..31, got {layerA} and {layerB}.");
+            return;
+        }
+        if (ignore)
+        {
+            ignoredLayers[layerA] |= 1u << layerB;
+            ignoredLayers[layerB] |= 1u << layerA;
+        }
+        else
+        {
+            ignoredLayers[layerA] &= ~(1u << layerB);
+            ignoredLayers[layerB] &= ~(1u << layerA);
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) =>
+        (uint)layerA <= 31 && (uint)layerB <= 31 && (ignoredLayers[layerA] & (1u << layerB)) != 0;
+
+    bool Ignored(Collider a, Collider b) => (ignoredLayers[a.Layer & 31] & (1u << (b.Layer & 31))) != 0;
+
+    // ---- registration -------------------------------------------------------------------------------------------
+
+    internal void Register(Collider c)
+    {
+        if (c.Slot >= 0) return;
+        if (c.Uid == 0) c.Uid = ++nextUid;
+        c.Slot = colliders.Count;
+        colliders.Add(c);
+        c.RegisteredAtStep = stepCount;
+        c.MovedSinceRegister = false;
+        c.Body = FindBody(c.GameObject);
+        c.ShapeDirty = true;
+        c.RefreshShape();
+        grid.Insert(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.Slot < 0) return;
+        grid.Remove(c);
+        int last = colliders.Count - 1;
+        var moved = colliders[last];
+        colliders[c.Slot] = moved;
+        moved.Slot = c.Slot;
+        colliders.RemoveAt(last);
+        c.Slot = -1;
+    }
+
+    internal void Register(Rigidbody b)
+    {
+        if (b.Slot >= 0) return;
+        b.Slot = bodies.Count;
+        bodies.Add(b);
+        b.Contacts.Clear();
+        b.PreviousContacts.Clear();
+        var comps = b.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Collider c && c.Body == null) c.Body = b;
+    }
+
+    internal void Unregister(Rigidbody b)
+    {
+        if (b.Slot < 0) return;
+        int last = bodies.Count - 1;
+        var moved = bodies[last];
+        bodies[b.Slot] = moved;
+        moved.Slot = b.Slot;
+        bodies.RemoveAt(last);
+        b.Slot = -1;
+        var comps = b.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Collider c && c.Body == b) c.Body = null;
+    }
+
+    static Rigidbody? FindBody(GameObject g)
+    {
+        var comps = g.Components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Rigidbody rb && rb.Slot >= 0) return rb;
+        return null;
+    }
+
+    /// <summary>The solid collider a body moves with (trigger colliders on bodies only ride along).</summary>
+    static Collider? BodyCollider(Rigidbody b)
+    {
+        var comps = b.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && c.Slot >= 0 && c is not CharacterController) return c;
+        return null;
+    }
+
+    /// <summary>True when x sits on root's object or below it, so it moves with root and never blocks it.</summary>
+    static bool IsUnder(Component x, Component root)
+    {
+        var r = root.Transform;
+        for (var t = x.Transform; t != null; t = t.Parent) if (t == r) return true;
+        return false;
+    }
+
+    // ---- keeping cached shapes current ----------------------------------------------------------------------------
+
+    void SyncAll()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.RefreshShape()) continue;
+            grid.Update(c);
+            if (stepCount > c.RegisteredAtStep) c.MovedSinceRegister = true;
+        }
+        syncedFrame = engine.Time.FrameCount;
+        syncedFixedTime = engine.Time.FixedTime;
+    }
+
+    /// <summary>Once per fixed step (or frame) is enough for the many capsule moves of one step.</summary>
+    void SyncIfNeeded()
+    {
+        if (syncedFrame != engine.Time.FrameCount || syncedFixedTime != engine.Time.FixedTime) SyncAll();
+    }
+
+    void Refresh(Collider c)
+    {
+        if (!c.RefreshShape()) return;
+        grid.Update(c);
+        if (stepCount > c.RegisteredAtStep) c.MovedSinceRegister = true;
+    }
+
+    // ---- the fixed step ----------------------------------------------------------------------------------------
+
     /// <summary>One fixed step: body motion, then trigger events.</summary>
-    internal void Step(float dt) { }
+    internal void Step(float dt)
+    {
+        SyncAll();
+        StepBodies(dt);
+        StepTriggers();
+        stepCount++;
+    }
+
+    // ---- character capsules --------------------------------------------------------------------------------------
+
+    internal CollisionFlags MoveCharacter(CharacterController cc, Vector3 motion)
+    {
+        if (!cc.IsRegistered || !cc.IsActiveAndEnabled) return CollisionFlags.None;
+        if (!float.IsFinite(motion.X) || !float.IsFinite(motion.Y) || !float.IsFinite(motion.Z))
+        {
+            Log.Warning($"CharacterController on '{cc.GameObject.Name}' was asked to move by {motion}; ignored.");
+            return CollisionFlags.None;
+        }
+        SyncIfNeeded();
+        Refresh(cc);
+        ShapeCore start = cc.Core;
+        float r = start.Radius;
+        float skin = MathF.Max(cc.SkinWidth, 0f);
+        float stepOffset = MathF.Max(cc.StepOffset, 0f);
+
+        Vector3 margin = new(skin + 0.01f);
+        Vector3 min = start.Min + Vector3.Min(motion, Vector3.Zero) - margin;
+        Vector3 max = start.Max + Vector3.Max(motion, Vector3.Zero) + margin + new Vector3(0f, stepOffset, 0f);
+        GatherSolids(cc, min, max);
+
+        cc.Hits.Clear();
+        var flags = CollisionFlags.None;
+        float cosSlope = MathF.Cos(Math.Clamp(cc.SlopeLimit, 0f, 90f) * MathUtil.Deg2Rad);
+        float len = motion.Length();
+        int substeps = len <= 0f ? 1 : Math.Clamp((int)MathF.Ceiling(len / MathF.Max(r * 0.5f, 0.02f)), 1, MaxSubsteps);
+        Vector3 stepMotion = motion / substeps;
+        Vector3 stepDir = len > 0f ? motion / len : Vector3.Zero;
+        Vector3 horizontal = new(stepMotion.X, 0f, stepMotion.Z);
+        float climbBudget = cc.WasGrounded ? stepOffset : 0f;
+        Vector3 offset = Vector3.Zero;
+        ShapeCore probe = start;
+
+        for (int s = 0; s < substeps; s++)
+        {
+            offset += stepMotion;
+            for (int pass = 0; pass < MaxSolverPasses; pass++)
+            {
+                bool pushed = false;
+                for (int i = 0; i < candidates.Count; i++)
+                {
+                    var other = candidates[i];
+                    ref readonly var oc = ref other.Core;
+                    Vector3 pmin = start.Min + offset, pmax = start.Max + offset;
+                    if (pmin.X - skin > oc.Max.X || pmax.X + skin < oc.Min.X || pmin.Y - skin > oc.Max.Y ||
+                        pmax.Y + skin < oc.Min.Y || pmin.Z - skin > oc.Max.Z || pmax.Z + skin < oc.Min.Z) continue;
+                    probe.A = start.A + offset;
+                    probe.B = start.B + offset;
+                    ShapeMath.Contact(probe, oc, out Vector3 point, out Vector3 n, out float d);
+                    float pen = r + oc.Radius - d;
+                    if (pen <= -skin) continue;
+                    if (pen <= 0f && Vector3.Dot(stepDir, n) >= 0f) continue;
+                    bool walkable = n.Y >= cosSlope && n.Y > 1e-3f;
+                    var flag = walkable ? CollisionFlags.Below : n.Y < -0.7f ? CollisionFlags.Above : CollisionFlags.Sides;
+                    flags |= flag;
+                    RecordHit(cc, other, point, n, stepDir);
+                    if (pen <= 0f) continue;
+                    float foot = MathF.Min(probe.A.Y, probe.B.Y) - r;
+                    float ledge = oc.Max.Y - foot;
+                    if (walkable)
+                    {
+                        // Stand on slopes instead of sliding down them: resolve ground contacts straight up.
+                        offset.Y += pen / n.Y;
+                    }
+                    else if (climbBudget > 0f && n.Y > -0.1f && ledge > 1e-4f && ledge <= climbBudget && Vector3.Dot(horizontal, n) < 0f)
+                    {
+                        float lift = ledge + 1e-3f;
+                        offset.Y += lift;
+                        climbBudget -= lift;
+                    }
+                    else offset += n * pen;
+                    pushed = true;
+                }
+                if (!pushed) break;
+            }
+        }
+
+        if (offset != Vector3.Zero)
+        {
+            var t = cc.Transform;
+            t.Position += offset;
+            cc.Core = start;
+            cc.Core.Translate(offset);
+            cc.CachedVersion = t.Version;
+            grid.Update(cc);
+        }
+        float fixedDt = engine.Time.FixedDeltaTime;
+        cc.Velocity = fixedDt > 0f ? offset / fixedDt : Vector3.Zero;
+        cc.CollisionFlags = flags;
+        cc.IsGrounded = (flags & CollisionFlags.Below) != 0;
+        cc.WasGrounded = cc.IsGrounded;
+        DispatchHits(cc);
+        return flags;
+    }
+
+    /// <summary>Solid colliders near a mover that can block it, with their shapes brought up to date.</summary>
+    void GatherSolids(Component mover, Vector3 min, Vector3 max)
+    {
+        candidates.Clear();
+        grid.Gather(min, max, candidates, ++stamp);
+        var self = mover as Collider;
+        var body = mover as Rigidbody;
+        var own = body != null ? BodyCollider(body) : null;
+        int w = 0;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var c = candidates[i];
+            if (c.IsTrigger || ReferenceEquals(c, self) || IsUnder(c, mover)) continue;
+            if (self != null && Ignored(self, c)) continue;
+            if (body != null)
+            {
+                if (c.Body != null && c.Body != body && !c.Body.IsKinematic) continue;
+                if (own != null && Ignored(own, c)) continue;
+            }
+            Refresh(c);
+            candidates[w++] = c;
+        }
+        candidates.RemoveRange(w, candidates.Count - w);
+    }
+
+    static void RecordHit(CharacterController cc, Collider other, Vector3 point, Vector3 normal, Vector3 dir)
+    {
+        var hits = cc.Hits;
+        for (int i = 0; i < hits.Count; i++) if (ReferenceEquals(hits[i].Collider, other)) return;
+        hits.Add(new ControllerColliderHit(other, point, normal, dir));
+    }
+
+    static void DispatchHits(CharacterController cc)
+    {
+        var hits = cc.Hits;
+        var go = cc.GameObject;
+        for (int h = 0; h < hits.Count; h++)
+        {
+            var hit = hits[h];
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (!c.IsActiveAndEnabled || c.IsDestroyed) continue;
+                try { c.OnControllerColliderHit(hit); }
+                catch (Exception e) when (!FailurePolicy.Rethrow) { Log.Error($"{c.GetType().Name} on '{go.Name}' failed in OnControllerColliderHit: {e}"); }
+            }
+        }
+    }
+
+    // ---- bodies -------------------------------------------------------------------------------------------------
+
+    void StepBodies(float dt)
+    {
+        bodyEvents.Clear();
+        for (int i = 0; i < bodies.Count; i++) StepBody(bodies[i], dt);
+        for (int i = 0; i < bodyEvents.Count; i++)
+        {
+            var e = bodyEvents[i];
+            SendCollision(e.Body.GameObject, e.Contact);
+            SendCollision(e.Contact.Collider.GameObject, new Collision(e.BodyCollider, e.Contact.Point, -e.Contact.Normal));
+        }
+    }
+
+    void StepBody(Rigidbody b, float dt)
+    {
+        var t = b.Transform;
+        if (b.HasNextPosition) { t.Position = b.NextPosition; b.HasNextPosition = false; }
+        if (b.HasNextRotation) { t.Rotation = b.NextRotation; b.HasNextRotation = false; }
+        (b.PreviousContacts, b.Contacts) = (b.Contacts, b.PreviousContacts);
+        b.Contacts.Clear();
+        if (b.IsKinematic)
+        {
+            b.ClearForces();
+            return;
+        }
+        float invMass = 1f / b.Mass;
+        Vector3 v = b.Velocity + (b.PendingForce * invMass + b.PendingAcceleration) * dt + b.PendingImpulse * invMass + b.PendingVelocityChange;
+        b.ClearForces();
+        if (b.UseGravity) v += Gravity * dt;
+        if (b.Drag > 0f) v *= MathF.Max(0f, 1f - b.Drag * dt);
+        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z)) v = Vector3.Zero;
+
+        var col = BodyCollider(b);
+        if (col == null || col.IsTrigger)
+        {
+            t.Position += v * dt;
+            b.Velocity = v;
+            return;
+        }
+        Refresh(col);
+        ShapeCore probe = BodyCore(col.Core);
+        ShapeCore start = probe;
+        Vector3 disp = v * dt;
+        float r = probe.Radius;
+        Vector3 margin = new(0.02f);
+        GatherSolids(b, Vector3.Min(start.Min, start.Min + disp) - margin, Vector3.Max(start.Max, start.Max + disp) + margin);
+
+        float len = disp.Length();
+        int substeps = len <= 0f ? 1 : Math.Clamp((int)MathF.Ceiling(len / MathF.Max(r * 0.5f, 0.02f)), 1, MaxSubsteps);
+        float subDt = dt / substeps;
+        Vector3 offset = Vector3.Zero;
+        for (int s = 0; s < substeps; s++)
+        {
+            offset += v * subDt;
+            for (int pass = 0; pass < MaxSolverPasses; pass++)
+            {
+                bool pushed = false;
+                for (int i = 0; i < candidates.Count; i++)
+                {
+                    var other = candidates[i];
+                    probe.A = start.A + offset;
+                    probe.B = start.B + offset;
+                    ShapeMath.Contact(probe, other.Core, out Vector3 point, out Vector3 n, out float d);
+                    float pen = r + other.Core.Radius - d;
+                    if (pen <= -0.005f) continue;
+                    float vn = Vector3.Dot(v, n);
+                    if (pen <= 0f && vn > 1e-4f) continue;
+                    RecordContact(b, other, point, n);
+                    if (pen <= 0f) continue;
+                    offset += n * pen;
+                    if (vn < 0f) v -= n * vn;
+                    pushed = true;
+                }
+                if (!pushed) break;
+            }
+        }
+        t.Position += offset;
+        b.Velocity = v;
+        Refresh(col);
+        for (int i = 0; i < b.Contacts.Count; i++)
+        {
+            var c = b.Contacts[i];
+            if (!HadContact(b.PreviousContacts, c.Collider)) bodyEvents.Add(new BodyContactEvent(b, col, c));
+        }
+    }
+
+    /// <summary>Spheres and capsules as they are; a box body rolls as the sphere inside it.</summary>
+    static ShapeCore BodyCore(in ShapeCore c)
+    {
+        if (c.Kind != ShapeKind.Box) return c;
+        float r = MathF.Min(c.HalfExtents.X, MathF.Min(c.HalfExtents.Y, c.HalfExtents.Z));
+        return ShapeCore.Sphere(c.A, r);
+    }
+
+    static void RecordContact(Rigidbody b, Collider other, Vector3 point, Vector3 normal)
+    {
+        var list = b.Contacts;
+        for (int i = 0; i < list.Count; i++) if (ReferenceEquals(list[i].Collider, other)) return;
+        list.Add(new Collision(other, point, normal));
+    }
+
+    static bool HadContact(List<Collision> list, Collider c)
+    {
+        for (int i = 0; i < list.Count; i++) if (ReferenceEquals(list[i].Collider, c)) return true;
+        return false;
+    }
+
+    static void SendCollision(GameObject go, Collision collision)
+    {
+        if (go.IsDestroyed) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsActiveAndEnabled || c.IsDestroyed) continue;
+            try { c.OnCollisionEnter(collision); }
+            catch (Exception e) when (!FailurePolicy.Rethrow) { Log.Error($"{c.GetType().Name} on '{go.Name}' failed in OnCollisionEnter: {e}"); }
+        }
+    }
+
+    // ---- triggers -----------------------------------------------------------------------------------------------
+
+    void StepTriggers()
+    {
+        SyncAll();
+        int count = 0;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var trigger = colliders[i];
+            if (!trigger.IsTrigger) continue;
+            candidates.Clear();
+            grid.Gather(trigger.Core.Min, trigger.Core.Max, candidates, ++stamp);
+            for (int k = 0; k < candidates.Count; k++)
+            {
+                var other = candidates[k];
+                if (other.IsTrigger || !other.IsMoving || IsUnder(trigger, other) || Ignored(trigger, other)) continue;
+                if (!ShapeMath.Overlaps(trigger.Core, other.Core)) continue;
+                if (count == nextPairs.Length) Array.Resize(ref nextPairs, count * 2);
+                nextPairs[count++] = new TriggerPair(trigger, other);
+            }
+        }
+        SortByKey(nextPairs, count);
+
+        int exitCount = 0, enterCount = 0, a = 0, n = 0;
+        while (a < activeCount || n < count)
+        {
+            if (n >= count || (a < activeCount && activePairs[a].Key < nextPairs[n].Key))
+                Append(ref exits, ref exitCount, activePairs[a++]);
+            else if (a >= activeCount || nextPairs[n].Key < activePairs[a].Key)
+                Append(ref enters, ref enterCount, nextPairs[n++]);
+            else { a++; n++; }
+        }
+        // The previous step's pairs are no longer needed; let go of the references they hold.
+        Array.Clear(activePairs, 0, activeCount);
+        (activePairs, nextPairs) = (nextPairs, activePairs);
+        activeCount = count;
+
+        for (int i = 0; i < exitCount; i++)
+        {
+            SendTrigger(exits[i].Trigger.GameObject, exits[i].Other, enter: false);
+            SendTrigger(exits[i].Other.GameObject, exits[i].Trigger, enter: false);
+        }
+        for (int i = 0; i < enterCount; i++)
+        {
+            SendTrigger(enters[i].Trigger.GameObject, enters[i].Other, enter: true);
+            SendTrigger(enters[i].Other.GameObject, enters[i].Trigger, enter: true);
+        }
+        Array.Clear(exits, 0, exitCount);
+        Array.Clear(enters, 0, enterCount);
+    }
+
+    static void Append(ref TriggerPair[] list, ref int count, in TriggerPair p)
+    {
+        if (count == list.Length) Array.Resize(ref list, count * 2);
+        list[count++] = p;
+    }
+
+    /// <summary>Shell sort: in place, no comparer objects, quick on the nearly sorted lists one step leaves for the next.</summary>
+    static void SortByKey(TriggerPair[] items, int count)
+    {
+        for (int gap = count / 2; gap > 0; gap = gap == 2 ? 1 : (int)(gap / 2.2f))
+        {
+            for (int i = gap; i < count; i++)
+            {
+                var x = items[i];
+                int j = i;
+                while (j >= gap && items[j - gap].Key > x.Key) { items[j] = items[j - gap]; j -= gap; }
+                items[j] = x;
+            }
+        }
+    }
+
+    static void SendTrigger(GameObject? go, Collider other, bool enter)
+    {
+        if (go == null || go.IsDestroyed) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsActiveAndEnabled || c.IsDestroyed) continue;
+            try
+            {
+                if (enter) c.OnTriggerEnter(other);
+                else c.OnTriggerExit(other);
+            }
+            catch (Exception e) when (!FailurePolicy.Rethrow)
+            {
+                Log.Error($"{c.GetType().Name} on '{go.Name}' failed in {(enter ? "OnTriggerEnter" : "OnTriggerExit")}: {e}");
+            }
+        }
+    }
+
+    // ---- queries ------------------------------------------------------------------------------------------------
+
+    static bool Accept(Collider c, int layerMask, bool includeTriggers) =>
+        ((layerMask >> (c.Layer & 31)) & 1) != 0 && (includeTriggers || !c.IsTrigger);
+
+    /// <summary>The nearest collider the ray enters within maxDistance on the masked layers.</summary>
+    public bool Raycast(Ray ray, float maxDistance, int layerMask, out RaycastHit hit, bool includeTriggers = false)
+    {
+        hit = default;
+        Vector3 dir = MathUtil.NormalizedOrZero(ray.Direction);
+        if (dir == Vector3.Zero || !(maxDistance >= 0f)) return false;
+        SyncAll();
+        queryCandidates.Clear();
+        grid.GatherRay(ray.Origin, dir, maxDistance, queryCandidates, ++stamp);
+        float best = maxDistance;
+        bool found = false;
+        for (int i = 0; i < queryCandidates.Count; i++)
+        {
+            var c = queryCandidates[i];
+            if (!Accept(c, layerMask, includeTriggers)) continue;
+            if (!ShapeMath.Raycast(c.Core, ray.Origin, dir, best, out float t, out Vector3 n)) continue;
+            if (found && t >= hit.Distance) continue;
+            hit = new RaycastHit(c, ray.Origin + dir * t, n, t);
+            best = t;
+            found = true;
+        }
+        return found;
+    }
+
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.AllMask, bool includeTriggers = false) =>
+        Raycast(ray, maxDistance, layerMask, out hit, includeTriggers);
+
+    /// <summary>Every collider the ray enters, nearest first, into <paramref name="results"/> (cleared first); returns the count.</summary>
+    public int RaycastAll(Ray ray, float maxDistance, List<RaycastHit> results, int layerMask = Layers.AllMask, bool includeTriggers = false)
+    {
+        results.Clear();
+        Vector3 dir = MathUtil.NormalizedOrZero(ray.Direction);
+        if (dir == Vector3.Zero || !(maxDistance >= 0f)) return 0;
+        SyncAll();
+        queryCandidates.Clear();
+        grid.GatherRay(ray.Origin, dir, maxDistance, queryCandidates, ++stamp);
+        for (int i = 0; i < queryCandidates.Count; i++)
+        {
+            var c = queryCandidates[i];
+            if (!Accept(c, layerMask, includeTriggers)) continue;
+            if (!ShapeMath.Raycast(c.Core, ray.Origin, dir, maxDistance, out float t, out Vector3 n)) continue;
+            var h = new RaycastHit(c, ray.Origin + dir * t, n, t);
+            int j = results.Count;
+            results.Add(h);
+            while (j > 0 && results[j - 1].Distance > t) { results[j] = results[j - 1]; j--; }
+            results[j] = h;
+        }
+        return results.Count;
+    }
+
+    /// <summary>Every collider touching the sphere, into <paramref name="results"/> (cleared first); returns the count.</summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = Layers.AllMask, bool includeTriggers = false)
+    {
+        results.Clear();
+        GatherSphere(center, radius, layerMask, includeTriggers, results, stopAtFirst: false);
+        return results.Count;
+    }
+
+    /// <summary>True when any collider on the masked layers touches the sphere.</summary>
+    public bool CheckSphere(Vector3 center, float radius, int layerMask = Layers.AllMask, bool includeTriggers = false)
+    {
+        queryCandidates.Clear();
+        return GatherSphere(center, radius, layerMask, includeTriggers, null, stopAtFirst: true);
+    }
+
+    bool GatherSphere(Vector3 center, float radius, int layerMask, bool includeTriggers, List<Collider>? results, bool stopAtFirst)
+    {
+        radius = MathF.Max(radius, 0f);
+        SyncAll();
+        var probe = ShapeCore.Sphere(center, radius);
+        queryCandidates.Clear();
+        grid.Gather(probe.Min, probe.Max, queryCandidates, ++stamp);
+        bool any = false;
+        for (int i = 0; i < queryCandidates.Count; i++)
+        {
+            var c = queryCandidates[i];
+            if (!Accept(c, layerMask, includeTriggers) || !ShapeMath.Overlaps(probe, c.Core)) continue;
+            any = true;
+            if (stopAtFirst) return true;
+            results?.Add(c);
+        }
+        return any;
+    }
 }
