@@ -182,7 +182,7 @@ public sealed class AudioSystem : IDisposable
 
     void Cull(int count)
     {
-        if (count > maxVoices) Array.Sort(candidates, 0, count, CandidateOrder.Instance);
+        if (count > maxVoices) candidates.AsSpan(0, count).Sort(CandidateOrder);
         for (int k = 0; k < count; k++)
         {
             ref var v = ref VoiceOf(candidates[k].Slot);
@@ -306,14 +306,10 @@ public sealed class AudioSystem : IDisposable
 
     readonly record struct Candidate(int Priority, long Order, int Slot);
 
-    sealed class CandidateOrder : IComparer<Candidate>
+    /// <summary>Most important first; among equals the older voice first. Cached so sorting allocates nothing.</summary>
+    static readonly Comparison<Candidate> CandidateOrder = static (x, y) =>
     {
-        public static readonly CandidateOrder Instance = new();
-
-        public int Compare(Candidate x, Candidate y)
-        {
-            int c = x.Priority.CompareTo(y.Priority);
-            return c != 0 ? c : x.Order.CompareTo(y.Order);
-        }
-    }
+        int c = x.Priority.CompareTo(y.Priority);
+        return c != 0 ? c : x.Order.CompareTo(y.Order);
+    };
 }
