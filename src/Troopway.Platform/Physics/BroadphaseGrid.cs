@@ -8,7 +8,7 @@ namespace Troopway.Platform.Physics;
 /// </summary>
 internal sealed class BroadphaseGrid
 {
-    const int BucketCount = 4096;
+    const int BucketCount = 2048;
     const int BucketMask = BucketCount - 1;
     const int MaxCellsPerCollider = 64;
     const int MaxCellsPerQuery = 16384;
@@ -25,7 +25,7 @@ internal sealed class BroadphaseGrid
     {
         this.cellSize = cellSize;
         inverseCell = 1f / cellSize;
-        for (int i = 0; i < BucketCount; i++) buckets[i] = new Collider[4];
+        for (int i = 0; i < BucketCount; i++) buckets[i] = new Collider[16];
     }
 
     int Cell(float v) => (int)MathF.Floor(Math.Clamp(v * inverseCell, -1e8f, 1e8f));

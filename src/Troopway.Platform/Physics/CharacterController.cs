@@ -12,7 +12,6 @@ public sealed class CharacterController : Collider
     float radius = 0.5f;
     float height = 2f;
 
-    internal List<ControllerColliderHit> Hits = new();
     internal bool WasGrounded;
 
     public Vector3 Center { get => center; set { center = value; MarkShapeDirty(); } }
@@ -55,7 +54,6 @@ public sealed class CharacterController : Collider
     protected internal override Component CloneForInstance()
     {
         var copy = (CharacterController)base.CloneForInstance();
-        copy.Hits = new List<ControllerColliderHit>();
         copy.IsGrounded = false; copy.WasGrounded = false; copy.Velocity = Vector3.Zero; copy.CollisionFlags = CollisionFlags.None;
         return copy;
     }

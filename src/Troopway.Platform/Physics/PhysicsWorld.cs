@@ -9,7 +9,7 @@ namespace Troopway.Platform.Physics;
 public sealed class PhysicsWorld
 {
     /// <summary>Side of a broad-phase cell on the ground plane, in world units.</summary>
-    public const float CellSize = 4f;
+    public const float CellSize = 2f;
     const int MaxSolverPasses = 4;
     const int MaxSubsteps = 64;
 
@@ -21,6 +21,8 @@ public sealed class PhysicsWorld
     readonly List<Collider> candidates = new();
     readonly List<Collider> queryCandidates = new();
     readonly List<BodyContactEvent> bodyEvents = new();
+    // Hits of the moves in progress; a move made from a hit callback stacks its own hits above the caller's.
+    readonly List<ControllerColliderHit> hitStack = new(64);
     TriggerPair[] activePairs = new TriggerPair[256];
     TriggerPair[] nextPairs = new TriggerPair[256];
     TriggerPair[] exits = new TriggerPair[64];
@@ -203,7 +205,7 @@ public sealed class PhysicsWorld
         Vector3 max = start.Max + Vector3.Max(motion, Vector3.Zero) + margin + new Vector3(0f, stepOffset, 0f);
         GatherSolids(cc, min, max);
 
-        cc.Hits.Clear();
+        int firstHit = hitStack.Count;
         var flags = CollisionFlags.None;
         float cosSlope = MathF.Cos(Math.Clamp(cc.SlopeLimit, 0f, 90f) * MathUtil.Deg2Rad);
         float len = motion.Length();
@@ -237,7 +239,7 @@ public sealed class PhysicsWorld
                     bool walkable = n.Y >= cosSlope && n.Y > 1e-3f;
                     var flag = walkable ? CollisionFlags.Below : n.Y < -0.7f ? CollisionFlags.Above : CollisionFlags.Sides;
                     flags |= flag;
-                    RecordHit(cc, other, point, n, stepDir);
+                    RecordHit(firstHit, other, point, n, stepDir);
                     if (pen <= 0f) continue;
                     float foot = MathF.Min(probe.A.Y, probe.B.Y) - r;
                     float ledge = oc.Max.Y - foot;
@@ -273,7 +275,8 @@ public sealed class PhysicsWorld
         cc.CollisionFlags = flags;
         cc.IsGrounded = (flags & CollisionFlags.Below) != 0;
         cc.WasGrounded = cc.IsGrounded;
-        DispatchHits(cc);
+        try { DispatchHits(cc, firstHit); }
+        finally { hitStack.RemoveRange(firstHit, hitStack.Count - firstHit); }
         return flags;
     }
 
@@ -302,20 +305,19 @@ public sealed class PhysicsWorld
         candidates.RemoveRange(w, candidates.Count - w);
     }
 
-    static void RecordHit(CharacterController cc, Collider other, Vector3 point, Vector3 normal, Vector3 dir)
+    void RecordHit(int firstHit, Collider other, Vector3 point, Vector3 normal, Vector3 dir)
     {
-        var hits = cc.Hits;
-        for (int i = 0; i < hits.Count; i++) if (ReferenceEquals(hits[i].Collider, other)) return;
-        hits.Add(new ControllerColliderHit(other, point, normal, dir));
+        for (int i = firstHit; i < hitStack.Count; i++) if (ReferenceEquals(hitStack[i].Collider, other)) return;
+        hitStack.Add(new ControllerColliderHit(other, point, normal, dir));
     }
 
-    static void DispatchHits(CharacterController cc)
+    void DispatchHits(CharacterController cc, int firstHit)
     {
-        var hits = cc.Hits;
         var go = cc.GameObject;
-        for (int h = 0; h < hits.Count; h++)
+        int end = hitStack.Count;
+        for (int h = firstHit; h < end; h++)
         {
-            var hit = hits[h];
+            var hit = hitStack[h];
             var comps = go.Components;
             for (int i = 0; i < comps.Count; i++)
             {
