@@ -93,7 +93,7 @@ public static class SoundSynth
             float breathAmount = breath * MathF.Max(0f, 1f - t / 0.06f);
             source = source * (1f - breathAmount) + NextNoise(ref noise) * breathAmount * 1.6f;
             float s = r1.Process(source, Lerp(from.F1, to.F1, glide), 90f, rate)
-                    + r2.Process(source, Lerp(from.F2, to.F2, glide), 120f, rate) * 0.55f
+                    + r2.Process(source, Lerp(from.F2, to.F2, glide), 120f, rate) * 0.6f
                     + r3.Process(source, Lerp(from.F3, to.F3, glide), 160f, rate) * 0.3f;
             if (at < 0) continue;
             dst[at] += s * volume * env.At(t, duration);
@@ -204,18 +204,19 @@ public static class SoundSynth
         return (s >> 8) / 8388607.5f - 1f;
     }
 
-    /// <summary>Two-pole band-pass whose centre may move every sample (formants).</summary>
+    /// <summary>Two-pole band-pass whose centre may move every sample (formants), scaled to about unit gain at its centre.</summary>
     struct Resonator
     {
         float y1, y2;
 
         public float Process(float x, float centreHz, float bandwidthHz, int rate)
         {
+            float w = 2f * MathF.PI * centreHz / rate;
             float r = MathF.Exp(-MathF.PI * bandwidthHz / rate);
-            float c = 2f * r * MathF.Cos(2f * MathF.PI * centreHz / rate);
-            float y = (1f - r) * x + c * y1 - r * r * y2;
+            float y = (1f - r) * x + 2f * r * MathF.Cos(w) * y1 - r * r * y2;
             y2 = y1; y1 = y;
-            return y;
+            // Without this the lowest formant would drown the others: the raw peak grows as 1 / (2 sin w).
+            return y * 2f * MathF.Sin(w);
         }
     }
 }

@@ -95,8 +95,8 @@ public static class SoundBank
         Add(Footstep1, Footstep(110f, 900f, 11));
         Add(Footstep2, Footstep(95f, 700f, 23));
         Add(Footstep3, Footstep(128f, 1100f, 37));
-        Add(Hit1, HitSound(170f, 101));
-        Add(Hit2, HitSound(140f, 202));
+        Add(Hit1, HitSound(230f, 101));
+        Add(Hit2, HitSound(190f, 202));
         Add(Death, DeathSound());
         Add(Voice1, VoiceSound(300f, 390f, Formants.E, Formants.I, 0.6f, 0.26f, 5));
         Add(Voice2, VoiceSound(360f, 470f, Formants.A, Formants.I, 0.5f, 0.24f, 6));
@@ -137,11 +137,12 @@ public static class SoundBank
     static float[] HitSound(float bodyHz, uint seed)
     {
         var b = SoundSynth.Silence(0.2f);
-        SoundSynth.Tone(b, 0f, 0.16f, Waveform.Sine, bodyHz, 50f, 1f, Envelope.Pluck(0.12f));
-        SoundSynth.Tone(b, 0f, 0.04f, Waveform.Square, bodyHz * 2f, bodyHz * 0.8f, 0.25f, Envelope.Pluck(0.03f));
-        // The slap: a short bright noise burst on top of the thump.
-        SoundSynth.FilteredNoise(b, 0f, 0.06f, 5000f, 900f, 0.9f, Envelope.Pluck(0.035f), seed);
-        SoundSynth.Saturate(b, 2.2f);
+        SoundSynth.Tone(b, 0f, 0.14f, Waveform.Sine, bodyHz, bodyHz * 0.35f, 0.8f, Envelope.Pluck(0.09f));
+        // A mid "thwack" and a bright slap carry the punch on small speakers, where the thump alone is lost.
+        SoundSynth.Tone(b, 0f, 0.06f, Waveform.Square, bodyHz * 2f, bodyHz * 0.9f, 0.35f, Envelope.Pluck(0.04f), seed);
+        SoundSynth.FilteredNoise(b, 0f, 0.07f, 6000f, 1500f, 1.2f, Envelope.Pluck(0.04f), seed);
+        SoundSynth.Saturate(b, 2.5f);
+        SoundSynth.LowPass(b, 7000f);
         return Finish(b, 0.9f);
     }
 
@@ -210,6 +211,7 @@ public static class SoundBank
         SoundSynth.FilteredNoise(b, 0f, 0.04f, 9000f, 3000f, 0.7f, Envelope.Pluck(0.03f), seed + 1);
         SoundSynth.FilteredNoise(b, 0f, 1.2f, 3000f, 100f, 1f, new Envelope(0.003f, 1.0f, 0f, 0.1f), seed);
         SoundSynth.Tone(b, 0f, 1.1f, Waveform.Sine, rumbleHz, rumbleHz * 0.5f, 0.9f, new Envelope(0.01f, 0.9f, 0f, 0.1f));
+        SoundSynth.FilteredNoise(b, 0.02f, 0.7f, 1800f, 400f, 0.5f, new Envelope(0.01f, 0.6f, 0f, 0.1f), seed + 2);
         SoundSynth.Saturate(b, 1.6f);
         return Finish(b, 0.95f);
     }
