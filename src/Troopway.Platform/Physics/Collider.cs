@@ -36,8 +36,8 @@ public abstract class Collider : Component
     {
         get
         {
-            RefreshShape();
-            return new Bounds(Core.Min, Core.Max);
+            var core = CurrentCore();
+            return new Bounds(core.Min, core.Max);
         }
     }
 
@@ -65,19 +65,19 @@ public abstract class Collider : Component
         return true;
     }
 
+    /// <summary>The shape as it stands now, without touching the world's cache (the world must see the change to re-file it).</summary>
+    internal ShapeCore CurrentCore() =>
+        GameObject != null && (ShapeDirty || Transform.Version != CachedVersion) ? ComputeCore() : Core;
+
     /// <summary>The point of this collider nearest to <paramref name="position"/> (the position itself when inside).</summary>
-    public Vector3 ClosestPoint(Vector3 position)
-    {
-        RefreshShape();
-        return ShapeMath.ClosestPoint(Core, position);
-    }
+    public Vector3 ClosestPoint(Vector3 position) => ShapeMath.ClosestPoint(CurrentCore(), position);
 
     /// <summary>Casts a ray against this collider only.</summary>
     public bool Raycast(Ray ray, float maxDistance, out RaycastHit hit)
     {
-        RefreshShape();
+        var core = CurrentCore();
         Vector3 dir = MathUtil.NormalizedOrZero(ray.Direction);
-        if (dir != Vector3.Zero && ShapeMath.Raycast(Core, ray.Origin, dir, maxDistance, out float t, out Vector3 n))
+        if (dir != Vector3.Zero && ShapeMath.Raycast(core, ray.Origin, dir, maxDistance, out float t, out Vector3 n))
         {
             hit = new RaycastHit(this, ray.Origin + dir * t, n, t);
             return true;

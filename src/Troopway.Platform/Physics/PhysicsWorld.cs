@@ -82,6 +82,8 @@ public sealed class PhysicsWorld
         c.ShapeDirty = true;
         c.RefreshShape();
         grid.Insert(c);
+        // Freshly spawned objects are usually placed right after; let the next move see where they went.
+        syncedFrame = -1;
     }
 
     internal void Unregister(Collider c)
@@ -465,7 +467,9 @@ public sealed class PhysicsWorld
             for (int k = 0; k < candidates.Count; k++)
             {
                 var other = candidates[k];
-                if (other.IsTrigger || !other.IsMoving || IsUnder(trigger, other) || Ignored(trigger, other)) continue;
+                if (other.IsTrigger || IsUnder(trigger, other) || Ignored(trigger, other)) continue;
+                // Two resting colliders never trigger each other, unless the volume rides on a body.
+                if (!other.IsMoving && trigger.Body == null) continue;
                 if (!ShapeMath.Overlaps(trigger.Core, other.Core)) continue;
                 if (count == nextPairs.Length) Array.Resize(ref nextPairs, count * 2);
                 nextPairs[count++] = new TriggerPair(trigger, other);

@@ -149,4 +149,23 @@ public sealed class QueryTests
         Assert.Same(a, h.GameObject);
         Assert.NotSame(a.GetComponent<BoxCollider>(), b.GetComponent<BoxCollider>());
     }
+
+    [Fact]
+    public void ShapesFollowScaleAndReadingBoundsKeepsQueriesCurrent()
+    {
+        FailurePolicy.Rethrow = true;
+        using var engine = new Engine();
+        var parent = new GameObject("Parent");
+        parent.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        var child = parent.CreateChild("Ball");
+        var ball = child.AddComponent<SphereCollider>();
+        ball.Center = new Vector3(0f, 1f, 0f);
+        Assert.Equal(new Bounds(new Vector3(-1f, 1f, -1f), new Vector3(1f, 3f, 1f)), ball.Bounds);
+        Assert.Equal(new Vector3(0f, 2f, -1f), ball.ClosestPoint(new Vector3(0f, 2f, -5f)));
+
+        parent.Transform.Position = new Vector3(50f, 0f, 0f);
+        Assert.Equal(new Vector3(50f, 2f, 0f), ball.Bounds.Center);
+        Assert.True(engine.Physics.CheckSphere(new Vector3(50f, 2f, 0f), 0.1f));
+        Assert.False(engine.Physics.CheckSphere(new Vector3(0f, 2f, 0f), 0.1f));
+    }
 }

@@ -145,4 +145,19 @@ public sealed class TriggerTests
         Assert.Equal(new[] { "enter:Runner" }, areaLog.Events);
         Assert.Contains("enter:RecruitArea", runnerLog.Events);
     }
+
+    [Fact]
+    public void AVolumeCarriedByABodyEntersStaticColliders()
+    {
+        FailurePolicy.Rethrow = true;
+        using var engine = new Engine();
+        Box(new Vector3(0f, 0.5f, 6f), Vector3.One, name: "Crate");
+        var probe = Sphere(new Vector3(0f, 0.5f, 0f), 0.5f, trigger: true, name: "Probe");
+        var rb = probe.GameObject.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(0f, 0f, 10f);
+        var log = probe.GameObject.AddComponent<EventLog>();
+        engine.StepFrames(60, Dt);
+        Assert.Equal(new[] { "enter:Crate", "exit:Crate" }, log.Events);
+    }
 }
