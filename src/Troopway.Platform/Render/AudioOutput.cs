@@ -17,6 +17,9 @@ public sealed unsafe class AudioOutput : IAudioSink
 
     static AudioOutput? active;
 
+    /// <summary>Device buffers that had to be padded with silence because the mix ran dry (long frames); for diagnostics.</summary>
+    public static int Underruns { get; private set; }
+
     readonly float[] buffer = new float[BufferFrames * 2];
     readonly AudioSystem owner;
     readonly bool ownsDevice;
@@ -93,6 +96,7 @@ public sealed unsafe class AudioOutput : IAudioSink
                 // Ran dry (a long frame): pad with silence and build the reserve again.
                 Array.Clear(buffer, got * 2, buffer.Length - got * 2);
                 primed = false;
+                Underruns++;
             }
             Submit();
         }
