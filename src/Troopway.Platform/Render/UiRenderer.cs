@@ -1,11 +1,331 @@
+using System.Numerics;
+using Raylib_cs;
+using Troopway.Platform.UI;
+using Color = Troopway.Platform.Color;
+using RColor = Raylib_cs.Color;
+
 namespace Troopway.Platform.Render;
 
 /// <summary>Draws the UI canvases with Raylib: world-space elements inside the 3D pass, screen canvases after it.</summary>
-internal static class UiRenderer
+internal static unsafe class UiRenderer
 {
-    /// <summary>Called inside the 3D pass (camera set) for world-space elements such as health bars.</summary>
+    // Atlas pixel sizes: small text uses the first, headings the second; both filtered so scaling stays smooth.
+    static readonly int[] atlasSizes = { 40, 100 };
+    const string PreloadedCharacters =
+        "关卡等级金币钥匙胜利失败继续免费获得设置声音振动开关商店皮肤收藏升级攻击防御收入准备购买，。！？：、…×";
+
+    static FontChain? chain;
+    static int chainVersion = -1;
+    static Atlas?[,] atlases = new Atlas?[0, 0];
+    static int[] loadedCounts = Array.Empty<int>();
+    static readonly Dictionary<SpriteTexture, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
+    static readonly Vector2[] fan = new Vector2[8];
+    static readonly float[] corners = new float[4];
+
+    sealed class Atlas
+    {
+        public Font Font;
+        public readonly Dictionary<int, int> Index = new();
+    }
+
+    /// <summary>
+    /// Called inside the 3D pass. World canvases are drawn projected through the main camera at the start of
+    /// <see cref="DrawScreen"/>, over the scene, so nothing is drawn here.
+    /// </summary>
     public static void DrawWorldSpace(Engine engine) { }
 
     /// <summary>Called after the 3D pass, in window pixels (origin top-left as Raylib draws).</summary>
-    public static void DrawScreen(Engine engine, int windowWidth, int windowHeight) { }
+    public static void DrawScreen(Engine engine, int windowWidth, int windowHeight)
+    {
+        var ui = engine.Ui;
+        ui.Layout();
+        var order = ui.DrawOrder;
+        // Texts lay out first so every character they need is in the atlases before anything is drawn.
+        for (int i = 0; i < order.Count; i++)
+            if (order[i].Graphic is UiText t && t.IsActiveAndEnabled) t.EnsureLayout();
+        EnsureFonts(ui.Fonts);
+
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < order.Count; i++)
+        {
+            var rect = order[i];
+            var g = rect.Graphic;
+            if (g == null || !g.IsActiveAndEnabled || rect.LaidAlpha <= 0f) continue;
+            switch (g)
+            {
+                case UiImage img: DrawImage(img, rect, windowHeight); break;
+                case UiText text: DrawText(text, rect, ui, windowHeight); break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static RColor ToRaylib(Color c, float alpha)
+    {
+        static byte B(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+        return new RColor(B(c.R), B(c.G), B(c.B), B(c.A * alpha));
+    }
+
+    static RectF ToScreen(RectF r, UiRect rect) =>
+        RectF.FromMinMax(r.Min * rect.DrawScale + rect.DrawOffset, r.Max * rect.DrawScale + rect.DrawOffset);
+
+    // Bottom-up pixels to Raylib's top-down rectangle.
+    static Rectangle ToRaylib(RectF s, int windowHeight) => new(s.X, windowHeight - s.YMax, s.Width, s.Height);
+
+    static void DrawImage(UiImage img, UiRect rect, int windowHeight)
+    {
+        var col = ToRaylib(img.Color, rect.LaidAlpha);
+        if (col.A == 0) return;
+        var content = img.ContentRect(rect.LaidRect);
+        var dst = ToRaylib(ToScreen(content, rect), windowHeight);
+        if (dst.Width <= 0 || dst.Height <= 0) return;
+        float fill = img.FillMethod == ImageFillMethod.None ? 1f : img.FillAmount;
+        if (fill <= 0f) return;
+        var sprite = img.Sprite;
+        if (sprite == null)
+        {
+            if (img.FillMethod == ImageFillMethod.Radial360) { DrawRadial(default, default, 1, 1, dst, fill, col, textured: false); return; }
+            ApplyLinearFill(img.FillMethod, fill, ref dst);
+            float radius = img.CornerRadius * MathF.Abs(rect.DrawScale.Y);
+            float shorter = MathF.Min(dst.Width, dst.Height);
+            if (radius <= 0.5f || shorter <= 0) Raylib.DrawRectangleRec(dst, col);
+            else Raylib.DrawRectangleRounded(dst, MathF.Min(1f, 2f * radius / shorter), Math.Clamp((int)(radius / 2f), 4, 16), col);
+            return;
+        }
+        if (!TryTexture(sprite.Texture, out var tex)) return;
+        var src = new Rectangle(sprite.X, sprite.Y, sprite.Width, sprite.Height);
+        switch (img.FillMethod)
+        {
+            case ImageFillMethod.Radial360:
+                DrawRadial(tex, src, tex.Width, tex.Height, dst, fill, col, textured: true);
+                return;
+            case ImageFillMethod.Horizontal:
+                src.Width *= fill;
+                break;
+            case ImageFillMethod.Vertical:
+                src.Y += src.Height * (1f - fill);
+                src.Height *= fill;
+                break;
+        }
+        ApplyLinearFill(img.FillMethod, fill, ref dst);
+        Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, col);
+    }
+
+    static void ApplyLinearFill(ImageFillMethod method, float fill, ref Rectangle dst)
+    {
+        if (method == ImageFillMethod.Horizontal) dst.Width *= fill;
+        else if (method == ImageFillMethod.Vertical)
+        {
+            dst.Y += dst.Height * (1f - fill);
+            dst.Height *= fill;
+        }
+    }
+
+    // A clockwise sweep from the top over the rectangle, as a fan from its centre through the corners it passes.
+    static void DrawRadial(Texture2D tex, Rectangle src, float texW, float texH, Rectangle dst, float fill, RColor col, bool textured)
+    {
+        float hw = dst.Width * 0.5f, hh = dst.Height * 0.5f;
+        var c = new Vector2(dst.X + hw, dst.Y + hh);
+        float corner = MathF.Atan2(hw, hh);
+        float end = fill * MathF.Tau;
+        int n = 0;
+        fan[n++] = Boundary(c, hw, hh, 0f);
+        corners[0] = corner; corners[1] = MathF.PI - corner; corners[2] = MathF.PI + corner; corners[3] = MathF.Tau - corner;
+        for (int i = 0; i < 4; i++) if (corners[i] < end) fan[n++] = Boundary(c, hw, hh, corners[i]);
+        fan[n++] = Boundary(c, hw, hh, end);
+
+        Texture2D use = textured ? tex : Raylib.GetShapesTexture();
+        var shapesRect = Raylib.GetShapesTextureRectangle();
+        float su = textured ? 0 : (shapesRect.X + shapesRect.Width * 0.5f) / MathF.Max(1, use.Width);
+        float sv = textured ? 0 : (shapesRect.Y + shapesRect.Height * 0.5f) / MathF.Max(1, use.Height);
+        // Quads with a repeated corner: starting a triangle batch would drop the texture in rlgl.
+        Rlgl.CheckRenderBatchLimit(4 * n);
+        Rlgl.SetTexture(use.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        for (int i = 0; i + 1 < n; i++)
+        {
+            Vertex(c, dst, src, texW, texH, textured, su, sv);
+            Vertex(fan[i], dst, src, texW, texH, textured, su, sv);
+            Vertex(fan[i + 1], dst, src, texW, texH, textured, su, sv);
+            Vertex(fan[i + 1], dst, src, texW, texH, textured, su, sv);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static Vector2 Boundary(Vector2 c, float hw, float hh, float angle)
+    {
+        var d = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
+        float tx = MathF.Abs(d.X) < 1e-6f ? float.MaxValue : hw / MathF.Abs(d.X);
+        float ty = MathF.Abs(d.Y) < 1e-6f ? float.MaxValue : hh / MathF.Abs(d.Y);
+        return c + d * MathF.Min(tx, ty);
+    }
+
+    static void Vertex(Vector2 p, Rectangle dst, Rectangle src, float texW, float texH, bool textured, float su, float sv)
+    {
+        if (textured)
+        {
+            float u = (p.X - dst.X) / dst.Width, v = (p.Y - dst.Y) / dst.Height;
+            Rlgl.TexCoord2f((src.X + u * src.Width) / texW, (src.Y + v * src.Height) / texH);
+        }
+        else Rlgl.TexCoord2f(su, sv);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    static readonly Vector2[] outlineDirections =
+    {
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    };
+
+    static void DrawText(UiText text, UiRect rect, UiSystem ui, int windowHeight)
+    {
+        var glyphs = text.Glyphs;
+        if (glyphs.Count == 0 || chain == null) return;
+        var baseColor = ToRaylib(text.Color, rect.LaidAlpha);
+        float outlinePx = text.OutlineWidth * MathF.Abs(rect.DrawScale.Y);
+        if (outlinePx > 0.1f && text.OutlineColor.A > 0f)
+        {
+            var oc = ToRaylib(text.OutlineColor, rect.LaidAlpha * text.Color.A);
+            for (int d = 0; d < outlineDirections.Length; d++)
+                DrawGlyphs(glyphs, rect, ui, windowHeight, outlineDirections[d] * outlinePx, oc, outline: true);
+        }
+        DrawGlyphs(glyphs, rect, ui, windowHeight, Vector2.Zero, baseColor, outline: false);
+    }
+
+    static void DrawGlyphs(IReadOnlyList<LaidGlyph> glyphs, UiRect rect, UiSystem ui, int windowHeight, Vector2 shift, RColor baseColor, bool outline)
+    {
+        var fonts = chain!;
+        var origin = rect.LaidRect.Min;
+        var k = rect.DrawScale;
+        float alpha = baseColor.A / 255f;
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            var g = glyphs[i];
+            if (!g.IsVisible) continue;
+            var p = (origin + new Vector2(g.X, g.Baseline)) * k + rect.DrawOffset;
+            float em = g.Size * MathF.Abs(k.Y);
+            if (g.IsSprite)
+            {
+                if (outline || g.Sprite >= ui.Sprites.Count) continue;
+                var sprite = ui.Sprites[g.Sprite];
+                if (!TryTexture(sprite.Texture, out var tex)) continue;
+                float h = em * (fonts.Ascent - fonts.Descent);
+                float w = g.Advance * MathF.Abs(k.X);
+                float bottom = p.Y + em * fonts.Descent;
+                var dst = new Rectangle(p.X, windowHeight - (bottom + h), w, h);
+                var src = new Rectangle(sprite.X, sprite.Y, sprite.Width, sprite.Height);
+                Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, new RColor((byte)255, (byte)255, (byte)255, baseColor.A));
+                continue;
+            }
+            if (g.Font >= atlases.GetLength(0)) continue;
+            var atlas = atlases[g.Font, em <= atlasSizes[0] * 1.1f ? 0 : 1];
+            if (atlas == null || !atlas.Index.TryGetValue(g.Codepoint, out int index)) continue;
+            var file = fonts.Fonts[g.Font];
+            var col = baseColor;
+            if (g.HasColor && !outline) col = ToRaylib(g.Color, alpha);
+            // Raylib rasterises at (ascent - descent) = size pixels; our size is the em, so convert per font.
+            float drawSize = em * (file.Ascender - file.Descender) / file.UnitsPerEm;
+            float scale = drawSize / atlas.Font.BaseSize;
+            float pad = atlas.Font.GlyphPadding;
+            var info = atlas.Font.Glyphs[index];
+            var rec = atlas.Font.Recs[index];
+            float top = windowHeight - p.Y - em * file.Ascender / file.UnitsPerEm;
+            var dstRec = new Rectangle(
+                p.X + shift.X + (info.OffsetX - pad) * scale,
+                top - shift.Y + (info.OffsetY - pad) * scale,
+                (rec.Width + 2 * pad) * scale,
+                (rec.Height + 2 * pad) * scale);
+            var srcRec = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+            Raylib.DrawTexturePro(atlas.Font.Texture, srcRec, dstRec, Vector2.Zero, 0f, col);
+        }
+    }
+
+    static void EnsureFonts(FontChain fonts)
+    {
+        if (!ReferenceEquals(fonts, chain))
+        {
+            UnloadAtlases();
+            chain = fonts;
+            chainVersion = -1;
+            atlases = new Atlas?[fonts.Fonts.Count, atlasSizes.Length];
+            loadedCounts = new int[fonts.Fonts.Count];
+            // Digits, Latin and the common game words up front, so the first screens need no rebuild.
+            for (int c = 33; c < 127; c++) fonts.Resolve(c);
+            fonts.Preload(PreloadedCharacters);
+        }
+        if (chainVersion == fonts.Version) return;
+        chainVersion = fonts.Version;
+        for (int f = 0; f < fonts.Fonts.Count; f++)
+        {
+            var used = fonts.UsedCodepoints(f);
+            if (used.Count == loadedCounts[f]) continue;
+            loadedCounts[f] = used.Count;
+            var codepoints = new int[used.Count];
+            for (int i = 0; i < codepoints.Length; i++) codepoints[i] = used[i];
+            var file = fonts.Fonts[f];
+            for (int s = 0; s < atlasSizes.Length; s++)
+            {
+                var old = atlases[f, s];
+                if (old != null) Raylib.UnloadFont(old.Font);
+                atlases[f, s] = null;
+                var font = Raylib.LoadFontFromMemory(".ttf", file.Data, atlasSizes[s], codepoints, codepoints.Length);
+                if (font.GlyphCount <= 0 || font.Texture.Id == 0)
+                {
+                    Log.Warning($"UI font {file.Name} could not be rasterised at {atlasSizes[s]} px.");
+                    continue;
+                }
+                Raylib.GenTextureMipmaps(ref font.Texture);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                var atlas = new Atlas { Font = font };
+                for (int i = 0; i < font.GlyphCount; i++) atlas.Index[font.Glyphs[i].Value] = i;
+                atlases[f, s] = atlas;
+            }
+        }
+    }
+
+    static void UnloadAtlases()
+    {
+        for (int f = 0; f < atlases.GetLength(0); f++)
+        for (int s = 0; s < atlases.GetLength(1); s++)
+        {
+            var a = atlases[f, s];
+            if (a != null) Raylib.UnloadFont(a.Font);
+            atlases[f, s] = null;
+        }
+    }
+
+    static bool TryTexture(SpriteTexture source, out Texture2D tex)
+    {
+        if (textures.TryGetValue(source, out tex)) return tex.Id != 0;
+        if (source.Pixels != null)
+        {
+            fixed (byte* p = source.Pixels)
+            {
+                var img = new Image { Data = p, Width = source.Width, Height = source.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                tex = Raylib.LoadTextureFromImage(img);
+            }
+        }
+        else if (source.Path != null) tex = Raylib.LoadTexture(UiAssets.Resolve(source.Path));
+        if (tex.Id == 0) Log.Warning($"UI sprite texture '{source.Name}' could not be loaded.");
+        else
+        {
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
+        textures[source] = tex;
+        return tex.Id != 0;
+    }
+
+    /// <summary>Frees every GPU resource of the UI; called by the window host before the window closes.</summary>
+    public static void Unload()
+    {
+        UnloadAtlases();
+        foreach (var t in textures.Values) if (t.Id != 0) Raylib.UnloadTexture(t);
+        textures.Clear();
+        chain = null;
+        chainVersion = -1;
+    }
 }
