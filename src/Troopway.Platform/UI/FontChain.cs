@@ -59,8 +59,8 @@ public sealed class FontChain
     public float Ascent { get; }
     public float Descent { get; }
     public float LineGap { get; }
-    /// <summary>Height of one line as a fraction of the font size.</summary>
-    public float LineHeight => Ascent - Descent + LineGap;
+    /// <summary>Height of one line as a fraction of the font size; at least 1.2 so stacked hanzi (taller than the Latin font's box) do not touch.</summary>
+    public float LineHeight => MathF.Max(Ascent - Descent + LineGap, 1.2f);
     /// <summary>Bumped whenever a character is used for the first time; the renderer rebuilds atlases then.</summary>
     public int Version { get; private set; }
 

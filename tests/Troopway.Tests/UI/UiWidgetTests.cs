@@ -103,3 +103,37 @@ public class UiWidgetTests
         Assert.Equal(0.25f, leaf.LaidAlpha, 4);
     }
 }
+
+public class UiSteadyStateTests
+{
+    [Fact]
+    public void LayoutAndPointerPassesAllocateNothingOnceWarm()
+    {
+        var pointer = new Troopway.Platform.Input.ScriptedPointer();
+        using var engine = new Engine(pointerSource: pointer);
+        var canvas = engine.Ui.CreateCanvas("hud");
+        for (int i = 0; i < 20; i++)
+        {
+            var b = canvas.Rect.CreateChild("b" + i).Place(new Vector2(0.5f, 0.5f), new Vector2(0, i * 60 - 600), new Vector2(300, 50));
+            b.AddComponent<UiImage>();
+            b.AddComponent<Button>();
+            b.CreateChild("label").Stretch().AddComponent<UiText>().Text = "关卡 <sprite=0>" + i;
+        }
+        pointer.Press(new Vector2(270, 480));
+        void Frame()
+        {
+            engine.Pointer.BeginFrame(engine);
+            engine.Ui.ProcessPointer();
+            var order = engine.Ui.DrawOrder;
+            for (int k = 0; k < order.Count; k++) (order[k].Graphic as UiText)?.EnsureLayout();
+        }
+        for (int i = 0; i < 5; i++) Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            pointer.MoveTo(new Vector2(270, 480 + i % 7));
+            Frame();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
