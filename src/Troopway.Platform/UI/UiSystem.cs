@@ -220,6 +220,11 @@ public sealed class UiSystem
         eventData.PressScreenPosition = p.PressPosition;
         eventData.Target = hit;
 
+        // A handler switched off while hovered has already forgotten it; meet it afresh when it comes back.
+        if (hoverHandler != null && !hoverHandler.IsActiveAndEnabled) hoverHandler = null;
+        // A press whose element was switched off is over: it neither drags, releases nor clicks later.
+        if (pressHandler != null && !pressHandler.IsActiveAndEnabled) pressHandler = null;
+        if (clickHandler != null && !clickHandler.IsActiveAndEnabled) clickHandler = null;
         var hover = FindHandler<IPointerHoverHandler>(hit);
         if (hover != hoverHandler)
         {

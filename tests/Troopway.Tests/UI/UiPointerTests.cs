@@ -173,3 +173,39 @@ public class UiPointerTests
         FailurePolicy.Rethrow = true;
     }
 }
+
+public class UiPointerLifecycleTests
+{
+    [Fact]
+    public void ButtonHiddenDuringAPressNeitherClicksNorKeepsItsPressedLook()
+    {
+        FailurePolicy.Rethrow = true;
+        var pointer = new ScriptedPointer();
+        using var engine = new Engine(pointerSource: pointer);
+        engine.ScreenSize = new Vector2(1080, 1920);
+        var canvas = engine.Ui.CreateCanvas("hud");
+        var r = canvas.Rect.CreateChild("ok").Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 100));
+        r.AddComponent<UiImage>();
+        var b = r.AddComponent<Button>();
+        int clicks = 0;
+        b.OnClick += () => clicks++;
+        pointer.Press(new Vector2(540, 960));
+        engine.StepFrames(5);
+        r.GameObject.SetActive(false);
+        engine.Step(1f / 60f);
+        r.GameObject.SetActive(true);
+        pointer.Release();
+        engine.Step(1f / 60f);
+        Assert.Equal(0, clicks);
+        Assert.False(b.IsPressed);
+        Assert.Equal(1f, r.VisualScale);
+        // Back under a still finger it is hovered again, so the next press shrinks it.
+        pointer.Press(new Vector2(540, 960));
+        engine.StepFrames(10);
+        Assert.True(b.IsHovered);
+        Assert.Equal(0.92f, r.VisualScale, 3);
+        pointer.Release();
+        engine.Step(1f / 60f);
+        Assert.Equal(1, clicks);
+    }
+}
