@@ -76,7 +76,8 @@ public sealed class CameraSystem
 
         if (live == null || main == null) return;
         var t = main.Transform;
-        if (!blending || blendElapsed >= blendDuration)
+        // A hair of tolerance so a blend of whole frames ends on its last frame despite float sums.
+        if (!blending || blendElapsed >= blendDuration - 1e-5f)
         {
             blending = false;
             t.Position = live.Position;
