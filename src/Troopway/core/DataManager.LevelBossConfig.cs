@@ -1,0 +1,31 @@
+using Troopway.Content;
+
+namespace troopway.managers;
+
+public sealed partial class DataManager
+{
+    /// <summary>A row of the boss-level table: the castle of a level, its boss (id_boss, -1 for none) and its defenders.</summary>
+    public sealed class LevelBossConfig
+    {
+        public int level = -1;
+        public int type = -1;
+        public int id_boss = -1;
+        public int level_boss = -1;
+        public int sum_boss = -1;
+        public int id_crept = -1;
+        public int level_crept = -1;
+        public int sum_crept = -1;
+
+        public static LevelBossConfig FromRow(TableRow row) => new()
+        {
+            level = row.GetInt("level", -1),
+            type = row.GetInt("type", -1),
+            id_boss = row.GetInt("id_boss", -1),
+            level_boss = row.GetInt("level_boss", -1),
+            sum_boss = row.GetInt("sum_boss", -1),
+            id_crept = row.GetInt("id_crept", -1),
+            level_crept = row.GetInt("level_crept", -1),
+            sum_crept = row.GetInt("sum_crept", -1),
+        };
+    }
+}

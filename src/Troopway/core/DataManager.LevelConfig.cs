@@ -1,0 +1,45 @@
+using Troopway.Content;
+
+namespace troopway.managers;
+
+public sealed partial class DataManager
+{
+    /// <summary>A row of the level table: up to eight module ids in track order; a negative id leaves its slot empty.</summary>
+    public sealed class LevelConfig
+    {
+        public const int Slots = 8;
+
+        public int Level = -1;
+        public int Module_1 = -1;
+        public int Module_2 = -1;
+        public int Module_3 = -1;
+        public int Module_4 = -1;
+        public int Module_5 = -1;
+        public int Module_6 = -1;
+        public int Module_7 = -1;
+        public int Module_8 = -1;
+        public int Enemy_count = 0;
+
+        /// <summary>The module id of slot 1 to 8.</summary>
+        public int GetModuleSlot(int slot) => slot switch
+        {
+            1 => Module_1, 2 => Module_2, 3 => Module_3, 4 => Module_4,
+            5 => Module_5, 6 => Module_6, 7 => Module_7, 8 => Module_8,
+            _ => throw new ArgumentOutOfRangeException(nameof(slot), slot, "module slots run 1 to 8"),
+        };
+
+        public static LevelConfig FromRow(TableRow row) => new()
+        {
+            Level = row.GetInt("Level", -1),
+            Module_1 = row.GetInt("Module_1", -1),
+            Module_2 = row.GetInt("Module_2", -1),
+            Module_3 = row.GetInt("Module_3", -1),
+            Module_4 = row.GetInt("Module_4", -1),
+            Module_5 = row.GetInt("Module_5", -1),
+            Module_6 = row.GetInt("Module_6", -1),
+            Module_7 = row.GetInt("Module_7", -1),
+            Module_8 = row.GetInt("Module_8", -1),
+            Enemy_count = row.GetInt("Enemy_count", 0),
+        };
+    }
+}

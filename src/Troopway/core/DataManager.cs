@@ -1,0 +1,260 @@
+using Troopway.Content;
+using Troopway.Platform;
+using Troopway.Platform.Storage;
+using troopway.util;
+
+namespace troopway.managers;
+
+/// <summary>
+/// The profile and table manager: loads the player's profile from the key-value store, parses the game tables and
+/// answers every lookup of levels and unit statistics. Wakes first, in the loading scene, and survives every load.
+/// </summary>
+public sealed partial class DataManager : Component
+{
+    public const string UserDataKey = "USER_DATA";
+    /// <summary>Where an unreadable profile text is kept, so a bad save is never silently lost.</summary>
+    public const string CorruptUserDataKey = "USER_DATA_corrupt";
+
+    // One per engine thread: tests run engines side by side, the game has one.
+    [ThreadStatic] static DataManager? instance;
+
+    public static DataManager Instance => instance ?? throw new InvalidOperationException("No DataManager has woken yet.");
+    public static bool HasInstance => instance != null;
+
+    public event Action<int>? UpdateGoldCallback;
+    public event Action? UpdateStatCallback;
+    public event Action? PowerUpStatCallback;
+
+    public GameConfig? gameConfig;
+    public TextAsset? levelConfigJson;
+    public TextAsset? levelBossConfigJson;
+    public TextAsset? characterConfigJson;
+    public TextAsset? enemyConfigJson;
+    public TextAsset? bossConfigJson;
+    /// <summary>Folder the tables not given above are read from; assets/tables beside the game when empty.</summary>
+    public string? tablesFolder;
+
+    public UserData userData { get; private set; } = new();
+    public List<List<int>> levelConfigs { get; private set; } = new();
+    public Dictionary<int, List<LevelBossConfig>> levelBossConfigs { get; private set; } = new();
+    public List<LevelConfig> rawLevels { get; private set; } = new();
+    public List<LevelBossConfig> rawLevelBoss { get; private set; } = new();
+    public List<CharacterDataConfig> characterDataConfigs { get; private set; } = new();
+    public List<CharacterDataConfig> enemyDataConfigs { get; private set; } = new();
+    public List<CharacterDataConfig> bossDataConfigs { get; private set; } = new();
+    public RuntimeData runtimeData { get; private set; } = new();
+
+    protected internal override void Awake()
+    {
+        if (instance != null && instance != this && !instance.IsDestroyed && instance.Engine == Engine)
+        {
+            // The loading scene opened again: the manager that already holds the profile stays the only one.
+            GameObject.Destroy(GameObject);
+            return;
+        }
+        instance = this;
+        try
+        {
+            GameObject.DontDestroyOnLoad(GameObject);
+            Engine.TargetFrameRate = 60;
+            gameConfig ??= GameConfigBuilder.Build();
+            ReadMissingTables();
+            LoadUserData();
+            LoadLevelConfig();
+            LoadLevelBossConfig();
+            LoadCharacterDataConfig();
+            runtimeData = new RuntimeData();
+            CheckSkinDataSave();
+        }
+        catch
+        {
+            instance = null;
+            throw;
+        }
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    void ReadMissingTables()
+    {
+        var folder = string.IsNullOrEmpty(tablesFolder) ? TableLoader.DefaultFolder : tablesFolder;
+        levelConfigJson ??= TableLoader.ReadAsset(folder, TableLoader.LevelsFile);
+        levelBossConfigJson ??= TableLoader.ReadAsset(folder, TableLoader.BossLevelsFile);
+        characterConfigJson ??= TableLoader.ReadAsset(folder, TableLoader.HeroesFile);
+        enemyConfigJson ??= TableLoader.ReadAsset(folder, TableLoader.EnemiesFile);
+        bossConfigJson ??= TableLoader.ReadAsset(folder, TableLoader.BossesFile);
+    }
+
+    public void LoadUserData()
+    {
+        var store = Engine.Store;
+        var text = store.GetString(UserDataKey, "");
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            userData = new UserData();
+            return;
+        }
+        var unread = new List<string>();
+        if (UserData.TryParse(text, unread, out var data, out var error))
+        {
+            userData = data;
+            if (unread.Count > 0)
+                Log.Warning($"Profile values of {string.Join(", ", unread)} have the wrong kind; those start from their defaults.");
+            return;
+        }
+        var aside = FreeKey(store, CorruptUserDataKey);
+        store.SetString(aside, text);
+        Log.Warning($"The saved profile could not be read ({error}); kept its text under \"{aside}\" and started a new profile.");
+        userData = new UserData();
+    }
+
+    static string FreeKey(KeyValueStore store, string key)
+    {
+        if (!store.HasKey(key)) return key;
+        for (int n = 2; ; n++)
+        {
+            var candidate = $"{key}_{n}";
+            if (!store.HasKey(candidate)) return candidate;
+        }
+    }
+
+    /// <summary>Writes the whole profile under "USER_DATA", replacing the previous text.</summary>
+    public void SaveUserData() => Engine.Store.SetString(UserDataKey, userData.ToJson());
+
+    public void LoadLevelConfig()
+    {
+        var asset = levelConfigJson ?? throw new TableLoadException(TableLoader.LevelsFile, "no level table was given");
+        var rows = TableLoader.ParseRows(asset);
+        if (rows.Count == 0) throw new TableLoadException(asset.Name, "the level table holds no rows; the game needs at least one level");
+        int moduleCount = gameConfig?.modules.Count ?? 0;
+        var raw = new List<LevelConfig>(rows.Count);
+        var lists = new List<List<int>>(rows.Count);
+        foreach (var row in rows)
+        {
+            var level = LevelConfig.FromRow(row);
+            var ids = new List<int>(LevelConfig.Slots);
+            for (int slot = 1; slot <= LevelConfig.Slots; slot++)
+            {
+                int id = level.GetModuleSlot(slot);
+                if (id < 0) continue;
+                if (moduleCount > 0 && id >= moduleCount)
+                    throw row.Fail($"Module_{slot}", $"module {id} is not in the catalogue (ids 0 to {moduleCount - 1})");
+                ids.Add(id);
+            }
+            if (ids.Count == 0) throw row.Fail(null, "the level has no module; it needs at least the slot of its endgame");
+            raw.Add(level);
+            lists.Add(ids);
+        }
+        rawLevels = raw;
+        levelConfigs = lists;
+    }
+
+    public void LoadLevelBossConfig()
+    {
+        var asset = levelBossConfigJson ?? throw new TableLoadException(TableLoader.BossLevelsFile, "no boss-level table was given");
+        var rows = TableLoader.ParseRows(asset);
+        if (rows.Count == 0) throw new TableLoadException(asset.Name, "the boss-level table holds no rows; the game needs at least level 0");
+        var raw = new List<LevelBossConfig>(rows.Count);
+        var groups = new Dictionary<int, List<LevelBossConfig>>();
+        foreach (var row in rows)
+        {
+            var boss = LevelBossConfig.FromRow(row);
+            if (!groups.TryGetValue(boss.level, out var list)) groups[boss.level] = list = new List<LevelBossConfig>();
+            list.Add(boss);
+            raw.Add(boss);
+        }
+        // Lookups clamp the level to the number of groups, so the groups must be exactly 0, 1, 2, ...
+        for (int i = 0; i < rows.Count; i++)
+        {
+            int level = raw[i].level;
+            if (level >= 0 && level < groups.Count) continue;
+            int gap = 0;
+            while (groups.ContainsKey(gap)) gap++;
+            throw rows[i].Fail("level", level < 0
+                ? $"the row has no level; levels run 0, 1, 2, ... without gaps"
+                : $"level {level} leaves level {gap} without rows; levels run 0, 1, 2, ... without gaps");
+        }
+        rawLevelBoss = raw;
+        levelBossConfigs = groups;
+    }
+
+    public void LoadCharacterDataConfig()
+    {
+        characterDataConfigs = ParseStatistics(characterConfigJson, TableLoader.HeroesFile, gameConfig?.characters.Count ?? 0);
+        enemyDataConfigs = ParseStatistics(enemyConfigJson, TableLoader.EnemiesFile, gameConfig?.enemies.Count ?? 0);
+        bossDataConfigs = ParseStatistics(bossConfigJson, TableLoader.BossesFile, gameConfig?.moduleCastles.Count ?? 0);
+    }
+
+    /// <summary>Parses one statistics table and warns about ids 0 to <paramref name="idsUsed"/> - 1 that have no row.</summary>
+    static List<CharacterDataConfig> ParseStatistics(TextAsset? asset, string fileName, int idsUsed)
+    {
+        if (asset == null) throw new TableLoadException(fileName, "no statistics table was given");
+        var rows = TableLoader.ParseRows(asset);
+        var list = new List<CharacterDataConfig>(rows.Count);
+        foreach (var row in rows) list.Add(CharacterDataConfig.FromRow(row));
+        List<int>? missing = null;
+        for (int id = 0; id < idsUsed; id++)
+            if (FindRow(list, id) == null) (missing ??= new List<int>()).Add(id);
+        if (missing != null) Log.Warning($"{asset.Name}: no row for id {string.Join(", ", missing)}; units of those ids have no statistics.");
+        return list;
+    }
+
+    /// <summary>Row index of the current level: CurrentLevel held within the table, so a level past the end replays the last row.</summary>
+    public int GetCurrentLevelIndex() => Math.Clamp(userData.CurrentLevel, 0, Math.Max(levelConfigs.Count - 1, 0));
+
+    public List<int> GetCurrentLevelConfig() => levelConfigs[GetCurrentLevelIndex()];
+
+    public LevelConfig GetCurrentRawLevelConfig() => rawLevels[GetCurrentLevelIndex()];
+
+    public List<LevelBossConfig> GetCurrentLevelBossConfig()
+    {
+        int key = GetCurrentLevelIndex();
+        if (key >= levelBossConfigs.Count) key = levelBossConfigs.Count - 1;
+        return levelBossConfigs[key];
+    }
+
+    public CharacterDataConfig? GetCharacterDataConfig(int id) => FindRow(characterDataConfigs, id);
+    public CharacterDataConfig? GetEnemyDataConfig(int id) => FindRow(enemyDataConfigs, id);
+    public CharacterDataConfig? GetBossDataConfig(int id) => FindRow(bossDataConfigs, id);
+
+    static CharacterDataConfig? FindRow(List<CharacterDataConfig> table, int id)
+    {
+        for (int i = 0; i < table.Count; i++) if (table[i].Id == id) return table[i];
+        return null;
+    }
+
+    /// <summary>Hero attack plus half the attack upgrade level, rounded in single precision with halves to even.</summary>
+    public long GetAttackHero(int id)
+    {
+        var row = GetCharacterDataConfig(id);
+        if (row == null) return MissingRow("hero", id);
+        return row.Attack + (long)MathF.Round(userData.Attack * 0.5f, MidpointRounding.ToEven);
+    }
+
+    public long GetDefendHero(int id)
+    {
+        var row = GetCharacterDataConfig(id);
+        if (row == null) return MissingRow("hero", id);
+        return row.Hp + userData.Defend;
+    }
+
+    public string GetNameHero(int id) => GetCharacterDataConfig(id)?.Name ?? "";
+
+    public long GetAttackEnemies(int id) => GetEnemyDataConfig(id)?.Attack ?? MissingRow("enemy", id);
+    public long GetDefendEnemies(int id) => GetEnemyDataConfig(id)?.Hp ?? MissingRow("enemy", id);
+    public long GetAttackBoss(int id) => GetBossDataConfig(id)?.Attack ?? MissingRow("boss", id);
+    public long GetDefendBoss(int id) => GetBossDataConfig(id)?.Hp ?? MissingRow("boss", id);
+
+    static long MissingRow(string table, int id)
+    {
+        Log.Warning($"No {table} statistics for id {id}; using 0.");
+        return 0;
+    }
+
+    internal void RaiseUpdateGold(int gold) => UpdateGoldCallback?.Invoke(gold);
+    internal void RaiseUpdateStat() => UpdateStatCallback?.Invoke();
+    internal void RaisePowerUpStat() => PowerUpStatCallback?.Invoke();
+}

@@ -1,0 +1,44 @@
+using Troopway.Platform;
+using Troopway.Platform.UI;
+
+namespace troopway.util;
+
+/// <summary>
+/// The authored configuration of the game: module catalogue, endgame maps, unit models, colours and pickups.
+/// Read-only once built; the lists are indexed by the ids the tables and the profile use.
+/// </summary>
+public sealed class GameConfig
+{
+    /// <summary>One skin of the player's hero: its preview model, its playable first unit, its enemy look and icon.</summary>
+    public sealed class MainCharacter
+    {
+        public GameObject? skin;
+        public GameObject? main;
+        public GameObject? enemy;
+        public Sprite? icon;
+    }
+
+    public SpriteTexture? enemyTexture;
+    public GameObject? enemyPrefab;
+    public GameObject? keyPrefab;
+    public GameObject? giftBoxPrefab;
+    public List<Sprite?> iconCharacters = new();
+    public List<MainCharacter> mainCharacters = new();
+    public List<GameObject?> bossPrefabs = new();
+    public List<Color> fogColors = new();
+    public List<ModuleEntry> modules = new();
+    public List<ModuleEntry> moduleCastles = new();
+    public List<GameObject?> characters = new();
+    public List<GameObject?> enemies = new();
+    public List<Color> playerColors = new();
+    public GameObject? missileFire;
+
+    /// <summary>Track module by id; callers keep the id in range.</summary>
+    public ModuleEntry GetModule(int id) => modules[id];
+
+    /// <summary>Endgame map by endgame id; callers keep the id below the count of <see cref="moduleCastles"/>.</summary>
+    public ModuleEntry GetModuleCastle(int id) => moduleCastles[id];
+
+    /// <summary>Castle boss template by the boss-level table's id_boss.</summary>
+    public GameObject? GetBossPrefab(int id) => bossPrefabs[id];
+}
