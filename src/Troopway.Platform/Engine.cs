@@ -60,6 +60,8 @@ public sealed class Engine : IDisposable
 
     /// <summary>Window size in pixels (portrait by default); the window host keeps it current.</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);
+    /// <summary>A window size the game asked for (the window host applies it once and clears it).</summary>
+    public Vector2? RequestedScreenSize { get; set; }
     /// <summary>The frame rate the game asked for; the window host honours it.</summary>
     public int TargetFrameRate { get; set; } = 60;
     /// <summary>Set by game code to ask the host to close (e.g. after the last level of a soak run).</summary>
