@@ -90,6 +90,7 @@ public sealed class SceneManager
         scenes[op.BuildIndex].Build();
         op.Complete();
         LoadCount++;
+        Log.Info($"scene loaded: {op.SceneName}");
         SceneLoaded?.Invoke(op.SceneName);
     }
 }
