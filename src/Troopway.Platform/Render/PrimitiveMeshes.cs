@@ -1,0 +1,178 @@
+using System.Numerics;
+
+namespace Troopway.Platform.Render;
+
+/// <summary>
+/// The built-in shapes as meshes, each inside the unit cube centred on the origin: box 1 × 1 × 1, sphere and cylinder of
+/// diameter 1, capsule of diameter 0.5 and height 1, cone with a base of diameter 1 at y = -0.5 and its tip at y = 0.5,
+/// plane of 1 × 1 lying at y = 0 facing up.
+/// </summary>
+public static class PrimitiveMeshes
+{
+    const int Segments = 12;
+    const int SphereRings = 8;
+    const int CapRings = 4;
+
+    public static MeshData Create(PrimitiveShape shape) => shape switch
+    {
+        PrimitiveShape.Box => Box(),
+        PrimitiveShape.Sphere => Sphere(),
+        PrimitiveShape.Cylinder => Cylinder(),
+        PrimitiveShape.Capsule => Capsule(),
+        PrimitiveShape.Cone => Cone(),
+        PrimitiveShape.Plane => Plane(),
+        _ => throw new ArgumentOutOfRangeException(nameof(shape)),
+    };
+
+    public static MeshData Box()
+    {
+        var b = new MeshBuilder();
+        const float h = 0.5f;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            for (int sign = -1; sign <= 1; sign += 2)
+            {
+                Vector3 n = Axis(axis) * sign;
+                Vector3 u = Axis((axis + 1) % 3) * h, v = Axis((axis + 2) % 3) * h;
+                Vector3 c = n * h;
+                b.AddQuad(c - u - v, c + u - v, c + u + v, c - u + v, n);
+            }
+        }
+        return b.Build("box");
+    }
+
+    public static MeshData Sphere()
+    {
+        var b = new MeshBuilder();
+        AddLatitudeBand(b, 0.5f, 0f, 0, SphereRings, SphereRings);
+        return b.Build("sphere");
+    }
+
+    public static MeshData Capsule()
+    {
+        // Two hemispheres of radius 0.25 joined by a straight band between y = -0.25 and y = 0.25.
+        var b = new MeshBuilder();
+        const float r = 0.25f;
+        AddLatitudeBand(b, r, 0.25f, 0, CapRings, CapRings * 2);
+        AddLatitudeBand(b, r, -0.25f, CapRings, CapRings * 2, CapRings * 2);
+        // The straight band: rings at the two equators with outward normals.
+        int upper = b.VertexCount;
+        for (int s = 0; s < Segments; s++) b.AddVertex(Ring(s, r, 0.25f), Ring(s, 1f, 0f));
+        int lower = b.VertexCount;
+        for (int s = 0; s < Segments; s++) b.AddVertex(Ring(s, r, -0.25f), Ring(s, 1f, 0f));
+        for (int s = 0; s < Segments; s++)
+        {
+            int s1 = (s + 1) % Segments;
+            b.AddTriangle(upper + s, lower + s, lower + s1);
+            b.AddTriangle(upper + s, lower + s1, upper + s1);
+        }
+        return b.Build("capsule");
+    }
+
+    public static MeshData Cylinder()
+    {
+        var b = new MeshBuilder();
+        int top = b.VertexCount;
+        for (int s = 0; s < Segments; s++) b.AddVertex(Ring(s, 0.5f, 0.5f), Ring(s, 1f, 0f));
+        int bottom = b.VertexCount;
+        for (int s = 0; s < Segments; s++) b.AddVertex(Ring(s, 0.5f, -0.5f), Ring(s, 1f, 0f));
+        for (int s = 0; s < Segments; s++)
+        {
+            int s1 = (s + 1) % Segments;
+            b.AddTriangle(top + s, bottom + s, bottom + s1);
+            b.AddTriangle(top + s, bottom + s1, top + s1);
+        }
+        AddCap(b, 0.5f, 0.5f, Vector3.UnitY);
+        AddCap(b, 0.5f, -0.5f, -Vector3.UnitY);
+        return b.Build("cylinder");
+    }
+
+    public static MeshData Cone()
+    {
+        var b = new MeshBuilder();
+        // Slanted sides: the normal leans up by the slope (radius 0.5 over height 1).
+        for (int s = 0; s < Segments; s++)
+        {
+            Vector3 p0 = Ring(s, 0.5f, -0.5f), p1 = Ring(s + 1, 0.5f, -0.5f);
+            Vector3 n0 = Ring(s, 1f, 0f) + new Vector3(0f, 0.5f, 0f);
+            Vector3 n1 = Ring(s + 1, 1f, 0f) + new Vector3(0f, 0.5f, 0f);
+            int a = b.AddVertex(p0, n0), c = b.AddVertex(p1, n1);
+            int tip = b.AddVertex(new Vector3(0f, 0.5f, 0f), n0 + n1);
+            b.AddTriangle(a, c, tip);
+        }
+        AddCap(b, 0.5f, -0.5f, -Vector3.UnitY);
+        return b.Build("cone");
+    }
+
+    public static MeshData Plane()
+    {
+        var b = new MeshBuilder();
+        b.AddQuad(new(-0.5f, 0f, -0.5f), new(0.5f, 0f, -0.5f), new(0.5f, 0f, 0.5f), new(-0.5f, 0f, 0.5f), Vector3.UnitY);
+        return b.Build("plane");
+    }
+
+    /// <summary>A flat disc of radius 0.5 facing up, opaque in the middle and fading to clear at the edge.</summary>
+    public static MeshData SoftDisc()
+    {
+        var b = new MeshBuilder();
+        const int segments = 20;
+        int centre = b.AddVertex(Vector3.Zero, Vector3.UnitY, Color.White);
+        int inner = b.VertexCount;
+        for (int s = 0; s < segments; s++) b.AddVertex(RingN(s, segments, 0.25f, 0f), Vector3.UnitY, new Color(1f, 1f, 1f, 0.85f));
+        int outer = b.VertexCount;
+        for (int s = 0; s < segments; s++) b.AddVertex(RingN(s, segments, 0.5f, 0f), Vector3.UnitY, new Color(1f, 1f, 1f, 0f));
+        for (int s = 0; s < segments; s++)
+        {
+            int s1 = (s + 1) % segments;
+            b.AddTriangle(centre, inner + s, inner + s1, Vector3.UnitY);
+            b.AddTriangle(inner + s, outer + s, outer + s1, Vector3.UnitY);
+            b.AddTriangle(inner + s, outer + s1, inner + s1, Vector3.UnitY);
+        }
+        return b.Build("soft disc");
+    }
+
+    // Rings from latitude index first to last (0 = north pole, total = south pole) of a sphere, shifted up by lift.
+    static void AddLatitudeBand(MeshBuilder b, float radius, float lift, int first, int last, int total)
+    {
+        int start = b.VertexCount;
+        int rings = last - first + 1;
+        for (int i = first; i <= last; i++)
+        {
+            float lat = MathF.PI * i / total;
+            float y = MathF.Cos(lat), r = MathF.Sin(lat);
+            for (int s = 0; s < Segments; s++)
+            {
+                Vector3 n = new(r * MathF.Cos(s * 2f * MathF.PI / Segments), y, r * MathF.Sin(s * 2f * MathF.PI / Segments));
+                b.AddVertex(n * radius + new Vector3(0f, lift, 0f), n);
+            }
+        }
+        for (int i = 0; i < rings - 1; i++)
+        {
+            int row = start + i * Segments, next = row + Segments;
+            for (int s = 0; s < Segments; s++)
+            {
+                int s1 = (s + 1) % Segments;
+                b.AddTriangle(row + s, next + s, next + s1);
+                b.AddTriangle(row + s, next + s1, row + s1);
+            }
+        }
+    }
+
+    static void AddCap(MeshBuilder b, float radius, float y, Vector3 normal)
+    {
+        int centre = b.AddVertex(new Vector3(0f, y, 0f), normal);
+        int ring = b.VertexCount;
+        for (int s = 0; s < Segments; s++) b.AddVertex(Ring(s, radius, y), normal);
+        for (int s = 0; s < Segments; s++) b.AddTriangle(centre, ring + s, ring + (s + 1) % Segments, normal);
+    }
+
+    static Vector3 Ring(int s, float radius, float y) => RingN(s, Segments, radius, y);
+
+    static Vector3 RingN(int s, int segments, float radius, float y)
+    {
+        float a = s * 2f * MathF.PI / segments;
+        return new Vector3(MathF.Cos(a) * radius, y, MathF.Sin(a) * radius);
+    }
+
+    static Vector3 Axis(int i) => i == 0 ? Vector3.UnitX : i == 1 ? Vector3.UnitY : Vector3.UnitZ;
+}

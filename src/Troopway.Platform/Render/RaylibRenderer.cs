@@ -1,0 +1,263 @@
+using System.Numerics;
+using Raylib_cs;
+using Troopway.Platform.Physics;
+using RColor = Raylib_cs.Color;
+using Ray = Troopway.Platform.Physics.Ray;
+
+namespace Troopway.Platform.Render;
+
+/// <summary>
+/// Draws the scene with Raylib: every mesh renderer and particle with one lit, fogged shader, repeated meshes in
+/// instanced batches, blob shadows under units. Create it after the window opens; call <see cref="DrawScene"/>
+/// between BeginDrawing and EndDrawing.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IDisposable
+{
+    const float RimStrength = 0.55f;
+    const float ShadowAlpha = 0.38f;
+    const float ShadowLift = 0.02f;
+    const float ShadowReach = 20f;
+    static readonly int ShadowRayMask = Layers.AllMask & ~(1 << Layers.IgnoreRaycast);
+
+    readonly Shader shader;
+    Material material;
+    readonly int locLightDir, locLightColor, locAmbient, locCameraPos, locFogColor, locFogMode, locFogParams, locUnlit, locRim;
+    readonly GpuMesh[] primitives = new GpuMesh[6];
+    readonly GpuMesh shadowDisc;
+    readonly Dictionary<MeshData, GpuMesh?> uploaded = new(ReferenceEqualityComparer.Instance);
+    readonly List<InstanceBatch> opaque = new();
+    readonly List<InstanceBatch> transparent = new();
+    readonly InstanceBatch shadows;
+    Camera3D setupCamera = new(new Vector3(0f, 0f, -1f), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
+    bool disposed;
+
+    /// <summary>View × projection of the last frame drawn (row vectors); tests and tools map points with it.</summary>
+    public Matrix4x4 LastViewProjection { get; private set; } = Matrix4x4.Identity;
+    /// <summary>Draw calls of the last frame.</summary>
+    public int LastDrawCalls { get; private set; }
+    /// <summary>Instances drawn in the last frame, shadows included.</summary>
+    public int LastInstances { get; private set; }
+
+    public RaylibRenderer()
+    {
+        shader = Raylib.LoadShaderFromMemory(SceneShaders.Vertex, SceneShaders.Fragment);
+        if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("The scene shader did not compile on this GPU.");
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
+        locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        locAmbient = Raylib.GetShaderLocation(shader, "ambientColor");
+        locCameraPos = Raylib.GetShaderLocation(shader, "cameraPos");
+        locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        locFogMode = Raylib.GetShaderLocation(shader, "fogMode");
+        locFogParams = Raylib.GetShaderLocation(shader, "fogParams");
+        locUnlit = Raylib.GetShaderLocation(shader, "unlit");
+        locRim = Raylib.GetShaderLocation(shader, "rim");
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        for (int i = 0; i < primitives.Length; i++) primitives[i] = GpuMesh.Upload(PrimitiveMeshes.Create((PrimitiveShape)i));
+        shadowDisc = GpuMesh.Upload(PrimitiveMeshes.SoftDisc());
+        shadows = new InstanceBatch(shadowDisc, ShadingFlags.Unlit | ShadingFlags.Transparent);
+    }
+
+    /// <summary>Clears to the camera's background and draws the 3D pass, world-space UI included.</summary>
+    public void DrawScene(Engine engine, int width, int height)
+    {
+        var camera = engine.Cameras.Main;
+        Vector3 eye;
+        Quaternion rotation;
+        float fov = 60f, near = 0.3f, far = 500f;
+        Color background = engine.Lighting.FogColor;
+        if (camera != null && camera.IsActiveAndEnabled)
+        {
+            eye = camera.Transform.Position;
+            rotation = camera.Transform.Rotation;
+            fov = camera.FieldOfView;
+            near = camera.NearClip;
+            far = camera.FarClip;
+            background = camera.BackgroundColor;
+        }
+        else
+        {
+            // Nothing to look through: a view from behind and above the start of the track.
+            eye = new Vector3(0f, 8f, -12f);
+            rotation = MathUtil.LookRotation(new Vector3(0f, -8f, 18f));
+        }
+        Matrix4x4 view = ViewProjection.View(eye, rotation);
+        Matrix4x4 projection = ViewProjection.Perspective(fov, height > 0 ? (float)width / height : 1f, near, far);
+        LastViewProjection = view * projection;
+
+        Raylib.ClearBackground(ToRaylib(background));
+        Raylib.BeginMode3D(setupCamera);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        SetFrameUniforms(engine.Lighting, eye);
+
+        CollectMeshes(engine);
+        CollectParticles(engine);
+
+        LastDrawCalls = 0;
+        LastInstances = 0;
+        // Meshes wind counter-clockwise from outside; the mirrored view shows them clockwise, so front faces are culled away from us.
+        Rlgl.SetCullFace(0);
+        Rlgl.EnableBackfaceCulling();
+        DrawBatches(opaque);
+        Rlgl.DisableDepthMask();
+        if (shadows.Count > 0) Draw(shadows);
+        DrawBatches(transparent);
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(1);
+
+        UiRenderer.DrawWorldSpace(engine);
+        Raylib.EndMode3D();
+
+        ResetBatches(opaque);
+        ResetBatches(transparent);
+        shadows.Count = 0;
+    }
+
+    void SetFrameUniforms(SceneLighting lighting, Vector3 eye)
+    {
+        Vector3 light = MathUtil.NormalizedOrZero(lighting.LightDirection);
+        if (light == Vector3.Zero) light = -Vector3.UnitY;
+        SetVec3(locLightDir, light);
+        SetVec3(locLightColor, Rgb(lighting.LightColor));
+        SetVec3(locAmbient, Rgb(lighting.AmbientColor));
+        SetVec3(locCameraPos, eye);
+        SetVec3(locFogColor, Rgb(lighting.FogColor));
+        Raylib.SetShaderValue(shader, locFogMode, (int)lighting.FogMode, ShaderUniformDataType.Int);
+        SetVec3(locFogParams, new Vector3(MathF.Max(0f, lighting.FogDensity), lighting.FogStart, lighting.FogEnd));
+    }
+
+    void CollectMeshes(Engine engine)
+    {
+        var list = engine.Renderers.Meshes;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r.GameObject == null || r.IsDestroyed) continue;
+            var mesh = r.Mesh != null ? Resolve(r.Mesh) : primitives[(int)r.Shape];
+            if (mesh == null) continue;
+            Matrix4x4 model = r.ModelMatrix;
+            Color color = r.Color;
+            if (color.A > 0.002f)
+            {
+                var flags = ShadingFlags.None;
+                if (r.Unlit) flags |= ShadingFlags.Unlit;
+                if (r.Rim) flags |= ShadingFlags.Rim;
+                if (color.A < 0.998f) flags |= ShadingFlags.Transparent;
+                Add(mesh, flags, model, color);
+            }
+            if (r.BlobShadow) AddShadow(engine, mesh, model);
+        }
+    }
+
+    void CollectParticles(Engine engine)
+    {
+        var systems = engine.Renderers.ParticleSystems;
+        for (int s = 0; s < systems.Count; s++)
+        {
+            var system = systems[s];
+            var alive = system.Alive;
+            if (alive.Length == 0) continue;
+            var mesh = primitives[(int)system.Shape];
+            var baseFlags = system.Unlit ? ShadingFlags.Unlit : ShadingFlags.None;
+            for (int i = 0; i < alive.Length; i++)
+            {
+                ref readonly var p = ref alive[i];
+                if (p.Size <= 0f || p.Color.A <= 0.002f) continue;
+                var flags = p.Color.A < 0.998f ? baseFlags | ShadingFlags.Transparent : baseFlags;
+                var batch = mesh.Batch(flags);
+                if (batch.Count == 0) ((flags & ShadingFlags.Transparent) != 0 ? transparent : opaque).Add(batch);
+                batch.Add(p.Position, p.Size, p.Color);
+            }
+        }
+    }
+
+    void Add(GpuMesh mesh, ShadingFlags flags, in Matrix4x4 model, Color color)
+    {
+        var batch = mesh.Batch(flags);
+        if (batch.Count == 0) ((flags & ShadingFlags.Transparent) != 0 ? transparent : opaque).Add(batch);
+        batch.Add(model, color);
+    }
+
+    // A soft disc on whatever lies below the lowest point of the mesh, smaller and fainter the higher it floats.
+    void AddShadow(Engine engine, GpuMesh mesh, in Matrix4x4 model)
+    {
+        Vector3 localCentre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
+        Vector3 localHalf = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
+        Vector3 centre = Vector3.Transform(localCentre, model);
+        float hx = MathF.Abs(model.M11) * localHalf.X + MathF.Abs(model.M21) * localHalf.Y + MathF.Abs(model.M31) * localHalf.Z;
+        float hy = MathF.Abs(model.M12) * localHalf.X + MathF.Abs(model.M22) * localHalf.Y + MathF.Abs(model.M32) * localHalf.Z;
+        float hz = MathF.Abs(model.M13) * localHalf.X + MathF.Abs(model.M23) * localHalf.Y + MathF.Abs(model.M33) * localHalf.Z;
+        float bottom = centre.Y - hy;
+        float ground = bottom;
+        if (engine.Physics.ColliderCount > 0 &&
+            engine.Physics.Raycast(new Ray(new Vector3(centre.X, bottom + 0.01f, centre.Z), -Vector3.UnitY), out RaycastHit hit, ShadowReach, ShadowRayMask))
+            ground = hit.Point.Y;
+        float height = MathF.Max(0f, bottom - ground);
+        float fade = MathUtil.Clamp01(1f - height / 6f);
+        if (fade <= 0f) return;
+        float diameter = MathF.Max(hx, hz) * 2.3f * (0.6f + 0.4f * fade);
+        var m = new Matrix4x4(
+            diameter, 0f, 0f, 0f,
+            0f, 1f, 0f, 0f,
+            0f, 0f, diameter, 0f,
+            centre.X, ground + ShadowLift, centre.Z, 1f);
+        shadows.Add(m, new Color(0f, 0f, 0f, ShadowAlpha * fade));
+    }
+
+    GpuMesh? Resolve(MeshData data)
+    {
+        if (uploaded.TryGetValue(data, out var mesh)) return mesh;
+        string? problem = GpuMesh.Validate(data);
+        if (problem != null)
+        {
+            Log.Warning($"Mesh '{data.Name}' is not drawn: {problem}.");
+            mesh = null;
+        }
+        else mesh = GpuMesh.Upload(data);
+        uploaded[data] = mesh;
+        return mesh;
+    }
+
+    void DrawBatches(List<InstanceBatch> batches)
+    {
+        for (int i = 0; i < batches.Count; i++) Draw(batches[i]);
+    }
+
+    void Draw(InstanceBatch batch)
+    {
+        Raylib.SetShaderValue(shader, locUnlit, (batch.Flags & ShadingFlags.Unlit) != 0 ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(shader, locRim, (batch.Flags & ShadingFlags.Rim) != 0 ? RimStrength : 0f, ShaderUniformDataType.Float);
+        fixed (Matrix4x4* instances = batch.Instances) Raylib.DrawMeshInstanced(batch.Mesh.Mesh, material, instances, batch.Count);
+        LastDrawCalls++;
+        LastInstances += batch.Count;
+    }
+
+    static void ResetBatches(List<InstanceBatch> batches)
+    {
+        for (int i = 0; i < batches.Count; i++) batches[i].Count = 0;
+        batches.Clear();
+    }
+
+    void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+
+    static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    internal static RColor ToRaylib(Color c)
+    {
+        static byte B(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+        return new RColor(B(c.R), B(c.G), B(c.B), B(c.A));
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var m in primitives) m?.Unload();
+        shadowDisc.Unload();
+        foreach (var m in uploaded.Values) m?.Unload();
+        uploaded.Clear();
+        Raylib.UnloadMaterial(material);
+    }
+}

@@ -1,0 +1,13 @@
+namespace Troopway.Platform.Render;
+
+/// <summary>How a batch is shaded; batches differ by mesh and by these.</summary>
+[Flags]
+internal enum ShadingFlags
+{
+    None = 0,
+    Unlit = 1,
+    Rim = 2,
+    Transparent = 4,
+    /// <summary>Every combination, for sizing lookup tables.</summary>
+    Count = 8,
+}
