@@ -1,0 +1,6 @@
+using Troopway.Platform;
+
+/// <summary>The health bar floating over a fighter.</summary>
+public sealed class CharacterProcessBar : Component
+{
+}

@@ -1,0 +1,23 @@
+using troopway.managers;
+using troopway.util;
+using Troopway.Platform;
+
+namespace Troopway.Content;
+
+/// <summary>The authored content of the game: configuration with every template attached, and the shared managers.</summary>
+public static class GameContent
+{
+    public static GameConfig Build()
+    {
+        var config = GameConfigBuilder.Build();
+        TrackModuleBuilder.AttachTemplates(config);
+        return config;
+    }
+
+    /// <summary>The effect manager survives scene loads; it is made the first time a scene needs it.</summary>
+    public static void EnsureEffectManager()
+    {
+        if (EffectManager.Instance != null && !EffectManager.Instance.IsDestroyed) return;
+        new GameObject("EffectManager").AddComponent<EffectManager>();
+    }
+}

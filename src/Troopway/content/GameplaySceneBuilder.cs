@@ -1,0 +1,51 @@
+using System.Numerics;
+using Strider;
+using troopway.managers;
+using troopway.ui;
+using Troopway.Platform;
+using Troopway.Platform.Cameras;
+using Troopway.Platform.Render;
+
+namespace Troopway.Content;
+
+/// <summary>Builds the gameplay scene of one level: camera rig, input, managers and screens; the manager builds the track.</summary>
+public static class GameplaySceneBuilder
+{
+    public static void Build() => Build(Mode.Run);
+
+    public static void BuildCanon() => Build(Mode.Canon);
+
+    static void Build(Mode mode)
+    {
+        var engine = Engine.Current;
+        GameContent.EnsureEffectManager();
+        engine.Lighting.FogMode = FogMode.Exponential;
+        engine.Lighting.LightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
+
+        var rig = new GameObject("CameraRig");
+        rig.Transform.Position = new Vector3(0f, 0f, -45f);
+        var cameraObj = new GameObject("Main Camera");
+        var camera = cameraObj.AddComponent<Camera>();
+        camera.FieldOfView = 55f;
+        camera.FarClip = 400f;
+        cameraObj.Transform.Position = new Vector3(0f, 14f, -62f);
+        cameraObj.Transform.LookAt(new Vector3(0f, 0f, -38f));
+        rig.AddComponent<PlayerCamera>();
+
+        var water = Blocks.Decor(new GameObject("World"), "water", PrimitiveShape.Plane, new Vector3(0f, -3.5f, 0f), new Vector3(400f, 1f, 400f), Palette.Water);
+        water.GetComponent<MeshRenderer>()!.Rim = false;
+
+        new GameObject("PlayerInput").AddComponent<PlayerInput>();
+
+        var ui = new GameObject("UIManager");
+        var uiManager = ui.AddComponent<UIManager>();
+        uiManager.topbar = ui.AddComponent<TopbarIngame>();
+
+        var managerObj = new GameObject("GameplayManager");
+        managerObj.SetActive(false);
+        var manager = managerObj.AddComponent<GameplayManager>();
+        manager.mode = mode;
+        manager.characterSpawner = managerObj.AddComponent<CharacterSpawner>();
+        managerObj.SetActive(true);
+    }
+}

@@ -1,0 +1,41 @@
+using System.Numerics;
+using troopway.managers;
+using troopway.ui;
+using Troopway.Platform;
+using Troopway.Platform.Cameras;
+using Troopway.Platform.UI;
+
+namespace Troopway.Content;
+
+/// <summary>The scene the app opens on: the profile manager wakes here, the bar runs while the gameplay scene loads.</summary>
+public static class LoadingSceneBuilder
+{
+    public static void Build()
+    {
+        if (!DataManager.HasInstance)
+        {
+            // The profile manager survives every later load, so it is made once, with the game's content attached.
+            var managers = new GameObject("DataManager");
+            managers.SetActive(false);
+            var data = managers.AddComponent<DataManager>();
+            data.gameConfig = GameContent.Build();
+            managers.SetActive(true);
+        }
+        GameContent.EnsureEffectManager();
+
+        var cameraObj = new GameObject("Main Camera");
+        var camera = cameraObj.AddComponent<Camera>();
+        camera.BackgroundColor = Palette.Sky;
+        cameraObj.AddComponent<AvoidMobileNativeResolution>();
+
+        var canvas = Engine.Current.Ui.CreateCanvas("LoadingCanvas");
+        UiKit.FullScreen(canvas.Rect, "sky", Palette.Sky);
+        UiKit.Panel(canvas.Rect, "band", new Vector2(0.5f, 0.5f), new Vector2(0f, 260f), new Vector2(1200f, 420f), Palette.Player.WithAlpha(0.25f), 0f);
+        UiKit.Label(canvas.Rect, "title", "TROOPWAY", new Vector2(0.5f, 0.5f), new Vector2(0f, 300f), new Vector2(1000f, 220f), 170f, Palette.TextLight, outline: 12f);
+        UiKit.Label(canvas.Rect, "tagline", "Gather your troops. Take the castles.", new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(1000f, 90f), 52f, Palette.Gold);
+        var fill = UiKit.FillBar(canvas.Rect, "bar", new Vector2(0.5f, 0f), new Vector2(0f, 360f), new Vector2(760f, 70f), Palette.ButtonGreen, out _);
+        UiKit.Label(canvas.Rect, "loading", "Loading...", new Vector2(0.5f, 0f), new Vector2(0f, 460f), new Vector2(600f, 80f), 54f, Palette.TextLight);
+        var loading = canvas.GameObject.AddComponent<UILoading>();
+        loading.imgProgressBar = fill;
+    }
+}

@@ -1,0 +1,370 @@
+using System.Numerics;
+using Strider;
+using troopway.controller;
+using troopway.ui;
+using Troopway.Platform;
+using Troopway.Platform.Cameras;
+
+namespace troopway.managers;
+
+/// <summary>
+/// The manager of one level: builds the track, keeps the registries of living units, answers the proximity
+/// queries units pick targets with, reports progress and decides how the level ends.
+/// </summary>
+public sealed class GameplayManager : Component
+{
+    public const int LoseReward = 50;
+
+    public static GameplayManager? Instance { get; private set; }
+    public static bool MainMenu = true;
+    public static bool EndGame;
+    public static bool Run;
+    public static event Action<EnemyController>? ChangedEnemyCallback;
+    public static event Action<BossController>? ChangedBossCallback;
+
+    public CharacterSpawner? characterSpawner;
+    public Mode mode = Mode.Run;
+    public CastleArea? castleArea;
+    public readonly Dictionary<Controller, Controller?> players = new();
+    public readonly List<Controller> playersList = new();
+    public readonly List<Controller> enemiesList = new();
+    public bool CanEndGame { get; set; }
+    public bool isBoosting { get; set; }
+    public PlayerInput? _playerInput;
+    public PlayerCamera? _playerCamera { get; set; }
+    public EndgameController? endgame { get; set; }
+    public bool IsBuffDamage { get; set; }
+    public bool IsInCollectionPopup { get; set; }
+    public CanonController? canonController;
+    public float timeTurn = 3f;
+    public List<Transform> enemiesPos = new();
+    public float _timeTurn = 3f;
+    public int[] enemiesCanonMode = { 3, 6, 9, 9, 3, 6 };
+    public int canonIndex;
+    public float maxDistance;
+    public readonly List<TileMap> modules = new();
+    public int currentPoint = -1;
+    public float timeStart;
+    public readonly List<Transform> keyPositions = new();
+
+    /// <summary>Raised after the track is built (tests and the level report listen).</summary>
+    public event Action? TrackBuilt;
+
+    public static void RaiseEnemyDeath(EnemyController enemy) => ChangedEnemyCallback?.Invoke(enemy);
+    public static void RaiseBossDeath(BossController boss) => ChangedBossCallback?.Invoke(boss);
+
+    /// <summary>Drops every death listener; a new scene's platforms subscribe again.</summary>
+    public static void ClearDeathListeners()
+    {
+        ChangedEnemyCallback = null;
+        ChangedBossCallback = null;
+    }
+
+    protected internal override void Awake()
+    {
+        Instance = this;
+        IsBuffDamage = IsInCollectionPopup = false;
+        Run = false;
+        MainMenu = true;
+        EndGame = false;
+        CanEndGame = isBoosting = false;
+        keyPositions.Clear();
+        _playerInput = Engine.FindObjectOfType<PlayerInput>();
+        _playerCamera = Engine.FindObjectOfType<PlayerCamera>();
+        canonIndex = 0;
+        _timeTurn = timeTurn;
+        currentPoint = -1;
+        timeStart = Time.Time;
+        if (mode != Mode.Run) return;
+
+        var data = Data;
+        if (data?.gameConfig != null)
+        {
+            var colors = data.gameConfig.fogColors;
+            if (colors.Count > 0)
+            {
+                var color = colors[(data.userData.CurrentLevel & 1) % colors.Count];
+                var camera = Engine.Cameras.Main;
+                if (camera != null) camera.BackgroundColor = color;
+                Engine.Lighting.FogColor = color;
+            }
+        }
+        SpawnMap();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>The profile manager, or none in scenes built without one (tests of single pieces).</summary>
+    static DataManager? Data => DataManager.HasInstance ? DataManager.Instance : null;
+
+    public void SpawnMap()
+    {
+        var data = Data;
+        var config = data?.gameConfig;
+        if (data == null || config == null) return;
+        var ids = data.GetCurrentLevelConfig();
+        float z = -50f;
+        TileMap? previous = null;
+        for (int i = 0; i < ids.Count; i++)
+        {
+            var entry = i == ids.Count - 1 ? config.GetModuleCastle(data.userData.CurrentEndgameID) : config.GetModule(ids[i]);
+            if (entry.template == null)
+            {
+                Log.Warning($"Module '{entry.name}' has no scene template; its slot stays empty.");
+                continue;
+            }
+            var obj = GameObject.Instantiate(entry.template, Transform);
+            var module = obj.GetComponent<TileMap>()!;
+            z = previous == null ? z + module.length + 8.25f : z + previous.length + module.length;
+            obj.Transform.Position = new Vector3(0f, 0f, z);
+            modules.Add(module);
+            if (module.keyPosition != null) keyPositions.Add(module.keyPosition);
+            previous = module;
+        }
+        SpawnKeys();
+        TrackBuilt?.Invoke();
+    }
+
+    public void SpawnKeys()
+    {
+        int roll = Engine.Random.Range(0, 100);
+        var keyPrefab = Data?.gameConfig?.keyPrefab;
+        if (roll >= 20 || keyPositions.Count == 0 || keyPrefab == null) return;
+        var spot = keyPositions[Engine.Random.Range(0, keyPositions.Count)];
+        var key = GameObject.Instantiate(keyPrefab, Transform);
+        key.Transform.Position = spot.Position;
+    }
+
+    protected internal override void Start()
+    {
+        if (mode != Mode.Run && mode != Mode.Canon) return;
+        var data = Data;
+        if (characterSpawner != null && data != null)
+            characterSpawner.SpawnChacracter(data.userData.CurrentSkinId, mode == Mode.Run);
+    }
+
+    protected internal override void Update()
+    {
+        if (mode == Mode.Canon) UpdateCanonMode();
+        else UpdateSound();
+        UpdateGameProcess();
+    }
+
+    public void UpdateCanonMode() => canonController?.UpdateWaves(this);
+
+    public void UpdateSound()
+    {
+        var effects = EffectManager.Instance;
+        if (effects == null) return;
+        if (!MainMenu)
+        {
+            for (int i = 0; i < playersList.Count; i++)
+            {
+                var p = playersList[i];
+                if (!p.GameObject.ActiveInHierarchy || p.Character == null || !p.Character.IsGrounded) continue;
+                if (p.Character.HorizontalVelocity.LengthSquared() <= 0f) continue;
+                if (p.state != State.Run && p.state != State.EndgameJoystick) continue;
+                effects.TurnOnRunning();
+                return;
+            }
+        }
+        effects.TurnOffRunning();
+    }
+
+    public void UpdateGameProcess()
+    {
+        if (mode != Mode.Run || playersList.Count == 0 || endgame == null) return;
+        float d = MathF.Abs(playersList[0].Transform.Position.Z - endgame.Transform.Position.Z);
+        maxDistance = MathF.Max(maxDistance, d);
+        if (maxDistance > 0f) UIManager.Instance?.topbar?.UpdateProcess(1f - d / maxDistance);
+    }
+
+    public void CheckCurrentPoint(float zCharacter)
+    {
+        if (currentPoint < modules.Count - 1 && zCharacter >= modules[currentPoint + 1].GetMinZ())
+            currentPoint++;
+    }
+
+    public void AddPlayer(Controller _player)
+    {
+        if (players.ContainsKey(_player)) return;
+        players.Add(_player, null);
+        playersList.Add(_player);
+    }
+
+    public void RemovePlayer(Controller _player)
+    {
+        if (!players.Remove(_player)) return;
+        playersList.Remove(_player);
+    }
+
+    public void AddEnemy(Controller _enemy)
+    {
+        if (!enemiesList.Contains(_enemy)) enemiesList.Add(_enemy);
+    }
+
+    public void RemoveEnemy(Controller _enemy) => enemiesList.Remove(_enemy);
+
+    public Controller? GetClosestEnemy(Vector3 pos)
+    {
+        Controller? best = null;
+        float bestSq = float.MaxValue;
+        for (int i = 0; i < enemiesList.Count; i++)
+        {
+            var e = enemiesList[i];
+            if (e.state != State.Attack_2) continue;
+            float sq = Vector3.DistanceSquared(pos, e.Transform.Position);
+            if (sq < bestSq) { bestSq = sq; best = e; }
+        }
+        return best;
+    }
+
+    public Controller? GetClosestPlayer(Vector3 pos)
+    {
+        Controller? best = null;
+        float bestSq = float.MaxValue;
+        for (int i = 0; i < playersList.Count; i++)
+        {
+            float sq = Vector3.DistanceSquared(pos, playersList[i].Transform.Position);
+            if (sq < bestSq) { bestSq = sq; best = playersList[i]; }
+        }
+        return best;
+    }
+
+    public Vector3 GetClosestPlayerPosition(Vector3 pos) => GetClosestPlayer(pos)?.Transform.Position ?? Vector3.Zero;
+
+    public List<Controller> GetAllPlayerInRadius(Vector3 pos, float radius, int totalDamage)
+    {
+        var result = new List<Controller>();
+        float r2 = radius * radius;
+        for (int i = 0; i < playersList.Count; i++)
+        {
+            if (Vector3.DistanceSquared(pos, playersList[i].Transform.Position) >= r2) continue;
+            result.Add(playersList[i]);
+            if (totalDamage > 0 && result.Count >= totalDamage) break;
+        }
+        return result;
+    }
+
+    static bool FollowsCamera(Controller p) =>
+        p.GameObject.ActiveInHierarchy && p.state is State.Run or State.Attack_2 or State.Free or State.EndgameJoystick;
+
+    public float? GetPosXCamera()
+    {
+        float min = float.MaxValue, max = float.MinValue;
+        bool any = false;
+        for (int i = 0; i < playersList.Count; i++)
+        {
+            var p = playersList[i];
+            if (!FollowsCamera(p)) continue;
+            float x = p.Transform.Position.X;
+            if (x < min) min = x;
+            if (x > max) max = x;
+            any = true;
+        }
+        return any ? (min + max) * 0.5f : null;
+    }
+
+    public float? GetPosZCamera()
+    {
+        float min = float.MaxValue;
+        bool any = false;
+        for (int i = 0; i < playersList.Count; i++)
+        {
+            var p = playersList[i];
+            if (!FollowsCamera(p)) continue;
+            float z = p.Transform.Position.Z;
+            if (z < min) min = z;
+            any = true;
+        }
+        return any ? min : null;
+    }
+
+    int WinReward => 450 + 150 * (Data?.userData.GoldIncrease ?? 0);
+
+    public void CheckWin()
+    {
+        if (!(CanEndGame || mode == Mode.Canon) || enemiesList.Count != 0) return;
+        if (mode == Mode.Canon) canonController?.EndGame();
+        else
+        {
+            if (playersList.Count > 0)
+            {
+                var first = playersList[0];
+                first.state = State.Free;
+                first.GameObject.Layer = Layers.IgnoreCollision;
+                for (int i = 1; i < playersList.Count; i++)
+                    if (playersList[i].GameObject.ActiveInHierarchy) playersList[i].Win();
+            }
+            _playerCamera?.CameraOnWin();
+            castleArea?.PlayWinEffect();
+        }
+        Data?.runtimeData.Refesh();
+        if (mode == Mode.Run) castleArea?.UpdateRemainEnemiesCount();
+        EndGame = true;
+        UIManager.Instance?.EndGameInter(true, WinReward);
+    }
+
+    public void CheckLose()
+    {
+        if (playersList.Count > 0 && HasPlayerInRunState()) return;
+        for (int i = 0; i < enemiesList.Count; i++)
+            if (enemiesList[i].GameObject.ActiveInHierarchy) enemiesList[i].Win();
+        if (mode == Mode.Run && Data != null)
+        {
+            var runtime = Data.runtimeData;
+            runtime.point[Math.Clamp(currentPoint, 0, 7)] = 1;
+            runtime.timeLose += Time.Time - timeStart;
+        }
+        EndGame = true;
+        if (Run) UIManager.Instance?.EndGameInter(false, LoseReward);
+        else Endgame();
+    }
+
+    public bool HasPlayerInRunState()
+    {
+        for (int i = 0; i < playersList.Count; i++)
+        {
+            var p = playersList[i];
+            if (p.GameObject.ActiveInHierarchy && (p.state == State.Run || p.state == State.Attack_2)) return true;
+        }
+        return false;
+    }
+
+    public void Endgame()
+    {
+        for (int i = 0; i < playersList.Count; i++)
+            if (playersList[i].GameObject.ActiveInHierarchy) playersList[i].Win();
+        _playerCamera?.CameraOnWin();
+        EndGame = true;
+        var ui = UIManager.Instance;
+        ui?.EndGameInter(true, WinReward);
+        ui?.nextLevel?.SetActive(false);
+        InBattle(false);
+    }
+
+    public void InBattle(bool inBattle)
+    {
+        var jet = endgame?.mergeController?.jetController;
+        if (jet != null) jet.canAttack = inBattle;
+    }
+
+    public void SetPlayerState(State s)
+    {
+        for (int i = 0; i < playersList.Count; i++)
+            if (playersList[i].GameObject.ActiveInHierarchy) playersList[i].state = s;
+    }
+
+    public void PlayerUpgrade(int index)
+    {
+        for (int i = 0; i < playersList.Count; i++)
+        {
+            var p = playersList[i];
+            p.Character?.CharacterAnim?.UpgradeAnim(index);
+            EffectManager.Instance?.SpawnUpgradeCharacterEffect(p.Transform.Position);
+        }
+    }
+}

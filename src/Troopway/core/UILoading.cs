@@ -1,0 +1,47 @@
+using System.Collections;
+using troopway.managers;
+using Troopway.Platform;
+using Troopway.Platform.Tween;
+using Troopway.Platform.UI;
+
+namespace troopway.ui;
+
+/// <summary>The loading screen: picks the gameplay scene from the profile and opens it behind a 4-second bar.</summary>
+public sealed class UILoading : Component
+{
+    public const float BarSeconds = 4f;
+
+    public UiImage? imgProgressBar;
+    public SceneLoadOperation? async;
+    public float curValue;
+    public float preValue;
+
+    public float RunDoTween
+    {
+        get => curValue;
+        set
+        {
+            curValue = value;
+            if (imgProgressBar != null) imgProgressBar.FillAmount = value;
+            if (curValue > preValue) preValue = curValue;
+        }
+    }
+
+    /// <summary>The scene a profile opens: ordinary levels, or the cannon bonus level.</summary>
+    public static string SceneFor(int currentBonusLevel) => currentBonusLevel == -1 ? GameSceneNames.Gameplay : GameSceneNames.GameplayCanon;
+
+    protected internal override void Start() => StartCoroutine(Load());
+
+    IEnumerator Load()
+    {
+        yield return null;
+        int bonus = DataManager.HasInstance ? DataManager.Instance.userData.CurrentBonusLevel : -1;
+        if (imgProgressBar != null) imgProgressBar.FillAmount = 0f;
+        curValue = 0f;
+        async = Engine.Scenes.LoadSceneAsync(SceneFor(bonus));
+        async.AllowSceneActivation = false;
+        Tweens.To(() => RunDoTween, v => RunDoTween = v, 1f, BarSeconds).SetTarget(this);
+        yield return new WaitForSeconds(BarSeconds);
+        async.AllowSceneActivation = true;
+    }
+}

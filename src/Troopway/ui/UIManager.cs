@@ -1,0 +1,24 @@
+using troopway.ui;
+using Troopway.Platform;
+
+namespace troopway.managers;
+
+/// <summary>Owns every screen of the gameplay scene and switches between the screen states of a level.</summary>
+public sealed class UIManager : Component
+{
+    public static UIManager? Instance { get; private set; }
+    public TopbarIngame? topbar;
+    public GameObject? nextLevel;
+
+    /// <summary>The last outcome handed over (tests read it).</summary>
+    public (bool isWin, int reward)? LastOutcome { get; private set; }
+
+    protected internal override void Awake() => Instance = this;
+
+    protected internal override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void EndGameInter(bool isWin, int reward) => LastOutcome = (isWin, reward);
+}
