@@ -1,4 +1,5 @@
 using Troopway.Content;
+using troopway.ui;
 using Troopway.Platform;
 using Troopway.Platform.Host;
 using Troopway.Platform.Storage;
@@ -13,7 +14,11 @@ public static class Program
         new("--autoplay", false, "let the bot play through the same pointer input a player uses"),
         new("--levels", true, "stop after N levels have ended"),
         new("--report", true, "write one JSON line per ended level to FILE"),
+        new("--scene", true, "open this scene instead of the loading scene (loading, gameplay, gameplay_canon, demo)"),
     };
+
+    /// <summary>A scene opened directly still needs the profile and tables the loading scene would have read.</summary>
+    static void EnsureProfileManager() => LoadingSceneBuilder.EnsureManagers();
 
     public static int Main(string[] args)
     {
@@ -36,7 +41,17 @@ public static class Program
             using var engine = new Engine(options.Seed, store);
             engine.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
             GameScenes.Register(engine, options);
-            engine.Scenes.LoadScene(0);
+            if (options.Extra.TryGetValue("--scene", out var scene))
+            {
+                if (engine.Scenes.IndexOf(scene) < 0)
+                {
+                    Console.Error.WriteLine($"troopway: no scene named '{scene}'");
+                    return 2;
+                }
+                if (scene != GameSceneNames.Loading) EnsureProfileManager();
+                engine.Scenes.LoadScene(scene);
+            }
+            else engine.Scenes.LoadScene(GameSceneNames.LoadingIndex);
             return options.Headless ? HeadlessHost.Run(engine, options) : WindowHost.Run(engine, options);
         }
         catch (GameStartException e)

@@ -12,6 +12,13 @@ public static class LoadingSceneBuilder
 {
     public static void Build()
     {
+        EnsureManagers();
+        BuildScreen();
+    }
+
+    /// <summary>The managers that live for the whole run of the app, made once.</summary>
+    public static void EnsureManagers()
+    {
         if (!DataManager.HasInstance)
         {
             // The profile manager survives every later load, so it is made once, with the game's content attached.
@@ -22,7 +29,10 @@ public static class LoadingSceneBuilder
             managers.SetActive(true);
         }
         GameContent.EnsureEffectManager();
+    }
 
+    static void BuildScreen()
+    {
         var cameraObj = new GameObject("Main Camera");
         var camera = cameraObj.AddComponent<Camera>();
         camera.BackgroundColor = Palette.Sky;
