@@ -40,10 +40,11 @@ public static class TableLoader
         var text = asset.Text.Length > 0 && asset.Text[0] == '\uFEFF' ? asset.Text[1..] : asset.Text;
         var source = new TableSource(asset.Name, Encoding.UTF8.GetBytes(text));
         var rows = new List<TableRow>();
+        if (string.IsNullOrWhiteSpace(text)) throw source.Fail(0, "the file is empty; a table is an array of rows");
         var reader = new Utf8JsonReader(source.Utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
         try
         {
-            if (!reader.Read()) throw source.Fail(0, "the file is empty; a table is an array of rows");
+            reader.Read();
             if (reader.TokenType != JsonTokenType.StartArray) throw source.Fail(reader.TokenStartIndex, "a table is an array of rows [ {...}, {...} ]");
             while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
             {

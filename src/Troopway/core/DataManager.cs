@@ -141,7 +141,7 @@ public sealed partial class DataManager : Component
                 int id = level.GetModuleSlot(slot);
                 if (id < 0) continue;
                 if (moduleCount > 0 && id >= moduleCount)
-                    throw row.Fail($"Module_{slot}", $"module {id} is not in the catalogue (ids 0 to {moduleCount - 1})");
+                    throw row.Fail($"Module_{slot}", $"\"Module_{slot}\" is {id}, not a module of the catalogue (ids 0 to {moduleCount - 1})");
                 ids.Add(id);
             }
             if (ids.Count == 0) throw row.Fail(null, "the level has no module; it needs at least the slot of its endgame");

@@ -1,0 +1,204 @@
+using Troopway.Content;
+using Troopway.Platform;
+using troopway.managers;
+using troopway.util;
+
+namespace Troopway.Tests.Core;
+
+public sealed class TablesTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "troopway-tables-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+
+    static DataManager WakeAuthored()
+    {
+        FailurePolicy.Rethrow = true;
+        return DataManagerTests.Wake();
+    }
+
+    [Fact]
+    public void EveryLevelRowUsesModulesOfTheCatalogue()
+    {
+        using var engine = new Engine();
+        var dm = WakeAuthored();
+        var config = dm.gameConfig!;
+        Assert.True(dm.levelConfigs.Count >= 30, $"only {dm.levelConfigs.Count} levels");
+        Assert.True(config.modules.Count >= 14);
+        for (int level = 0; level < dm.rawLevels.Count; level++)
+        {
+            var row = dm.rawLevels[level];
+            for (int slot = 1; slot <= DataManager.LevelConfig.Slots; slot++)
+            {
+                int id = row.GetModuleSlot(slot);
+                Assert.True(id >= -1 && id < config.modules.Count, $"level {level} slot {slot} holds module {id}");
+            }
+            // The last slot is taken by the endgame map, so a level needs at least one track module before it.
+            Assert.True(dm.levelConfigs[level].Count >= 2, $"level {level} has no track module before its endgame");
+        }
+    }
+
+    [Fact]
+    public void TheCatalogueHasIdsInOrderAndEveryEndgameMap()
+    {
+        var config = GameConfigBuilder.Build();
+        for (int i = 0; i < config.modules.Count; i++)
+        {
+            Assert.Equal(i, config.GetModule(i).id);
+            Assert.True(config.modules[i].length > 0);
+            Assert.NotEqual(ModuleKind.Endgame, config.modules[i].kind);
+        }
+        Assert.Equal(3, config.moduleCastles.Count);
+        for (int i = 0; i < config.moduleCastles.Count; i++)
+        {
+            Assert.Equal((i, ModuleKind.Endgame), (config.GetModuleCastle(i).id, config.moduleCastles[i].kind));
+            Assert.True(config.moduleCastles[i].length > 0);
+        }
+        Assert.True(config.fogColors.Count >= 2);
+        Assert.True(config.playerColors.Count >= Math.Max(2, config.bossPrefabs.Count));
+        Assert.Null(config.GetBossPrefab(config.bossPrefabs.Count - 1));
+    }
+
+    [Fact]
+    public void TheFirstLevelsTeachAndLaterOnesChallenge()
+    {
+        using var engine = new Engine();
+        var dm = WakeAuthored();
+        var config = dm.gameConfig!;
+        var gentle = new HashSet<ModuleKind> { ModuleKind.Start, ModuleKind.Plain, ModuleKind.Recruits };
+        var first = dm.levelConfigs[0];
+        for (int i = 0; i < first.Count - 1; i++) Assert.Contains(config.GetModule(first[i]).kind, gentle);
+
+        int Hazards(List<int> ids)
+        {
+            int n = 0;
+            for (int i = 0; i < ids.Count - 1; i++) if (!gentle.Contains(config.GetModule(ids[i]).kind)) n++;
+            return n;
+        }
+        double early = Enumerable.Range(0, 5).Average(l => Hazards(dm.levelConfigs[l]));
+        double late = Enumerable.Range(dm.levelConfigs.Count - 5, 5).Average(l => Hazards(dm.levelConfigs[l]));
+        Assert.True(late >= early + 3, $"hazards per level: first five {early}, last five {late}");
+    }
+
+    [Fact]
+    public void BossLevelsAreContiguousAndGrowHarder()
+    {
+        using var engine = new Engine();
+        var dm = WakeAuthored();
+        var config = dm.gameConfig!;
+        Assert.Equal(dm.levelConfigs.Count, dm.levelBossConfigs.Count);
+        for (int level = 0; level < dm.levelBossConfigs.Count; level++)
+        {
+            var rows = dm.levelBossConfigs[level];
+            Assert.NotEmpty(rows);
+            Assert.True(rows[0].sum_crept > 0, $"level {level} castle has no defenders");
+            Assert.InRange(rows[0].id_boss, -1, config.bossPrefabs.Count - 1);
+            Assert.InRange(rows[0].id_crept, 0, config.enemies.Count - 1);
+        }
+        var first = dm.levelBossConfigs[0][0];
+        Assert.Equal(-1, first.id_boss);
+        int bosses = dm.rawLevelBoss.Count(r => r.id_boss >= 0);
+        Assert.True(bosses >= 3, $"{bosses} boss castles");
+        double early = Enumerable.Range(0, 5).Average(l => dm.levelBossConfigs[l][0].sum_crept);
+        double late = Enumerable.Range(dm.levelBossConfigs.Count - 5, 5).Average(l => dm.levelBossConfigs[l][0].sum_crept);
+        Assert.True(late > 3 * early, $"castle defenders: first five {early}, last five {late}");
+    }
+
+    [Fact]
+    public void EveryUnitKindHasStatisticsAndHeroesGrowWithLevel()
+    {
+        using var engine = new Engine();
+        var dm = WakeAuthored();
+        var config = dm.gameConfig!;
+        Assert.True(config.characters.Count >= 13);
+        for (int id = 0; id < config.characters.Count; id++)
+        {
+            var row = dm.GetCharacterDataConfig(id);
+            Assert.NotNull(row);
+            Assert.False(string.IsNullOrWhiteSpace(row.Name));
+            if (id == 0) continue;
+            var below = dm.GetCharacterDataConfig(id - 1)!;
+            Assert.True(row.Attack > below.Attack && row.Hp > below.Hp, $"hero {id} is not stronger than hero {id - 1}");
+        }
+        for (int id = 0; id < config.enemies.Count; id++)
+        {
+            var row = dm.GetEnemyDataConfig(id);
+            Assert.NotNull(row);
+            Assert.True(row.Attack > 0 && row.Hp > 0 && !string.IsNullOrWhiteSpace(row.Name));
+        }
+        for (int id = 0; id < config.moduleCastles.Count; id++)
+        {
+            var row = dm.GetBossDataConfig(id);
+            Assert.NotNull(row);
+            Assert.True(row.Attack > 0 && row.Hp > dm.GetDefendHero(config.characters.Count / 2));
+        }
+    }
+
+    [Theory]
+    [InlineData("[\n  {\"Level\": 0,\n   \"Module_1\": }\n]", 3, "not valid JSON")]
+    [InlineData("[\n  {\"Level\": 0, \"Module_1\": \"three\"}\n]", 2, "\"Module_1\" must be a number, not the text \"three\"")]
+    [InlineData("[{\"Module_1\": 2.5}]", 1, "\"Module_1\" must be a whole number, not 2.5")]
+    [InlineData("[{\"Module_1\": 1},\n 7]", 2, "row 1 is not an object")]
+    [InlineData("{\"Module_1\": 1}", 1, "a table is an array of rows")]
+    [InlineData("[{\"Module_1\": 1}] x", 1, "not valid JSON")]
+    [InlineData("[{\"Module_1\": 1}, {\"Module_1\": 2, \"Module_3\": 99}]", 1, "row 1: \"Module_3\"")]
+    [InlineData("[{\"Module_1\": -1}]", 1, "row 0: the level has no module")]
+    [InlineData("[{\"Module_1\": 1, \"Module_2\": 3000000000}]", 1, "too large")]
+    [InlineData("", 1, "the file is empty")]
+    public void ABrokenLevelTableStopsStartUpNamingFileAndPlace(string levels, int line, string reason)
+    {
+        using var engine = new Engine();
+        var e = Assert.Throws<TableLoadException>(() => DataManagerTests.Wake(levels: levels));
+        Assert.StartsWith($"{TableLoader.LevelsFile}: line {line}, byte ", e.Message);
+        Assert.Contains(reason, e.Message);
+        Assert.Equal(line, e.Line);
+        Assert.False(DataManager.HasInstance);
+    }
+
+    [Fact]
+    public void TheBytePositionPointsAtTheBadValue()
+    {
+        using var engine = new Engine();
+        var e = Assert.Throws<TableLoadException>(() => DataManagerTests.Wake(levels: "[\n  {\"Level\": 0, \"Module_1\": true}\n]"));
+        Assert.Equal((2, 28), (e.Line, e.BytePosition));
+        Assert.Equal("levels.json: line 2, byte 28: row 0: \"Module_1\" must be a number, not true", e.Message);
+    }
+
+    [Theory]
+    [InlineData("[{\"level\":0},{\"level\":1},{\"level\":3}]", "level 3 leaves level 2 without rows")]
+    [InlineData("[{\"level\":1}]", "level 1 leaves level 0 without rows")]
+    [InlineData("[{\"level\":0},{\"sum_crept\":4}]", "row 1: the row has no level")]
+    [InlineData("[]", "holds no rows")]
+    public void BossLevelsWithGapsStopStartUp(string bossLevels, string reason)
+    {
+        using var engine = new Engine();
+        var e = Assert.Throws<TableLoadException>(() => DataManagerTests.Wake(bossLevels: bossLevels));
+        Assert.StartsWith(TableLoader.BossLevelsFile + ": ", e.Message);
+        Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void TablesComeFromTheGivenFolderAndAMissingOneIsNamed()
+    {
+        Directory.CreateDirectory(dir);
+        foreach (var file in Directory.GetFiles(TableLoader.DefaultFolder, "*.json"))
+            File.Copy(file, Path.Combine(dir, Path.GetFileName(file)));
+        File.WriteAllText(Path.Combine(dir, TableLoader.BossesFile), "[\n  {\"Id\": 0, \"Attack\": 60, \"Hp\": 1800, \"Name\": \"Ogre\"},\n  {\"Id\": 1 \"Attack\": 1}\n]");
+        using var engine = new Engine();
+        var e = Assert.Throws<TableLoadException>(() => DataManagerTests.Wake(folder: dir));
+        Assert.StartsWith($"{Path.Combine(dir, TableLoader.BossesFile)}: line 3, byte ", e.Message);
+
+        File.Delete(Path.Combine(dir, TableLoader.BossesFile));
+        e = Assert.Throws<TableLoadException>(() => DataManagerTests.Wake(folder: dir));
+        Assert.Equal($"{Path.Combine(dir, TableLoader.BossesFile)}: the table file is missing", e.Message);
+    }
+
+    [Fact]
+    public void StartUpFailuresAreGameStartFailures()
+    {
+        using var engine = new Engine();
+        GameStartException e = Assert.Throws<TableLoadException>(() => DataManagerTests.Wake(heroes: "[{\"Id\": \"zero\"}]"));
+        Assert.DoesNotContain("   at ", e.Message);
+        Assert.StartsWith("heroes.json: line 1, byte 9: row 0: \"Id\"", e.Message);
+    }
+}
