@@ -32,8 +32,8 @@ public static class DemoScene
         camera.BackgroundColor = Sky;
         camera.FieldOfView = 60f;
         camera.FarClip = 200f;
-        cam.Transform.Position = new Vector3(0f, 9f, -11f);
-        cam.Transform.LookAt(new Vector3(0f, 0f, 9f));
+        cam.Transform.Position = new Vector3(0f, 8f, -7f);
+        cam.Transform.LookAt(new Vector3(0f, 0f, 11f));
 
         Part("Track", PrimitiveShape.Box, new Vector3(0f, -0.25f, 60f), new Vector3(8f, 0.5f, 150f), Color.FromHex(0xE4DED3));
         Part("Rail L", PrimitiveShape.Box, new Vector3(-4.2f, 0.1f, 60f), new Vector3(0.4f, 0.6f, 150f), Color.FromHex(0xFF8A3D));

@@ -10,6 +10,7 @@ public static class GameContent
     public static GameConfig Build()
     {
         var config = GameConfigBuilder.Build();
+        UnitTemplates.Attach(config);
         TrackModuleBuilder.AttachTemplates(config);
         return config;
     }

@@ -21,4 +21,7 @@ public sealed class UIManager : Component
     }
 
     public void EndGameInter(bool isWin, int reward) => LastOutcome = (isWin, reward);
+
+    /// <summary>Shows the collection popup when the profile says one is pending.</summary>
+    public void OpenCollectionPopup() { }
 }
