@@ -197,7 +197,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         float height = MathF.Max(0f, bottom - ground);
         float fade = MathUtil.Clamp01(1f - height / 6f);
         if (fade <= 0f) return;
-        float diameter = MathF.Max(hx, hz) * 2.3f * (0.6f + 0.4f * fade);
+        // Narrow figures hide most of a disc their own width, so small ones get a wider margin.
+        float diameter = (MathF.Max(hx, hz) * 3f + 0.2f) * (0.6f + 0.4f * fade);
         var m = new Matrix4x4(
             diameter, 0f, 0f, 0f,
             0f, 1f, 0f, 0f,
