@@ -195,4 +195,32 @@ public sealed class HumanoidRigTests
         Assert.Equal(HumanoidPoseKind.Idle, p2.CurrentKind);
         Assert.True(MathUtil.Angle(p1.LeftUpperLeg.LocalRotation, p2.LeftUpperLeg!.LocalRotation) > 10f);
     }
+
+    [Fact]
+    public void SteppingAndPosingAFigureAllocatesNothing()
+    {
+        FailurePolicy.Rethrow = true;
+        using var engine = new Engine();
+        var model = new GameObject("model");
+        var poser = HumanoidRig.Build(model, new HumanoidLook { Weapon = HumanoidWeapon.Sword });
+        var a = model.GetComponent<Animator>()!;
+        model.AddComponent<AnimationEventRecorder>().Enabled = false;
+        a.SetFloat(HumanoidAnimator.HorizontalSpeed, 1f);
+        a.SetBool(HumanoidAnimator.Attack, true);
+        engine.StepFrames(5, Frame);
+        void Run(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                a.Advance(Frame);
+                poser.LateUpdate();
+                if (i == 100) a.SetBool(HumanoidAnimator.Attack, false);
+            }
+        }
+        Run(200);
+        a.SetBool(HumanoidAnimator.Attack, true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(200);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -1,0 +1,4 @@
+namespace Troopway.Platform.Animation.Rigs;
+
+/// <summary>The parts of a built cannon: the barrel that recoils and its muzzle where balls appear.</summary>
+public sealed record CannonModel(Transform Root, Transform Barrel, Transform Muzzle);

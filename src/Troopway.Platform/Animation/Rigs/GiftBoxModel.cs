@@ -1,0 +1,4 @@
+namespace Troopway.Platform.Animation.Rigs;
+
+/// <summary>The parts of a built gift box.</summary>
+public sealed record GiftBoxModel(Transform Root, Transform Lid);

@@ -1,0 +1,4 @@
+namespace Troopway.Platform.Animation.Rigs;
+
+/// <summary>The parts of a built jet the game aims and fires from.</summary>
+public sealed record JetModel(Transform Root, Transform LeftFirePoint, Transform RightFirePoint);
