@@ -143,6 +143,7 @@ public static class EffectLibrary
         rise.ConeAngle = 12f;
         rise.RateOverTime = 45f;
         rise.Duration = 0.9f;
+        rise.MaxParticles = 80;
         rise.SizeOverLifeEnd = 0f;
         rise.GravityModifier = -0.15f;
         rise.Damping = 0.5f;
@@ -176,7 +177,7 @@ public static class EffectLibrary
 
     public static Effect BuffStatsEffect()
     {
-        var root = Root("buff_stats_fx", 1.5f);
+        var root = Root("buff_stats_fx", 1.7f);
         var core = Burst(root, "glow", 1, 0.6f, 0.6f, 0f, 0f, 2f, 2f, Hex(0x76FF03, 0.55f));
         core.SizeOverLifeStart = 0.5f;
         core.SizeOverLifeEnd = 1.3f;
