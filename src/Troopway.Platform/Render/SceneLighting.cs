@@ -8,8 +8,9 @@ public enum FogMode { Off, Linear, Exponential, ExponentialSquared }
 public sealed class SceneLighting
 {
     public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
-    public Color LightColor { get; set; } = new(1f, 0.97f, 0.9f);
-    public Color AmbientColor { get; set; } = new(0.55f, 0.6f, 0.7f);
+    // Sun plus ambient comes to about 1.1 on a sunlit top face; the shader's shoulder keeps that just short of white.
+    public Color LightColor { get; set; } = new(0.75f, 0.72f, 0.66f);
+    public Color AmbientColor { get; set; } = new(0.48f, 0.52f, 0.6f);
     public FogMode FogMode { get; set; } = FogMode.Exponential;
     public Color FogColor { get; set; } = Color.FromHex(0x9FD8F0);
     public float FogDensity { get; set; } = 0.015f;

@@ -63,6 +63,9 @@ internal static class SceneShaders
                 float edge = 1.0 - max(dot(n, v), 0.0);
                 col += rim * pow(edge, 2.5) * (0.5 * lightColor + 0.5 * base);
             }
+            // A soft shoulder so sunlit white keeps some shading instead of clipping flat.
+            vec3 over = max(col - 0.85, 0.0);
+            col = min(col, 0.85) + 0.15 * (1.0 - exp(-over / 0.15));
             float f = 1.0;
             if (fogMode == 1) f = clamp((fogParams.z - dist) / max(fogParams.z - fogParams.y, 1e-4), 0.0, 1.0);
             else if (fogMode == 2) f = exp(-fogParams.x * dist);
