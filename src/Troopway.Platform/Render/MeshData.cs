@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace Troopway.Platform.Render;
 
-/// <summary>A triangle mesh built in code; the renderer uploads it once, the first time it is drawn.</summary>
+/// <summary>
+/// A triangle mesh built in code; the renderer uploads it once, the first time it is drawn, and keeps it while the game
+/// runs, so share one instance between objects. Triangles wind counter-clockwise seen from outside: cross(b - a, c - a)
+/// points along the outward normal (<see cref="MeshBuilder"/> does this for you). At most 65535 vertices.
+/// </summary>
 public sealed class MeshData
 {
     public required Vector3[] Vertices { get; init; }
