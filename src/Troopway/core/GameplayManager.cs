@@ -15,12 +15,21 @@ public sealed class GameplayManager : Component
 {
     public const int LoseReward = 50;
 
-    public static GameplayManager? Instance { get; private set; }
-    public static bool MainMenu = true;
-    public static bool EndGame;
-    public static bool Run;
-    public static event Action<EnemyController>? ChangedEnemyCallback;
-    public static event Action<BossController>? ChangedBossCallback;
+    // One game runs per thread (tests run several side by side), so the scene-wide state is kept per thread.
+    [ThreadStatic] static GameplayManager? instance;
+    [ThreadStatic] static bool notMainMenu;
+    [ThreadStatic] static bool endGame;
+    [ThreadStatic] static bool run;
+    [ThreadStatic] static Action<EnemyController>? changedEnemy;
+    [ThreadStatic] static Action<BossController>? changedBoss;
+
+    public static GameplayManager? Instance { get => instance; private set => instance = value; }
+    /// <summary>The main menu is up and the level has not started (true until the first touch).</summary>
+    public static bool MainMenu { get => !notMainMenu; set => notMainMenu = !value; }
+    public static bool EndGame { get => endGame; set => endGame = value; }
+    public static bool Run { get => run; set => run = value; }
+    public static event Action<EnemyController>? ChangedEnemyCallback { add => changedEnemy += value; remove => changedEnemy -= value; }
+    public static event Action<BossController>? ChangedBossCallback { add => changedBoss += value; remove => changedBoss -= value; }
 
     public CharacterSpawner? characterSpawner;
     public Mode mode = Mode.Run;
@@ -50,14 +59,14 @@ public sealed class GameplayManager : Component
     /// <summary>Raised after the track is built (tests and the level report listen).</summary>
     public event Action? TrackBuilt;
 
-    public static void RaiseEnemyDeath(EnemyController enemy) => ChangedEnemyCallback?.Invoke(enemy);
-    public static void RaiseBossDeath(BossController boss) => ChangedBossCallback?.Invoke(boss);
+    public static void RaiseEnemyDeath(EnemyController enemy) => changedEnemy?.Invoke(enemy);
+    public static void RaiseBossDeath(BossController boss) => changedBoss?.Invoke(boss);
 
     /// <summary>Drops every death listener; a new scene's platforms subscribe again.</summary>
     public static void ClearDeathListeners()
     {
-        ChangedEnemyCallback = null;
-        ChangedBossCallback = null;
+        changedEnemy = null;
+        changedBoss = null;
     }
 
     protected internal override void Awake()
