@@ -16,7 +16,8 @@ internal sealed class GameplayFixture : IDisposable
     public readonly GameplayManager Manager;
     public readonly UIManager Ui;
 
-    public GameplayFixture(string? levels = null, Action<GameConfig>? configure = null, int seed = 0, Mode mode = Mode.Run)
+    public GameplayFixture(string? levels = null, Action<GameConfig>? configure = null, int seed = 0, Mode mode = Mode.Run,
+        Action? beforeManager = null)
     {
         Engine = new Engine(seed);
         var config = GameConfigBuilder.Build();
@@ -32,6 +33,7 @@ internal sealed class GameplayFixture : IDisposable
         dataObj.SetActive(true);
 
         Ui = new GameObject("UIManager").AddComponent<UIManager>();
+        beforeManager?.Invoke();
         var managerObj = new GameObject("GameplayManager");
         managerObj.SetActive(false);
         Manager = managerObj.AddComponent<GameplayManager>();
