@@ -1,0 +1,97 @@
+using System.Numerics;
+using troopway.managers;
+using troopway.ui;
+using Troopway.Content;
+using Troopway.Platform;
+using Troopway.Platform.Host;
+using Troopway.Platform.UI;
+
+namespace Troopway.Tests.Core;
+
+public sealed class LoadingTests
+{
+    [Theory]
+    [InlineData(-1, "gameplay")]
+    [InlineData(3, "gameplay_canon")]
+    [InlineData(0, "gameplay_canon")]
+    public void TheLoadingScreenOpensTheSceneTheProfileAsksForAfterItsBar(int bonusLevel, string expected)
+    {
+        FailurePolicy.Rethrow = true;
+        using var engine = new Engine();
+        GameScenes.Register(engine, new HostOptions());
+        LoadingSceneBuilder.EnsureManagers();
+        DataManager.Instance.userData.CurrentBonusLevel = bonusLevel;
+        engine.Scenes.LoadScene(GameSceneNames.LoadingIndex);
+        engine.Step(1f / 60f);
+        var loading = engine.FindObjectOfType<UILoading>()!;
+
+        engine.StepUntil(() => engine.Time.Time >= 2f, 3f);
+        Assert.Equal(GameSceneNames.Loading, engine.Scenes.ActiveSceneName);
+        Assert.InRange(loading.imgProgressBar!.FillAmount, 0.3f, 0.95f);
+        Assert.Equal(loading.curValue, loading.imgProgressBar.FillAmount, 4);
+        Assert.True(loading.preValue >= loading.curValue);
+
+        engine.StepUntil(() => engine.Time.Time >= 4f, 3f);
+        Assert.Equal(GameSceneNames.Loading, engine.Scenes.ActiveSceneName);
+        Assert.True(engine.StepUntil(() => engine.Scenes.ActiveSceneName == expected, 0.5f));
+        Assert.True(engine.Time.Time >= 4f);
+        Assert.True(DataManager.HasInstance);
+        Assert.NotNull(EffectManager.Instance);
+    }
+
+    [Fact]
+    public void SteppedLoaderShowsFifteenFillsThenItsFinalValueNotBeforeItsTime()
+    {
+        FailurePolicy.Rethrow = true;
+        using var engine = new Engine();
+        engine.Scenes.Register("start", () => { });
+        engine.Scenes.Register("next", () => new GameObject("next-root"));
+        engine.Scenes.LoadScene("start");
+        engine.Step(1f / 60f);
+        var fills = new List<float>();
+        var barObj = new GameObject("bar");
+        var image = barObj.AddComponent<UiImage>();
+        var bar = barObj.AddComponent<ProgressBar>();
+        GameObject.DontDestroyOnLoad(barObj);
+        bar.image = image;
+        var loaderObj = new GameObject("loader");
+        loaderObj.SetActive(false);
+        var loader = loaderObj.AddComponent<LoadingManager>();
+        loader.progressBar = bar;
+        loader.sceneLoad = "next";
+        loader.timeLoad = 5f;
+        loaderObj.SetActive(true);
+        float last = -1f;
+        while (engine.Scenes.ActiveSceneName != "next" && engine.Time.Time < 10f)
+        {
+            engine.Step(1f / 100f);
+            if (!image.IsDestroyed && image.FillAmount != last) { last = image.FillAmount; fills.Add(last); }
+        }
+        Assert.Equal("next", engine.Scenes.ActiveSceneName);
+        Assert.True(engine.Time.RealtimeSinceStartup >= 5f);
+        Assert.Equal(16, fills.Count);
+        Assert.Equal(0.02f, fills[0], 4);
+        Assert.Equal(0.3f, fills[14], 2);
+        Assert.True(fills[14] < 0.3f);
+        Assert.Equal(1f, fills[15]);
+    }
+
+    [Theory]
+    [InlineData(0.75f, 1080, 2340, 810, 1755)]
+    [InlineData(1f, 540, 960, 540, 960)]
+    [InlineData(0.5f, 541, 961, 270, 480)]
+    public void ResolutionIsTheScaledScreenTruncated(float scale, int w, int h, int tw, int th)
+    {
+        using var engine = new Engine();
+        engine.ScreenSize = new Vector2(w, h);
+        var go = new GameObject("res");
+        go.SetActive(false);
+        var res = go.AddComponent<AvoidMobileNativeResolution>();
+        res.overideScale = scale;
+        go.SetActive(true);
+        engine.Step(1f / 60f);
+        Assert.Equal((tw, th), (res.targetWidth, res.targetHeight));
+        Assert.Equal(scale == 1f ? null : new Vector2(tw, th), engine.RequestedScreenSize);
+        Assert.Equal(60, engine.TargetFrameRate);
+    }
+}
