@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Troopway.Platform.Render;
 
 /// <summary>
-/// The built-in shapes as meshes, each inside the unit cube centred on the origin: box 1 × 1 × 1, sphere and cylinder of
-/// diameter 1, capsule of diameter 0.5 and height 1, cone with a base of diameter 1 at y = -0.5 and its tip at y = 0.5,
-/// plane of 1 × 1 lying at y = 0 facing up.
+/// The built-in shapes as meshes, each filling the unit cube centred on the origin: box 1 × 1 × 1; sphere, cylinder
+/// and capsule of diameter 1 and height 1 (the capsule's ends are true hemispheres when scaled 1 : 2 : 1); cone with a
+/// base of diameter 1 at y = -0.5 and its tip at y = 0.5; plane of 1 × 1 lying at y = 0 facing up.
 /// </summary>
 public static class PrimitiveMeshes
 {
@@ -50,16 +50,15 @@ public static class PrimitiveMeshes
 
     public static MeshData Capsule()
     {
-        // Two hemispheres of radius 0.25 joined by a straight band between y = -0.25 and y = 0.25.
+        // A straight band between y = -0.25 and 0.25 capped by half-ellipsoids a quarter tall: at a 1 : 2 scale the caps
+        // are true hemispheres, and any size still fills its box the way the other shapes do.
         var b = new MeshBuilder();
-        const float r = 0.25f;
-        AddLatitudeBand(b, r, 0.25f, 0, CapRings, CapRings * 2);
-        AddLatitudeBand(b, r, -0.25f, CapRings, CapRings * 2, CapRings * 2);
-        // The straight band: rings at the two equators with outward normals.
+        AddCapsuleCap(b, 1f);
+        AddCapsuleCap(b, -1f);
         int upper = b.VertexCount;
-        for (int s = 0; s < Segments; s++) b.AddVertex(Ring(s, r, 0.25f), Ring(s, 1f, 0f));
+        for (int s = 0; s < Segments; s++) b.AddVertex(Ring(s, 0.5f, 0.25f), Ring(s, 1f, 0f));
         int lower = b.VertexCount;
-        for (int s = 0; s < Segments; s++) b.AddVertex(Ring(s, r, -0.25f), Ring(s, 1f, 0f));
+        for (int s = 0; s < Segments; s++) b.AddVertex(Ring(s, 0.5f, -0.25f), Ring(s, 1f, 0f));
         for (int s = 0; s < Segments; s++)
         {
             int s1 = (s + 1) % Segments;
@@ -67,6 +66,33 @@ public static class PrimitiveMeshes
             b.AddTriangle(upper + s, lower + s1, upper + s1);
         }
         return b.Build("capsule");
+    }
+
+    static void AddCapsuleCap(MeshBuilder b, float up)
+    {
+        int start = b.VertexCount;
+        for (int i = 0; i <= CapRings; i++)
+        {
+            float lat = MathF.PI * 0.5f * i / CapRings;
+            float y = MathF.Cos(lat), r = MathF.Sin(lat);
+            for (int s = 0; s < Segments; s++)
+            {
+                float a = s * 2f * MathF.PI / Segments;
+                float cx = MathF.Cos(a) * r, cz = MathF.Sin(a) * r;
+                // Normal of the ellipsoid with half-axes 0.5 across and 0.25 up.
+                b.AddVertex(new Vector3(cx * 0.5f, up * (0.25f + y * 0.25f), cz * 0.5f), new Vector3(cx * 2f, up * y * 4f, cz * 2f));
+            }
+        }
+        for (int i = 0; i < CapRings; i++)
+        {
+            int row = start + i * Segments, next = row + Segments;
+            for (int s = 0; s < Segments; s++)
+            {
+                int s1 = (s + 1) % Segments;
+                b.AddTriangle(row + s, next + s, next + s1);
+                b.AddTriangle(row + s, next + s1, row + s1);
+            }
+        }
     }
 
     public static MeshData Cylinder()

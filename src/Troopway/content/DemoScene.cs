@@ -49,7 +49,7 @@ public static class DemoScene
             var shape = shapes[i % shapes.Length];
             float side = (i & 1) == 0 ? -1f : 1f;
             float size = rng.Range(0.7f, 1.4f);
-            float height = shape is PrimitiveShape.Cylinder or PrimitiveShape.Capsule ? size * 1.6f : size;
+            float height = shape == PrimitiveShape.Capsule ? size * 2f : shape == PrimitiveShape.Cylinder ? size * 1.6f : size;
             var pos = new Vector3(side * rng.Range(1.2f, 3.4f), height * 0.5f, 6f + i * 3f);
             var part = Part($"Prop {i}", shape, pos, new Vector3(size, height, size), Palette[i % Palette.Length]);
             part.Transform.Rotation = MathUtil.Euler(0f, rng.Range(0f, 90f), 0f);
@@ -88,7 +88,7 @@ public static class DemoScene
         body.Transform.LocalPosition = new Vector3(0f, 0.55f, 0f);
         var b = body.AddComponent<MeshRenderer>();
         b.Shape = PrimitiveShape.Capsule;
-        b.MeshScale = new Vector3(1.1f, 1.1f, 1.1f);
+        b.MeshScale = new Vector3(0.55f, 1.1f, 0.55f);
         b.Color = color;
         b.Rim = true;
         b.BlobShadow = true;

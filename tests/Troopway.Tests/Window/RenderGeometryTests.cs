@@ -11,7 +11,7 @@ public class RenderGeometryTests
     [InlineData(PrimitiveShape.Box, 1f, 1f, 1f)]
     [InlineData(PrimitiveShape.Sphere, 1f, 1f, 1f)]
     [InlineData(PrimitiveShape.Cylinder, 1f, 1f, 1f)]
-    [InlineData(PrimitiveShape.Capsule, 0.5f, 1f, 0.5f)]
+    [InlineData(PrimitiveShape.Capsule, 1f, 1f, 1f)]
     [InlineData(PrimitiveShape.Cone, 1f, 1f, 1f)]
     [InlineData(PrimitiveShape.Plane, 1f, 0f, 1f)]
     public void Primitives_are_centred_sized_and_wound_to_face_outwards(PrimitiveShape shape, float sx, float sy, float sz)
