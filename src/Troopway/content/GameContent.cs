@@ -1,4 +1,3 @@
-using troopway.managers;
 using troopway.util;
 using Troopway.Platform;
 
@@ -16,9 +15,5 @@ public static class GameContent
     }
 
     /// <summary>The effect manager survives scene loads; it is made the first time a scene needs it.</summary>
-    public static void EnsureEffectManager()
-    {
-        if (EffectManager.Instance != null && !EffectManager.Instance.IsDestroyed) return;
-        new GameObject("EffectManager").AddComponent<EffectManager>();
-    }
+    public static void EnsureEffectManager() => EffectLibrary.EnsureEffectManager();
 }
