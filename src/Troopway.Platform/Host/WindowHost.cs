@@ -31,6 +31,7 @@ public static class WindowHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        AudioOutput.TryStart(engine);
         int fps = engine.TargetFrameRate;
         Raylib.SetTargetFPS(fps);
 
@@ -53,6 +54,7 @@ public static class WindowHost
             engine.Pointer.Source = previousSource;
             UiRenderer.Unload();
             renderer?.Dispose();
+            AudioOutput.Shutdown(engine);
             Raylib.CloseWindow();
         }
     }
@@ -64,6 +66,11 @@ public static class WindowHost
         while (!Raylib.WindowShouldClose())
         {
             if (engine.TargetFrameRate != fps) { fps = engine.TargetFrameRate; Raylib.SetTargetFPS(fps); }
+            if (engine.RequestedScreenSize is { } asked)
+            {
+                engine.RequestedScreenSize = null;
+                Raylib.SetWindowSize(Math.Max(64, (int)asked.X), Math.Max(64, (int)asked.Y));
+            }
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             engine.ScreenSize = new Vector2(width, height);
             float dt = frame == 0 ? FirstFrameSeconds : MathF.Min(Raylib.GetFrameTime(), LongestFrameSeconds);
