@@ -15,7 +15,7 @@ public sealed partial class DataManager
     {
         long sum = (long)userData.Gold + _gold;
         if (sum < 0 && _gold < 0)
-            Log.Warning($"Spending {-_gold} gold with {userData.Gold} held; gold stops at 0.");
+            Log.Warning($"Spending {-(long)_gold} gold with {userData.Gold} held; gold stops at 0.");
         userData.Gold = (int)Math.Clamp(sum, 0, int.MaxValue);
         RaiseUpdateGold(userData.Gold);
         SaveUserData();
