@@ -92,36 +92,43 @@ public static class EffectLibrary
     public static Effect HitEffect()
     {
         var root = Root("hit_fx", 0.8f);
-        var sparks = Burst(root, "sparks", 16, 0.18f, 0.32f, 5f, 9f, 0.14f, 0.22f, Hex(0xFFF8E1), Hex(0xFFC107));
+        var sparks = Burst(root, "sparks", 18, 0.2f, 0.34f, 5f, 9f, 0.18f, 0.28f, Hex(0xFFF8E1), Hex(0xFFC107));
         sparks.Emission = Shape.Sphere;
         sparks.ShapeRadius = 0.1f;
         sparks.SizeOverLifeEnd = 0.2f;
         sparks.Damping = 6f;
         sparks.GravityModifier = 0.6f;
-        Flash(root, 0.9f, 0.12f, Hex(0xFFFFFF));
+        Flash(root, 0.8f, 0.1f, Hex(0xFFFDE7));
         return Done(root);
     }
 
     public static Effect ExplosionEffect()
     {
         var root = Root("Explosion_fx", 2.2f);
-        var fire = Burst(root, "fireball", 26, 0.35f, 0.65f, 2f, 5f, 0.9f, 1.5f, Hex(0xFFD600), Hex(0xFF6D00));
-        fire.Emission = Shape.Sphere;
-        fire.ShapeRadius = 0.5f;
-        fire.SizeOverLifeStart = 0.6f;
-        fire.SizeOverLifeEnd = 1.5f;
-        fire.ColorOverLifeEnd = new Color(0.8f, 0.35f, 0.15f, 0f);
-        fire.Damping = 3.5f;
-        fire.GravityModifier = -0.4f;
-
-        var smoke = Burst(root, "smoke", 16, 1f, 1.6f, 0.8f, 2f, 1f, 1.6f, Hex(0x37474F, 0.85f), Hex(0x616161, 0.85f));
+        // Smoke first, so the fireball draws over it.
+        var smoke = Burst(root, "smoke", 16, 1f, 1.6f, 0.8f, 2f, 1f, 1.6f, Hex(0x8D8D8D, 0.7f), Hex(0xBDBDBD, 0.7f));
         smoke.Emission = Shape.Sphere;
         smoke.ShapeRadius = 0.6f;
-        smoke.SizeOverLifeStart = 0.7f;
-        smoke.SizeOverLifeEnd = 2f;
+        smoke.SizeOverLifeStart = 0.35f;
+        smoke.SizeOverLifeEnd = 2.2f;
         smoke.ColorOverLifeEnd = new Color(1f, 1f, 1f, 0f);
         smoke.Damping = 1.2f;
         smoke.GravityModifier = -0.3f;
+
+        var fire = Burst(root, "fireball", 26, 0.35f, 0.65f, 2f, 5f, 1.1f, 1.7f, Hex(0xFFEA00), Hex(0xFF6D00));
+        fire.Emission = Shape.Sphere;
+        fire.ShapeRadius = 0.5f;
+        fire.SizeOverLifeStart = 0.6f;
+        fire.SizeOverLifeEnd = 1.2f;
+        fire.ColorOverLifeEnd = new Color(1f, 0.55f, 0.25f, 0f);
+        fire.Damping = 3.5f;
+        fire.GravityModifier = -0.4f;
+
+        var core = Burst(root, "core", 8, 0.2f, 0.3f, 0.5f, 1.5f, 1f, 1.4f, Hex(0xFFF9C4), Hex(0xFFEE58));
+        core.Emission = Shape.Sphere;
+        core.ShapeRadius = 0.3f;
+        core.SizeOverLifeEnd = 0.6f;
+        core.ColorOverLifeEnd = new Color(1f, 0.8f, 0.5f, 0f);
 
         var sparks = Burst(root, "sparks", 34, 0.4f, 0.8f, 8f, 14f, 0.12f, 0.2f, Hex(0xFFFFFF), Hex(0xFFCA28));
         sparks.Emission = Shape.Sphere;
@@ -130,7 +137,7 @@ public static class EffectLibrary
         sparks.Damping = 1.8f;
         sparks.GravityModifier = 1.2f;
 
-        Flash(root, 3f, 0.15f, Hex(0xFFF3E0));
+        Flash(root, 2f, 0.12f, Hex(0xFFF59D));
         return Done(root);
     }
 
@@ -207,12 +214,12 @@ public static class EffectLibrary
         var splash = Burst(root, "splash", 24, 0.45f, 0.8f, 3f, 6.5f, 0.16f, 0.3f, Hex(0xFFFFFF), Hex(0xD0D0D0));
         splash.Emission = Shape.Sphere;
         splash.ShapeRadius = 0.25f;
-        splash.TintAtSpawn = Hex(0xC8B89C);
+        splash.TintAtSpawn = Hex(0xA1887F);
         splash.SizeOverLifeEnd = 0.5f;
         splash.GravityModifier = 1.4f;
         splash.Damping = 0.8f;
 
-        var mist = Burst(root, "mist", 5, 0.5f, 0.7f, 0.5f, 1.2f, 0.6f, 0.9f, Hex(0xFFFFFF, 0.45f));
+        var mist = Burst(root, "mist", 4, 0.4f, 0.6f, 0.5f, 1.2f, 0.45f, 0.7f, Hex(0xFFFFFF, 0.3f));
         mist.Emission = Shape.Sphere;
         mist.ShapeRadius = 0.3f;
         mist.SizeOverLifeEnd = 1.6f;
@@ -237,7 +244,7 @@ public static class EffectLibrary
     public static Effect FootStepEffect()
     {
         var root = Root("step_fx", 0.6f);
-        var puff = Burst(root, "puff", 4, 0.25f, 0.4f, 0.5f, 1.1f, 0.16f, 0.26f, Hex(0xE8DCCB, 0.75f));
+        var puff = Burst(root, "puff", 5, 0.25f, 0.4f, 0.5f, 1.1f, 0.22f, 0.34f, Hex(0xEFE6D8, 0.8f));
         puff.Emission = Shape.Sphere;
         puff.ShapeRadius = 0.12f;
         puff.MaxParticles = 8;
@@ -264,7 +271,7 @@ public static class EffectLibrary
         rise.SizeOverLifeEnd = 0f;
         rise.GravityModifier = -0.2f;
 
-        Flash(root, 2.2f, 0.18f, Hex(0xFFFFFF));
+        Flash(root, 1.6f, 0.15f, Hex(0xFFFFFF));
         return Done(root);
     }
 
