@@ -6,7 +6,9 @@ namespace troopway.managers;
 /// <summary>Owns every screen of the gameplay scene and switches between the screen states of a level.</summary>
 public sealed class UIManager : Component
 {
-    public static UIManager? Instance { get; private set; }
+    // One game per thread: tests run several side by side.
+    [ThreadStatic] static UIManager? instance;
+    public static UIManager? Instance { get => instance; private set => instance = value; }
     public TopbarIngame? topbar;
     public GameObject? nextLevel;
 
