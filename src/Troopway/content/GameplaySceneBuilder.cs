@@ -3,7 +3,6 @@ using Strider;
 using troopway.managers;
 using troopway.ui;
 using Troopway.Platform;
-using Troopway.Platform.Cameras;
 using Troopway.Platform.Render;
 
 namespace Troopway.Content;
@@ -22,20 +21,10 @@ public static class GameplaySceneBuilder
         engine.Lighting.FogMode = FogMode.Exponential;
         engine.Lighting.LightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
 
-        var rig = new GameObject("CameraRig");
-        rig.Transform.Position = new Vector3(0f, 0f, -45f);
-        var cameraObj = new GameObject("Main Camera");
-        var camera = cameraObj.AddComponent<Camera>();
-        camera.FieldOfView = 55f;
-        camera.FarClip = 400f;
-        cameraObj.Transform.Position = new Vector3(0f, 14f, -62f);
-        cameraObj.Transform.LookAt(new Vector3(0f, 0f, -38f));
-        rig.AddComponent<PlayerCamera>();
-
         var water = Blocks.Decor(new GameObject("World"), "water", PrimitiveShape.Plane, new Vector3(0f, -3.5f, 0f), new Vector3(400f, 1f, 400f), Palette.Water);
         water.GetComponent<MeshRenderer>()!.Rim = false;
 
-        new GameObject("PlayerInput").AddComponent<PlayerInput>();
+        CameraRigBuilder.Build(CameraRigBuilder.StartPosition, water.Transform);
 
         var ui = new GameObject("UIManager");
         var uiManager = ui.AddComponent<UIManager>();
