@@ -39,7 +39,6 @@ public sealed class PlayerCamera : Component
     public Vector3 pos;
 
     Coroutine? winSequence;
-    GameplayManager? manager;
 
     protected internal override void Start()
     {
@@ -88,7 +87,7 @@ public sealed class PlayerCamera : Component
             water.Position = new Vector3(w.X, w.Y, Camera.Transform.Position.Z);
         }
 
-        var manager = Manager();
+        var manager = GameplayManager.Instance;
         if (manager == null || target == null) return;
         float? px = manager.GetPosXCamera();
         float? pz = manager.GetPosZCamera();
@@ -137,19 +136,10 @@ public sealed class PlayerCamera : Component
         SetCamera(WinView);
     }
 
-    /// <summary>This scene's gameplay manager; the static instance may belong to another engine running on another thread.</summary>
-    GameplayManager? Manager()
-    {
-        var m = GameplayManager.Instance;
-        if (m != null && !m.IsDestroyed && m.Engine == Engine) return m;
-        if (manager == null || manager.IsDestroyed) manager = Engine.FindObjectOfType<GameplayManager>();
-        return manager;
-    }
-
     /// <summary>The endgame's object, or the crowd's target in a scene without an endgame.</summary>
     Transform? EndgameFocus()
     {
-        var endgame = Manager()?.endgame;
+        var endgame = GameplayManager.Instance?.endgame;
         if (endgame != null && !endgame.IsDestroyed) return endgame.Transform;
         return target;
     }
