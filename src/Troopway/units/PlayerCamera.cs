@@ -45,6 +45,7 @@ public sealed class PlayerCamera : Component
         Engine.Lighting.FogDensity = 0.015f;
         pos = Transform.Position;
         water ??= Engine.Find("water")?.Transform;
+        Camera ??= Engine.Cameras.Main;
         if (target == null)
         {
             target = new GameObject("CameraTarget").Transform;
