@@ -1,13 +1,45 @@
 using System.Numerics;
 using Strider;
+using troopway.controller;
 using troopway.util;
 using Troopway.Platform;
+using Troopway.Platform.Animation.Rigs;
+using Troopway.Platform.Physics;
+using Troopway.Platform.Render;
+using Troopway.Platform.UI;
 
 namespace Troopway.Content;
 
-/// <summary>Builds the unit shells and models of the configuration: player units, recruits, enemies.</summary>
+/// <summary>
+/// Builds the unit shells and models of the configuration: the player's running and preview shells, recruits, the
+/// enemy shell, one model per hero level and per enemy kind, the units' rocket and the key.
+/// </summary>
 public static class UnitTemplates
 {
+    /// <summary>Layer of every unit's capsule and volumes; the castle walker's layer passes through it.</summary>
+    public const int UnitLayer = 8;
+    public const string UnitLayerName = "Unit";
+
+    public const float CapsuleRadius = 0.45f;
+    public const float CapsuleHeight = 1.8f;
+    /// <summary>The recruit volume reaches a little past the capsule, so a runner touches it before it bumps the body.</summary>
+    public const float VolumeRadius = 0.65f;
+    public const float VolumeHeight = 2f;
+
+    static readonly Vector2 BarSize = new(120f, 18f);
+    const float BarHeight = 2.45f;
+
+    static readonly Color Legs = Color.FromHex(0x243047);
+    static readonly Color EnemyLegs = Color.FromHex(0x3A1F24);
+    static readonly Color Skin = Color.FromHex(0xF4B98C);
+
+    /// <summary>Names the unit layer and lets the castle walker's layer pass through units, for this engine's physics.</summary>
+    public static void ApplyLayerRules(Engine engine)
+    {
+        Layers.Define(UnitLayer, UnitLayerName);
+        engine.Physics.IgnoreLayerCollision(Layers.IgnoreCollision, UnitLayer);
+    }
+
     /// <summary>
     /// Adds an idle recruit (a player unit in state Idle, tagged "Player", with its recruit volume) as a child of
     /// <paramref name="parent"/> at a local position; works under a template root.
@@ -15,11 +47,250 @@ public static class UnitTemplates
     public static GameObject BuildRecruit(GameObject parent, Vector3 localPosition)
     {
         var unit = parent.CreateChild("recruit");
-        unit.Tag = "Player";
+        // Built asleep, so under a live parent the motor wakes with its behaviour and capsule already there.
+        unit.SetActive(false);
         unit.Transform.LocalPosition = localPosition;
+        BuildPlayerShell(unit, State.Idle, withCapsule: true);
+        unit.SetActive(true);
+        return unit;
+    }
+
+    /// <summary>Adds an enemy of kind <paramref name="id"/> in <paramref name="state"/> as a child of <paramref name="parent"/>; works under a template root.</summary>
+    public static GameObject BuildEnemy(GameObject parent, Vector3 localPosition, int id, State state)
+    {
+        var unit = parent.CreateChild("enemy");
+        unit.SetActive(false);
+        unit.Transform.LocalPosition = localPosition;
+        var enemy = BuildEnemyShell(unit);
+        enemy.id = id;
+        enemy.state = state;
+        unit.SetActive(true);
         return unit;
     }
 
     /// <summary>Fills the configuration's unit templates and models (called once, before the modules are built).</summary>
-    public static void Attach(GameConfig config) { }
+    public static void Attach(GameConfig config)
+    {
+        ApplyLayerRules(Engine.Current);
+        var rocket = BuildRocket();
+        for (int i = 0; i < config.characters.Count; i++) config.characters[i] ??= BuildModel($"hero_{i}", HeroLook(i), rocket);
+        for (int i = 0; i < config.enemies.Count; i++) config.enemies[i] ??= BuildModel($"enemy_{i}", EnemyLook(i), rocket);
+
+        var main = GameObject.CreateTemplate("player_main");
+        BuildPlayerShell(main, State.Run, withCapsule: true);
+        // The preview and the cannon-level unit stand where they are put: no capsule, nothing to recruit.
+        var skin = GameObject.CreateTemplate("player_skin");
+        BuildPlayerShell(skin, State.Idle, withCapsule: false);
+        var enemy = GameObject.CreateTemplate("enemy_unit");
+        BuildEnemyShell(enemy);
+        foreach (var entry in config.mainCharacters)
+        {
+            entry.main ??= main;
+            entry.skin ??= skin;
+            entry.enemy ??= enemy;
+        }
+        config.enemyPrefab ??= enemy;
+        config.keyPrefab ??= BuildKey();
+    }
+
+    // ---- shells ----
+
+    static PlayerController BuildPlayerShell(GameObject root, State state, bool withCapsule)
+    {
+        root.Tag = "Player";
+        root.Layer = UnitLayer;
+        if (withCapsule) AddCapsule(root);
+        var player = root.AddComponent<PlayerController>();
+        player.state = state;
+        var motor = root.AddComponent<Character>();
+        motor.Controller = player;
+        if (withCapsule)
+        {
+            var volume = root.CreateChild("recruit_volume");
+            volume.Layer = UnitLayer;
+            var trigger = volume.AddComponent<CapsuleCollider>();
+            trigger.Radius = VolumeRadius;
+            trigger.Height = VolumeHeight;
+            trigger.Center = new Vector3(0f, VolumeHeight * 0.5f, 0f);
+            trigger.IsTrigger = true;
+        }
+        player.characterProcessBar = BuildHealthBar(root, Palette.Player);
+        return player;
+    }
+
+    static EnemyController BuildEnemyShell(GameObject root)
+    {
+        root.Tag = "Enemy";
+        root.Layer = UnitLayer;
+        AddCapsule(root);
+        var enemy = root.AddComponent<EnemyController>();
+        var motor = root.AddComponent<Character>();
+        motor.Controller = enemy;
+        enemy.characterProcessBar = BuildHealthBar(root, Palette.Enemy);
+        return enemy;
+    }
+
+    static void AddCapsule(GameObject root)
+    {
+        var capsule = root.AddComponent<CharacterController>();
+        capsule.Radius = CapsuleRadius;
+        capsule.Height = CapsuleHeight;
+        // The feet stand at the unit's origin.
+        capsule.Center = new Vector3(0f, CapsuleHeight * 0.5f, 0f);
+    }
+
+    /// <summary>A small world canvas above the head: dark back, coloured fill, hidden until the unit is hit.</summary>
+    static CharacterProcessBar BuildHealthBar(GameObject unit, Color fill)
+    {
+        var go = unit.CreateChild("health_bar");
+        go.Transform.LocalPosition = new Vector3(0f, BarHeight, 0f);
+        var rect = go.AddComponent<UiRect>();
+        rect.SizeDelta = BarSize;
+        var canvas = go.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.WorldUnitsPerUnit = 0.01f;
+        var barRect = rect.CreateChild("bar").Stretch();
+        var progress = barRect.GameObject.AddComponent<UiProgressBar>();
+        progress.BuildDefault(Palette.BarBack, fill, cornerRadius: BarSize.Y * 0.5f, inset: 3f);
+        progress.AnimationSeconds = 0.25f;
+        progress.Hide();
+        var bar = go.AddComponent<CharacterProcessBar>();
+        bar.progressBar = progress;
+        bar.bar = barRect;
+        return bar;
+    }
+
+    // ---- models ----
+
+    /// <summary>
+    /// A unit model: the figure, its state machine and poser, the animation driver, the hands and the facing keeper.
+    /// The figure is built turned half round (its face along the model's -z), as the driver turns the model.
+    /// </summary>
+    static GameObject BuildModel(string name, HumanoidLook look, JetRocketController rocket)
+    {
+        var root = GameObject.CreateTemplate(name);
+        var poser = HumanoidRig.Build(root, look with { Yaw = 180f });
+        var animator = root.AddComponent<CharacterAnimator>();
+        animator.hasWeapon = look.Weapon != HumanoidWeapon.None;
+        animator.leftFoot = poser.LeftFoot;
+        animator.rightFoot = poser.RightFoot;
+        animator.firePoint = poser.FirePoint;
+        if (look.IsRanged) animator.rocketPrefab = rocket;
+        var items = root.AddComponent<ItemController>();
+        items.leftHand = poser.LeftHand;
+        items.rightHand = poser.RightHand;
+        root.AddComponent<FigureFacing>().figure = poser.Body;
+        return root;
+    }
+
+    readonly record struct Gear(uint Body, uint Accent, float Scale, float Bulk, HumanoidWeapon Weapon, bool Shield, HumanoidHeadgear Headgear);
+
+    const uint Gold = 0xFFC83D;
+
+    /// <summary>
+    /// The player's levels, weakest first: a plain blue fighter, then swords, shields, helmets, hammers, bows and
+    /// staffs, each bigger than the last, the top levels trimmed in gold and crowned.
+    /// </summary>
+    static readonly Gear[] Heroes =
+    {
+        new(0x2F80ED, 0xF5D33B, 0.95f, 1.00f, HumanoidWeapon.None, false, HumanoidHeadgear.None),
+        new(0x2F80ED, 0xF5D33B, 1.00f, 1.00f, HumanoidWeapon.Sword, false, HumanoidHeadgear.None),
+        new(0x2B76E0, 0xDDE3EA, 1.04f, 1.05f, HumanoidWeapon.Sword, true, HumanoidHeadgear.None),
+        new(0x286CD3, 0xDDE3EA, 1.08f, 1.08f, HumanoidWeapon.Sword, true, HumanoidHeadgear.Helmet),
+        new(0x2463C8, 0xDDE3EA, 1.12f, 1.20f, HumanoidWeapon.Hammer, false, HumanoidHeadgear.Helmet),
+        new(0x1E9BD7, 0x7ED957, 1.10f, 0.95f, HumanoidWeapon.Bow, false, HumanoidHeadgear.Hat),
+        new(0x215AB8, 0xDDE3EA, 1.16f, 1.12f, HumanoidWeapon.Sword, true, HumanoidHeadgear.Horns),
+        new(0x1D50A8, 0xDDE3EA, 1.20f, 1.28f, HumanoidWeapon.Hammer, false, HumanoidHeadgear.Horns),
+        new(0x5B5FE0, 0x9AD0FF, 1.18f, 1.00f, HumanoidWeapon.Staff, false, HumanoidHeadgear.Hat),
+        new(0x1B4FA0, Gold, 1.24f, 1.15f, HumanoidWeapon.Sword, true, HumanoidHeadgear.Helmet),
+        new(0x1A8FD0, Gold, 1.24f, 1.00f, HumanoidWeapon.Bow, false, HumanoidHeadgear.Helmet),
+        new(0x17449A, Gold, 1.30f, 1.32f, HumanoidWeapon.Hammer, true, HumanoidHeadgear.Helmet),
+        new(0x163E8F, Gold, 1.34f, 1.20f, HumanoidWeapon.Sword, true, HumanoidHeadgear.Crown),
+        new(0x4B3FD0, Gold, 1.36f, 1.10f, HumanoidWeapon.Staff, false, HumanoidHeadgear.Crown),
+        new(0x123A88, Gold, 1.45f, 1.35f, HumanoidWeapon.Hammer, true, HumanoidHeadgear.Crown),
+    };
+
+    /// <summary>Enemy kinds in the red palette, growing from a bare brawler to a horned hammer brute.</summary>
+    static readonly Gear[] Enemies =
+    {
+        new(0xE63946, 0x2B2F3A, 0.95f, 1.00f, HumanoidWeapon.None, false, HumanoidHeadgear.None),
+        new(0xE63946, 0x2B2F3A, 1.00f, 1.00f, HumanoidWeapon.Sword, false, HumanoidHeadgear.None),
+        new(0xD62F3C, 0x5A5F6A, 1.05f, 1.05f, HumanoidWeapon.Sword, true, HumanoidHeadgear.None),
+        new(0xC92A37, 0x5A5F6A, 1.10f, 1.20f, HumanoidWeapon.Hammer, false, HumanoidHeadgear.Helmet),
+        new(0xE8505B, 0xF3E9D2, 1.05f, 0.95f, HumanoidWeapon.Bow, false, HumanoidHeadgear.Hat),
+        new(0xB82330, 0xF3E9D2, 1.15f, 1.15f, HumanoidWeapon.Sword, true, HumanoidHeadgear.Horns),
+        new(0xA0263B, 0xFFB347, 1.15f, 1.00f, HumanoidWeapon.Staff, false, HumanoidHeadgear.Hat),
+        new(0x9D1C26, 0xF3E9D2, 1.30f, 1.30f, HumanoidWeapon.Hammer, true, HumanoidHeadgear.Horns),
+    };
+
+    /// <summary>The look of hero level <paramref name="level"/>; levels past the table grow on from the last entry.</summary>
+    public static HumanoidLook HeroLook(int level)
+    {
+        var g = Heroes[Math.Clamp(level, 0, Heroes.Length - 1)];
+        float growth = level >= Heroes.Length ? 0.04f * (level - Heroes.Length + 1) : 0f;
+        return Look(g, Legs, growth);
+    }
+
+    /// <summary>The look of enemy kind <paramref name="id"/>; kinds past the table grow on from the last entry.</summary>
+    public static HumanoidLook EnemyLook(int id)
+    {
+        var g = Enemies[Math.Clamp(id, 0, Enemies.Length - 1)];
+        float growth = id >= Enemies.Length ? 0.04f * (id - Enemies.Length + 1) : 0f;
+        return Look(g, EnemyLegs, growth);
+    }
+
+    static HumanoidLook Look(in Gear g, Color legs, float growth) => new()
+    {
+        BodyColor = Color.FromHex(g.Body),
+        AccentColor = Color.FromHex(g.Accent),
+        SkinColor = Skin,
+        LegColor = legs,
+        Scale = g.Scale + growth,
+        Bulk = g.Bulk,
+        Weapon = g.Weapon,
+        Shield = g.Shield,
+        Headgear = g.Headgear,
+    };
+
+    // ---- props ----
+
+    /// <summary>The rocket ranged units fire: a small metal body with a red nose along +z. Copies come out hidden.</summary>
+    static JetRocketController BuildRocket()
+    {
+        var root = GameObject.CreateTemplate("unit_rocket");
+        var rocket = root.AddComponent<JetRocketController>();
+        RigParts.Part(root, "body", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.16f, 0.46f, 0.16f), Palette.Metal, euler: new Vector3(90f, 0f, 0f));
+        RigParts.Part(root, "nose", PrimitiveShape.Cone, new Vector3(0f, 0f, 0.3f), new Vector3(0.16f, 0.18f, 0.16f), Palette.Obstacle, euler: new Vector3(90f, 0f, 0f));
+        RigParts.Part(root, "flame", PrimitiveShape.Cone, new Vector3(0f, 0f, -0.3f), new Vector3(0.12f, 0.2f, 0.12f), Palette.Gold, euler: new Vector3(-90f, 0f, 0f), rim: false)
+            .Unlit = true;
+        root.SetActive(false);
+        return rocket;
+    }
+
+    /// <summary>A golden key tagged "Key" with a solid collider that units take by touching; its model spins and bobs.</summary>
+    static GameObject BuildKey()
+    {
+        var root = GameObject.CreateTemplate("key");
+        root.Tag = "Key";
+        var box = root.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0f, 1.1f, 0f);
+        box.Size = new Vector3(1f, 1.6f, 0.8f);
+
+        var glow = RigParts.Part(root, "glow", PrimitiveShape.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(1.3f, 0.02f, 1.3f), Palette.Gold.WithAlpha(0.45f), rim: false);
+        glow.Unlit = true;
+        var model = RigParts.Pivot(root, "model", new Vector3(0f, 1.15f, 0f));
+        const int Beads = 10;
+        for (int i = 0; i < Beads; i++)
+        {
+            float a = i * MathF.Tau / Beads;
+            var at = new Vector3(0.24f * MathF.Cos(a), 0.32f + 0.24f * MathF.Sin(a), 0f);
+            RigParts.Part(model, "bow", PrimitiveShape.Sphere, at, new Vector3(0.15f), Palette.Gold);
+        }
+        RigParts.Part(model, "gem", PrimitiveShape.Sphere, new Vector3(0f, 0.32f, 0f), new Vector3(0.12f), Palette.Boost, rim: false).Unlit = true;
+        RigParts.Part(model, "shaft", PrimitiveShape.Box, new Vector3(0f, -0.2f, 0f), new Vector3(0.11f, 0.62f, 0.11f), Palette.Gold);
+        RigParts.Part(model, "tooth_low", PrimitiveShape.Box, new Vector3(0.12f, -0.44f, 0f), new Vector3(0.16f, 0.09f, 0.09f), Palette.Gold);
+        RigParts.Part(model, "tooth_high", PrimitiveShape.Box, new Vector3(0.1f, -0.27f, 0f), new Vector3(0.12f, 0.08f, 0.09f), Palette.Gold);
+        root.AddComponent<KeySpin>().model = model.Transform;
+        return root;
+    }
 }
