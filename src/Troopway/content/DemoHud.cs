@@ -14,6 +14,7 @@ public static class DemoHud
 
     /// <summary>Height of the stick's touch area at the bottom, in canvas units.</summary>
     public const float StickAreaHeight = 640f;
+    const float RingSize = 230f, KnobSize = 100f;
 
     /// <summary>Builds both canvases; returns the stick, and its resting hint through <paramref name="hint"/>.</summary>
     public static FloatingJoystick Build(out GameObject hint)
@@ -51,15 +52,15 @@ public static class DemoHud
         area.SizeDelta = new Vector2(0f, StickAreaHeight);
         area.AnchoredPosition = Vector2.Zero;
         var stick = area.AddComponent<FloatingJoystick>();
-        stick.BuildDefault(Color.White.WithAlpha(0.35f), Color.White.WithAlpha(0.9f), 280f, 120f);
+        stick.BuildDefault(Palette.Panel.WithAlpha(0.55f), Palette.ButtonGreen, RingSize, KnobSize);
         stick.DeadZone = 0.08f;
 
         // A resting stick drawn where a thumb would start, with a word of what to do.
-        var rest = root.CreateChild("Joystick Hint").Place(new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(600f, 420f));
+        var rest = root.CreateChild("Joystick Hint").Place(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(600f, RingSize + 84f));
         hint = rest.GameObject;
-        var ring = UiKit.Panel(rest, "Ring", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(280f, 280f), Palette.TextOutline.WithAlpha(0.45f), 140f);
-        UiKit.Panel(ring.Rect, "Knob", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 120f), Color.White.WithAlpha(0.9f), 60f);
-        UiKit.Label(rest, "Hint Text", HintText, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(600f, 110f), 64f, Palette.TextLight);
+        var ring = UiKit.Panel(rest, "Ring", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(RingSize, RingSize), Palette.Panel.WithAlpha(0.55f), RingSize * 0.5f);
+        UiKit.Panel(ring.Rect, "Knob", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(KnobSize, KnobSize), Palette.ButtonGreen, KnobSize * 0.5f);
+        UiKit.Label(rest, "Hint Text", HintText, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(600f, 80f), 50f, Palette.TextLight);
         return stick;
     }
 }

@@ -33,7 +33,7 @@ public static class DemoScene
         var (opening, closing) = Cameras();
         Track(engine.Random);
 
-        var hero = Hero(new Vector3(0f, 0f, 1.2f));
+        var hero = Hero(new Vector3(0f, 0f, 2.2f));
         Fighters();
         Cheerers();
         Stunts();
@@ -70,8 +70,8 @@ public static class DemoScene
         camera.FarClip = 200f;
 
         // Opens high and far behind the stage, then settles lower and closer on the action.
-        var opening = VirtualCam("Opening Camera", new Vector3(0f, 15f, -14f), new Vector3(0f, 0f, 16f), 60f, 10);
-        var closing = VirtualCam("Closing Camera", new Vector3(0f, 8.6f, -6.4f), new Vector3(0f, 0.4f, 8.6f), 56f, 5);
+        var opening = VirtualCam("Opening Camera", new Vector3(0f, 15f, -14f), new Vector3(0f, 0f, 15f), 60f, 10);
+        var closing = VirtualCam("Closing Camera", new Vector3(0f, 7.1f, -6.8f), new Vector3(0f, 1.1f, 10f), 58f, 5);
         closing.BlendIn = CameraBlendSeconds;
         return (opening, closing);
     }
@@ -91,8 +91,8 @@ public static class DemoScene
     {
         Part("Ground", PrimitiveShape.Plane, new Vector3(0f, -1.5f, 60f), new Vector3(400f, 1f, 400f), Palette.Grass);
         Part("Track", PrimitiveShape.Box, new Vector3(0f, -0.25f, 55f), new Vector3(8f, 0.5f, 150f), Palette.Track);
-        Part("Rail L", PrimitiveShape.Box, new Vector3(-4.2f, 0.1f, 55f), new Vector3(0.4f, 0.6f, 150f), LeftRail);
-        Part("Rail R", PrimitiveShape.Box, new Vector3(4.2f, 0.1f, 55f), new Vector3(0.4f, 0.6f, 150f), RightRail);
+        Part("Rail L", PrimitiveShape.Box, new Vector3(-4.35f, 0.1f, 55f), new Vector3(0.7f, 0.7f, 150f), LeftRail);
+        Part("Rail R", PrimitiveShape.Box, new Vector3(4.35f, 0.1f, 55f), new Vector3(0.7f, 0.7f, 150f), RightRail);
         for (int i = 0; i < 15; i++)
             Part("Stripe", PrimitiveShape.Box, new Vector3(0f, 0.005f, -2f + i * 8f), new Vector3(7.6f, 0.02f, 0.45f), Palette.TrackStripe);
 
@@ -120,7 +120,7 @@ public static class DemoScene
         Part("Gate Post R", PrimitiveShape.Box, new Vector3(3.9f, 1.6f, 26f), new Vector3(0.3f, 3.2f, 0.3f), Palette.Boost);
         for (int i = 0; i < 6; i++)
         {
-            var coin = Part("Coin", PrimitiveShape.Cylinder, new Vector3(0f, 0.9f, 15f + i * 2.2f), new Vector3(0.6f, 0.1f, 0.6f), Palette.Gold);
+            var coin = Part("Coin", PrimitiveShape.Cylinder, new Vector3(1.85f, 0.9f, 18f + i * 3f), new Vector3(0.6f, 0.1f, 0.6f), Palette.Gold);
             coin.Transform.Rotation = MathUtil.Euler(90f, 0f, 0f);
             coin.GetComponent<MeshRenderer>()!.Rim = true;
             var spin = coin.AddComponent<DemoSpinner>();
@@ -144,7 +144,10 @@ public static class DemoScene
     static GameObject Hero(Vector3 at)
     {
         var go = Figure("Hero", at, 0f, Blue(HumanoidWeapon.Sword, true, HumanoidHeadgear.Crown) with { Scale = 1.1f });
-        go.AddComponent<DemoJoystickHero>();
+        var drive = go.AddComponent<DemoJoystickHero>();
+        // Stays in front of the duels, above the stick.
+        drive.Min = new Vector2(-3.4f, 0.6f);
+        drive.Max = new Vector2(3.4f, 3.4f);
         return go;
     }
 
@@ -180,10 +183,10 @@ public static class DemoScene
 
     static UiProgressBar HealthBar(Transform owner, Color fill)
     {
-        var canvas = Engine.Current.Ui.CreateWorldCanvas("Health Bar", new Vector2(130f, 22f), owner);
-        canvas.Transform.LocalPosition = new Vector3(0f, 2.55f, 0f);
+        var canvas = Engine.Current.Ui.CreateWorldCanvas("Health Bar", new Vector2(116f, 20f), owner);
+        canvas.Transform.LocalPosition = new Vector3(0f, 2.4f, 0f);
         var bar = canvas.Rect.CreateChild("Bar").Stretch().GameObject.AddComponent<UiProgressBar>();
-        bar.BuildDefault(Palette.BarBack, fill, 11f, 3f);
+        bar.BuildDefault(Palette.BarBack, fill, 10f, 3f);
         bar.AnimationSeconds = 0.25f;
         return bar;
     }
@@ -191,7 +194,7 @@ public static class DemoScene
     static ParticleSystem HitSparks(Transform owner)
     {
         var go = owner.GameObject.CreateChild("Hit Sparks");
-        go.Transform.LocalPosition = new Vector3(0f, 1.3f, 0f);
+        go.Transform.LocalPosition = new Vector3(0f, 1.35f, 0.4f);
         var p = go.AddComponent<ParticleSystem>();
         p.PlayOnEnable = false;
         p.Emission = ParticleSystem.EmissionShape.Sphere;
@@ -201,8 +204,8 @@ public static class DemoScene
         p.SpeedMax = 5f;
         p.LifetimeMin = 0.25f;
         p.LifetimeMax = 0.5f;
-        p.SizeMin = 0.09f;
-        p.SizeMax = 0.18f;
+        p.SizeMin = 0.14f;
+        p.SizeMax = 0.26f;
         p.SizeOverLifeEnd = 0.2f;
         p.StartColor = Color.White;
         p.StartColorAlt = Palette.Gold;
@@ -235,8 +238,8 @@ public static class DemoScene
         var p = sparkles.AddComponent<ParticleSystem>();
         p.Loop = true;
         p.Duration = 1f;
-        p.RateOverTime = 45f;
-        p.BurstCount = 12;
+        p.RateOverTime = 70f;
+        p.BurstCount = 20;
         p.MaxParticles = 200;
         p.Emission = ParticleSystem.EmissionShape.Cone;
         p.ShapeRadius = 1.8f;
@@ -246,8 +249,8 @@ public static class DemoScene
         p.SpeedMax = 2.6f;
         p.LifetimeMin = 0.8f;
         p.LifetimeMax = 1.5f;
-        p.SizeMin = 0.08f;
-        p.SizeMax = 0.18f;
+        p.SizeMin = 0.15f;
+        p.SizeMax = 0.3f;
         p.SizeOverLifeEnd = 0.3f;
         p.StartColor = Palette.Gold;
         p.StartColorAlt = Color.White;
