@@ -13,9 +13,19 @@ public sealed class TileMap : Component
 
     protected internal override void Awake()
     {
+        // A fresh copy wakes its root before its children are marked active, so look at the objects' own switches.
         var found = new List<CharacterController>();
-        GameObject.GetComponentsInChildren(found);
+        GameObject.GetComponentsInChildren(found, includeInactive: true);
+        for (int i = found.Count - 1; i >= 0; i--)
+            if (!ActiveUpTo(found[i].Transform, Transform)) found.RemoveAt(i);
         characters = found.ToArray();
+    }
+
+    static bool ActiveUpTo(Transform? t, Transform root)
+    {
+        for (; t != null && t != root; t = t.Parent)
+            if (!t.GameObject.ActiveSelf) return false;
+        return true;
     }
 
     protected internal override void Start()
