@@ -21,11 +21,17 @@ public sealed class CharacterProcessBar : Component
     public Camera? mCamera;
     public float timeShow = ShowSeconds;
 
+    Canvas? canvas;
+
     public bool IsShown => progressBar != null && progressBar.IsShown;
     /// <summary>The fraction the bar is at or heading to.</summary>
     public float Value => progressBar?.Value ?? 0f;
 
-    protected internal override void Awake() => mCamera = Engine.Cameras.Main;
+    protected internal override void Awake()
+    {
+        mCamera = Engine.Cameras.Main;
+        canvas = GetComponent<Canvas>();
+    }
 
     /// <summary>Full value and colour of the unit's side; the bar starts full and hidden.</summary>
     public void Init(long mH, bool isPlayer)
@@ -33,7 +39,7 @@ public sealed class CharacterProcessBar : Component
         mHealth = mH;
         SetColor(isPlayer);
         SetValue(mH);
-        progressBar?.Hide();
+        Hide();
     }
 
     /// <summary>Jumps to <paramref name="cH"/> at once and keeps the bar up for two seconds.</summary>
@@ -42,6 +48,7 @@ public sealed class CharacterProcessBar : Component
         if (progressBar == null) return;
         progressBar.SetValue(Ratio(cH), animate: false);
         progressBar.Show();
+        if (canvas != null) canvas.Enabled = true;
         timeShow = ShowSeconds;
     }
 
@@ -66,6 +73,13 @@ public sealed class CharacterProcessBar : Component
         var cam = mCamera ??= Engine.Cameras.Main;
         if (cam != null) Transform.LookAt(Transform.Position + cam.Transform.Forward, cam.Transform.Up);
         timeShow = MathF.Max(timeShow - Time.DeltaTime, 0f);
-        if (timeShow <= 0f && IsShown) progressBar!.Hide();
+        if (timeShow <= 0f && IsShown) Hide();
+    }
+
+    // A hidden bar's canvas is switched off too, so a big battle lays out only the bars that show.
+    void Hide()
+    {
+        progressBar?.Hide();
+        if (canvas != null) canvas.Enabled = false;
     }
 }

@@ -149,6 +149,8 @@ public static class UnitTemplates
         var canvas = go.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
         canvas.WorldUnitsPerUnit = 0.01f;
+        // Off until the first hit: a crowd's hidden bars cost nothing.
+        canvas.Enabled = false;
         var barRect = rect.CreateChild("bar").Stretch();
         var progress = barRect.GameObject.AddComponent<UiProgressBar>();
         progress.BuildDefault(Palette.BarBack, fill, cornerRadius: BarSize.Y * 0.5f, inset: 3f);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Strider;
 using Troopway.Content;
 using Troopway.Platform;
+using Troopway.Platform.UI;
 using Troopway.Tests.Units;
 
 namespace Troopway.Tests.Battle;
@@ -18,6 +19,7 @@ public sealed class CharacterProcessBarTests
         var bar = unit.characterProcessBar!;
         w.Engine.StepFrames(180);
         Assert.False(bar.IsShown);
+        Assert.False(bar.GetComponent<Canvas>()!.Enabled);
         Assert.Equal(1f, bar.Value);
 
         // Blows half a second apart keep it up.
@@ -25,6 +27,7 @@ public sealed class CharacterProcessBarTests
         {
             unit.ReceiveDamage(10);
             Assert.True(bar.IsShown);
+            Assert.True(bar.GetComponent<Canvas>()!.Enabled);
             w.Engine.StepFrames(30);
             Assert.True(bar.IsShown);
         }
@@ -33,6 +36,7 @@ public sealed class CharacterProcessBarTests
         Assert.True(bar.IsShown, "hidden before two seconds passed");
         w.Engine.StepFrames(15);
         Assert.False(bar.IsShown);
+        Assert.False(bar.GetComponent<Canvas>()!.Enabled);
     }
 
     [Theory]
