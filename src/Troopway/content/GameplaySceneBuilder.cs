@@ -26,9 +26,7 @@ public static class GameplaySceneBuilder
 
         CameraRigBuilder.Build(CameraRigBuilder.StartPosition, water.Transform);
 
-        var ui = new GameObject("UIManager");
-        var uiManager = ui.AddComponent<UIManager>();
-        uiManager.topbar = ui.AddComponent<TopbarIngame>();
+        ScreensBuilder.Build();
 
         var managerObj = new GameObject("GameplayManager");
         managerObj.SetActive(false);

@@ -4,4 +4,7 @@ using Troopway.Platform;
 public sealed class MergeController : Component
 {
     public JetController? jetController;
+
+    /// <summary>Bought units appearing on the board; the board fills this in.</summary>
+    public void SpawnCharacters(int count) { }
 }

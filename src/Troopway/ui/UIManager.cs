@@ -1,29 +1,446 @@
+using System.Collections;
+using Orvane.UI;
+using Strider;
 using troopway.ui;
+using troopway.util;
 using Troopway.Platform;
+using Troopway.Platform.Services;
+using Troopway.Platform.UI;
 
 namespace troopway.managers;
 
-/// <summary>Owns every screen of the gameplay scene and switches between the screen states of a level.</summary>
+/// <summary>
+/// Owns every screen of the gameplay scene and switches between the screen states of a level: main menu, playing,
+/// end of level, key chest and skin progress. Starts the level on the first touch (after a connection check when
+/// the device reports no network), runs the first-levels tutorial, the endgame's ready and buy buttons, the popups
+/// and the early review prompt.
+/// </summary>
 public sealed class UIManager : Component
 {
+    public const string CostKey = "COST";
+    public const int DefaultCost = 200;
+    public const int CostStep = 50;
+    /// <summary>With this many units on the board no more can be bought.</summary>
+    public const int MaxUnitsForBuy = 25;
+    public const string AppName = "Troopway";
+
     // One game per thread: tests run several side by side.
     [ThreadStatic] static UIManager? instance;
-    public static UIManager? Instance { get => instance; private set => instance = value; }
-    public TopbarIngame? topbar;
-    public GameObject? nextLevel;
 
-    /// <summary>The last outcome handed over (tests read it).</summary>
+    public static UIManager? Instance { get => instance; private set => instance = value; }
+
+    public FloatingJoystick? floatingJoystick;
+    public FixedTouchField? fixedTouchField;
+    public TopbarIngame? topbarIngame;
+    public GameObject? tut;
+    public GameObject? tutAttack;
+    public GameObject? btns;
+    public GameObject? nextLevel;
+    public GameObject? readyBtn;
+    public GameObject? tutReady;
+    public GameObject? tutAddCharacter;
+    public UIButton? buyBtn;
+    public UiText? buyCostText;
+    public GameObject? mainCamera;
+    public MainMenuScreen? mainMenuScreen;
+    public EndGameScreen? endGameScreen;
+    public BasePopup? internet;
+    public GameObject? waitingBg;
+    public SkinRewardScreen? skinRewardScreen;
+    // Screens of later features; each is shown and hidden here once it is built into the scene.
+    public GameObject? collectionPopup;
+    public GameObject? rewardScreen;
+    public GameObject? tutorialScreen;
+    public GameObject? skinScreen;
+    public GameObject? collectionScreen;
+    public GameObject? popupSetting;
+    public GameObject? boxPopup;
+    public GameObject? supportPopup;
+
+    /// <summary>What the device says about its network; the system's unless a test or setting gives another.</summary>
+    public INetworkReachability? reachability;
+    /// <summary>The connection check; a HEAD request to the configured address unless a test gives another.</summary>
+    public IConnectionProbe? connectionProbe;
+
+    public ReviewService? _reviewManager;
+    public ReviewInfo? _playReviewInfo;
+
+    FixedTouchField? listening;
+    Action? onPointerDown, onJoystickDown;
+    Action<bool>? afterCheck;
+    Action? readyContinuation, videoBuy;
+
+    /// <summary>The in-level top bar (the name other parts of the game use).</summary>
+    public TopbarIngame? topbar { get => topbarIngame; set => topbarIngame = value; }
+
+    /// <summary>The last outcome handed over.</summary>
     public (bool isWin, int reward)? LastOutcome { get; private set; }
 
-    protected internal override void Awake() => Instance = this;
+    /// <summary>A connection check is on its way.</summary>
+    public bool IsChecking { get; private set; }
+
+    /// <summary>Gold price of one bought unit, kept in the store.</summary>
+    public int Cost
+    {
+        get => Engine.Store.GetInt(CostKey, DefaultCost);
+        set => Engine.Store.SetInt(CostKey, value);
+    }
+
+    static DataManager? Data => DataManager.HasInstance ? DataManager.Instance : null;
+    static int CurrentLevel => Data?.userData.CurrentLevel ?? 0;
+
+    protected internal override void Awake()
+    {
+        Instance = this;
+        onPointerDown = OnPointerDown;
+        onJoystickDown = OnJoystickPoinDown;
+        afterCheck = AfterConnectionCheck;
+        readyContinuation = StartFormation;
+        videoBuy = BuyWithVideo;
+    }
 
     protected internal override void OnDestroy()
     {
         if (Instance == this) Instance = null;
     }
 
-    public void EndGameInter(bool isWin, int reward) => LastOutcome = (isWin, reward);
+    protected internal override void OnEnable() => Listen();
 
-    /// <summary>Shows the collection popup when the profile says one is pending.</summary>
-    public void OpenCollectionPopup() { }
+    protected internal override void OnDisable()
+    {
+        if (listening != null && onPointerDown != null) listening.pointerDown -= onPointerDown;
+        listening = null;
+    }
+
+    /// <summary>Listens to the touch area's press; the area is found through the scene's input when none was given.</summary>
+    void Listen()
+    {
+        if (fixedTouchField == null)
+        {
+            var input = Engine.FindObjectOfType<PlayerInput>();
+            fixedTouchField = input?.fixedTouchField ?? Engine.FindObjectOfType<FixedTouchField>();
+            floatingJoystick ??= input?.floatingJoystick;
+        }
+        if (fixedTouchField == null || fixedTouchField == listening || onPointerDown == null) return;
+        if (listening != null) listening.pointerDown -= onPointerDown;
+        listening = fixedTouchField;
+        listening.pointerDown += onPointerDown;
+    }
+
+    protected internal override void Start()
+    {
+        Listen();
+        AdsController.Ensure().RequestBanner();
+        OnStartGame();
+        if (CurrentLevel == 1)
+        {
+            _reviewManager = new ReviewService(Engine, AppName);
+            StartCoroutine(ReviewInApp());
+        }
+    }
+
+    static void Set(GameObject? obj, bool active) => obj?.SetActive(active);
+    static void Set(Component? c, bool active) => c?.GameObject.SetActive(active);
+
+    // ---- screen states ----
+
+    public void OnStartGame()
+    {
+        Set(nextLevel, false);
+        Set(floatingJoystick, false);
+        Set(mainCamera, true);
+        Set(topbarIngame, false);
+        Set(tut, true);
+        Set(mainMenuScreen, true);
+        Set(endGameScreen, false);
+        Set(rewardScreen, false);
+        Set(skinScreen, false);
+        Set(readyBtn, false);
+        Set(tutAttack, false);
+        Set(collectionPopup, false);
+        Set(collectionScreen, false);
+        CheckTut();
+    }
+
+    public void OnPlayGame()
+    {
+        GameplayManager.Run = true;
+        Set(topbarIngame, true);
+        Set(tut, false);
+        Set(mainMenuScreen, false);
+        Set(endGameScreen, false);
+        Set(rewardScreen, false);
+        Set(skinScreen, false);
+    }
+
+    public void EndGameInter(bool isWin, int reward)
+    {
+        LastOutcome = (isWin, reward);
+        Set(topbarIngame, true);
+        Set(tut, false);
+        Set(mainMenuScreen, false);
+        Set(endGameScreen, true);
+        Set(rewardScreen, false);
+        Set(skinScreen, false);
+        topbarIngame?.TurnOffProcess();
+        endGameScreen?.Show(isWin, reward);
+        AnalyticsManager.Send((isWin ? "win_level_" : "lose_level_") + CurrentLevel);
+    }
+
+    public void OnEndgame(bool isWin, int reward) => EndGameInter(isWin, reward);
+
+    /// <summary>The key chest after a level paid with three keys held; until the chest exists the next level starts.</summary>
+    public void OnRewardEndgame()
+    {
+        Set(topbarIngame, true);
+        Set(tut, false);
+        Set(mainMenuScreen, false);
+        Set(endGameScreen, false);
+        Set(rewardScreen, true);
+        Set(skinScreen, false);
+        topbarIngame?.TurnOffProcess();
+        if (rewardScreen == null) LoadNextLevel(Engine);
+    }
+
+    public void OnSkinRewardScreen()
+    {
+        Set(topbarIngame, false);
+        Set(tut, false);
+        Set(endGameScreen, false);
+        Set(rewardScreen, false);
+        Set(skinRewardScreen, true);
+    }
+
+    public void ShowWinEndgame() => GameplayManager.Instance?.Endgame();
+
+    /// <summary>Loads the gameplay scene for the next level; it starts in the main-menu state.</summary>
+    public static void LoadNextLevel(Engine engine) => engine.Scenes.LoadScene(GameSceneNames.GameplayIndex);
+
+    // ---- start of play ----
+
+    public void OnPointerDown()
+    {
+        if (IsChecking) return;
+        Set(waitingBg, true);
+        var network = (reachability ??= new SystemNetworkReachability()).Current;
+        if (network != NetworkReachability.NotReachable)
+        {
+            Set(waitingBg, false);
+            startgame();
+            return;
+        }
+        checkInternetConnection(afterCheck!);
+    }
+
+    void AfterConnectionCheck(bool isConnected)
+    {
+        Set(waitingBg, false);
+        if (isConnected) startgame();
+        else Set(internet, true);
+    }
+
+    /// <summary>Asks the outside world off the main thread; <paramref name="action"/> runs on the main thread in a later frame.</summary>
+    public void checkInternetConnection(Action<bool> action)
+    {
+        var probe = connectionProbe ??= new HeadConnectionProbe(ConnectionCheckSettings.Resolve(DataFolder()), HeadConnectionProbe.DefaultTimeout);
+        var dispatcher = MainThreadDispatcher.Current;
+        IsChecking = true;
+        Task.Run(async () =>
+        {
+            bool connected;
+            try { connected = await probe.IsOnlineAsync().ConfigureAwait(false); }
+            catch (Exception e)
+            {
+                Log.Warning($"connection check failed: {e.Message}");
+                connected = false;
+            }
+            dispatcher.Post(() =>
+            {
+                IsChecking = false;
+                // A reloaded scene has no use for the answer.
+                if (IsDestroyed) return;
+                action(connected);
+            });
+        });
+    }
+
+    string? DataFolder()
+    {
+        var file = Engine.Store.FilePath;
+        return file == null ? null : Path.GetDirectoryName(file);
+    }
+
+    public void startgame()
+    {
+        OnPlayGame();
+        if (GameplayManager.MainMenu)
+        {
+            AnalyticsManager.Send("start_level_" + CurrentLevel);
+            GameplayManager.Instance?._playerCamera?.CameraOnFollow();
+        }
+        GameplayManager.MainMenu = false;
+    }
+
+    // ---- tutorial ----
+
+    public void CheckTut()
+    {
+        var data = Data;
+        if (data == null) return;
+        int level = data.userData.CurrentLevel;
+        Set(btns, level != 0);
+        if (level == 1 && data.userData.tut) Set(tutorialScreen, true);
+        if (level >= 2 && data.userData.tut)
+        {
+            data.userData.tut = false;
+            data.SaveUserData();
+        }
+    }
+
+    public void OffTut()
+    {
+        Set(tutorialScreen, false);
+        var data = Data;
+        if (data == null) return;
+        data.userData.tut = false;
+        data.SaveUserData();
+    }
+
+    // ---- endgame preparation ----
+
+    public void ShowReadyBtn(bool v)
+    {
+        Set(readyBtn, v);
+        int level = CurrentLevel;
+        Set(buyBtn, level > 0);
+        Set(tutReady, level == 0);
+        if (v) UdpateBtn();
+        if (buyBtn != null && buyBtn.GameObject.ActiveSelf)
+        {
+            Set(tutAddCharacter, false);
+            if (level == 1 && (Data?.userData.Gold ?? 0) >= Cost) Set(tutAddCharacter, true);
+        }
+    }
+
+    public void UdpateBtn()
+    {
+        if (buyBtn == null) return;
+        int units = GameplayManager.Instance?.playersList.Count ?? 0;
+        if (units >= MaxUnitsForBuy)
+        {
+            buyBtn.OnSetButtonColor(false);
+            return;
+        }
+        buyBtn.OnSetButtonColor(true);
+        var t = buyBtn.Transform;
+        var goldFace = t.ChildCount > 0 ? t.GetChild(0).GameObject : null;
+        var videoFace = t.ChildCount > 1 ? t.GetChild(1).GameObject : null;
+        int cost = Cost;
+        if ((Data?.userData.Gold ?? 0) < cost)
+        {
+            Set(goldFace, false);
+            Set(videoFace, true);
+        }
+        else
+        {
+            Set(goldFace, true);
+            Set(videoFace, false);
+            if (buyCostText != null) buyCostText.Text = cost + "<sprite=0>";
+        }
+    }
+
+    /// <summary>True when the buy button shows its gold face (child 0).</summary>
+    public bool BuyShowsGold => buyBtn != null && buyBtn.Transform.ChildCount > 0 && buyBtn.Transform.GetChild(0).GameObject.ActiveSelf;
+
+    public void OnClick_BuyBtn()
+    {
+        if (buyBtn == null) return;
+        if (BuyShowsGold)
+        {
+            int cost = Cost;
+            Data?.AddGold(-cost);
+            Cost = cost + CostStep;
+            GameplayManager.Instance?.endgame?.mergeController?.SpawnCharacters(1);
+            UdpateBtn();
+            Set(tutAddCharacter, false);
+            return;
+        }
+        AnalyticsManager.Send("rw_buy_letter");
+        AdsController.Ensure().ShowReward(videoBuy);
+    }
+
+    void BuyWithVideo()
+    {
+        UdpateBtn();
+        GameplayManager.Instance?.endgame?.mergeController?.SpawnCharacters(3);
+    }
+
+    public void OnClick_ReadyBtn()
+    {
+        if (CurrentLevel > 1) AdsController.Ensure().ShowInter(readyContinuation, false);
+        else readyContinuation!();
+    }
+
+    void StartFormation()
+    {
+        GameplayManager.Instance?.endgame?.SetFormation();
+        Set(tutAttack, true);
+    }
+
+    public void ShowEndgameJoystick()
+    {
+        Set(fixedTouchField, false);
+        Set(floatingJoystick, true);
+        if (floatingJoystick != null) floatingJoystick.pointedDownCallback = onJoystickDown;
+    }
+
+    public void OnJoystickPoinDown() => Set(tutAttack, false);
+
+    public void ShowNextLevel(bool show) => Set(nextLevel, show);
+
+    // ---- popups ----
+
+    /// <summary>Opens the settings popup once it is part of the scene.</summary>
+    public void OpenSetting() => Set(popupSetting, true);
+
+    public void OpenCollectionPopup()
+    {
+        bool open = Data?.userData.CanOpenPopup ?? false;
+        Set(collectionPopup, open);
+    }
+
+    public void OnClick_CloseCollectionPopup()
+    {
+        var data = Data;
+        if (data != null) data.userData.CanOpenPopup = false;
+        Set(collectionPopup, false);
+        data?.SaveUserData();
+    }
+
+    public void OnClick_OpenCollectionScreen()
+    {
+        Set(collectionScreen, true);
+        Set(readyBtn, false);
+    }
+
+    public void CloseCollectionScreen()
+    {
+        Set(readyBtn, true);
+        Set(collectionScreen, false);
+    }
+
+    // ---- review ----
+
+    IEnumerator ReviewInApp()
+    {
+        var service = _reviewManager;
+        if (service == null) yield break;
+        var request = service.RequestReviewFlow();
+        yield return new WaitUntil(() => request.IsDone);
+        if (request.Error != null || request.Result == null) yield break;
+        _playReviewInfo = request.Result;
+        var launch = service.LaunchReviewFlow(_playReviewInfo);
+        yield return new WaitUntil(() => launch.IsDone);
+        _playReviewInfo = null;
+    }
 }

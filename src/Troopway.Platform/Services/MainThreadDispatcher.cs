@@ -1,0 +1,58 @@
+using System.Collections.Concurrent;
+
+namespace Troopway.Platform.Services;
+
+/// <summary>
+/// Runs actions posted from any thread on the engine's main thread, in posting order, during the next frame's
+/// update. Service callbacks come through here before they touch game state. Survives scene loads.
+/// </summary>
+public sealed class MainThreadDispatcher : Component
+{
+    [ThreadStatic] static MainThreadDispatcher? current;
+
+    readonly ConcurrentQueue<Action> queue = new();
+
+    /// <summary>The dispatcher of the engine on this thread, made on first use. Call on the main thread; post from anywhere.</summary>
+    public static MainThreadDispatcher Current
+    {
+        get
+        {
+            var d = current;
+            if (d != null && !d.IsDestroyed && ReferenceEquals(d.Engine, Engine.Current)) return d;
+            var go = new GameObject("MainThreadDispatcher");
+            GameObject.DontDestroyOnLoad(go);
+            d = go.AddComponent<MainThreadDispatcher>();
+            current = d;
+            return d;
+        }
+    }
+
+    /// <summary>Actions waiting for the next frame.</summary>
+    public int Pending => queue.Count;
+
+    /// <summary>Queues an action for the main thread; safe from any thread.</summary>
+    public void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        queue.Enqueue(action);
+    }
+
+    protected internal override void Update()
+    {
+        // Only what was queued before this frame: an action that posts again runs next frame, not in a loop now.
+        int n = queue.Count;
+        while (n-- > 0 && queue.TryDequeue(out var action))
+        {
+            try { action(); }
+            catch (Exception e) when (!FailurePolicy.Rethrow)
+            {
+                Log.Error($"dispatched action failed: {e}");
+            }
+        }
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (ReferenceEquals(current, this)) current = null;
+    }
+}

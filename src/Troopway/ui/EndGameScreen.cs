@@ -1,0 +1,174 @@
+using System.Collections;
+using System.Numerics;
+using troopway.managers;
+using Troopway.Platform;
+using Troopway.Platform.Animation;
+using Troopway.Platform.Tween;
+using Troopway.Platform.UI;
+
+namespace troopway.ui;
+
+/// <summary>
+/// Closes every level: after a moment a victory or defeat panel fades in, the win counts its income bonus up, a
+/// swinging arrow picks the video multiplier, and the player's choice pays, advances the level and moves on.
+/// </summary>
+public sealed class EndGameScreen : Component
+{
+    public const string ArrowClip = "multiplier_arrow";
+    public const string RotateEvent = nameof(OnRotateEvent);
+    public const float WinWait = 2f;
+    public const float LoseWait = 0.5f;
+
+    // One game per thread: tests run several side by side.
+    [ThreadStatic] static bool win;
+
+    public int xN_ads = 3;
+    public UiText? rewardTxt;
+    public UiText? adRewardTxt;
+    public CanvasGroup? canvasGroup;
+    public GameObject? bg;
+    public GameObject? rewardPopup;
+    public GameObject? waitPopup;
+    /// <summary>Plays the multiplier arrow; its clip raises <see cref="OnRotateEvent"/> as the arrow enters each zone.</summary>
+    public ClipPlayer? animator;
+    public SkinRewardScreen? skinReward;
+    public GameObject? victory;
+    public GameObject? lose;
+    public int reward;
+    /// <summary>The panel that pops in as it appears.</summary>
+    public Transform? panel;
+
+    Action? showVictory, payOnce, payVideo;
+    bool left;
+
+    /// <summary>Outcome of the level on screen.</summary>
+    public static bool isWin { get => win; set => win = value; }
+
+    /// <summary>True once a continuation paid and moved on; later presses do nothing.</summary>
+    public bool HasLeft => left;
+
+    static DataManager? Data => DataManager.HasInstance ? DataManager.Instance : null;
+
+    public void Show(bool _win, int _reward)
+    {
+        left = false;
+        waitPopup?.SetActive(true);
+        bg?.SetActive(false);
+        rewardPopup?.SetActive(false);
+        lose?.SetActive(false);
+        victory?.SetActive(false);
+        StartCoroutine(Opening(_win, _reward));
+
+        var endgame = GameplayManager.Instance?.endgame;
+        if (skinReward == null) return;
+        if (endgame != null && endgame.currentId <= 25)
+        {
+            skinReward.Load(endgame.currentId, endgame.fromIndex, endgame.toIndex, endgame.maxIndex);
+            skinReward.GameObject.SetActive(true);
+        }
+        else skinReward.GameObject.SetActive(false);
+    }
+
+    IEnumerator Opening(bool _win, int _reward)
+    {
+        yield return new WaitForSeconds(_win ? WinWait : LoseWait);
+        animator?.Play(ArrowClip, restart: true);
+        waitPopup?.SetActive(false);
+        bg?.SetActive(true);
+        rewardPopup?.SetActive(true);
+        if (canvasGroup != null)
+        {
+            var group = canvasGroup;
+            Tweens.Kill(group);
+            group.Alpha = 0f;
+            Tweens.To(() => group.Alpha, v => group.Alpha = v, 1f, 1.5f).SetTarget(group);
+        }
+        if (panel != null)
+        {
+            Tweens.Kill(panel);
+            panel.LocalScale = new Vector3(0.85f, 0.85f, 1f);
+            panel.TweenScale(Vector3.One, 0.45f).SetEase(Ease.OutBack);
+        }
+        isWin = _win;
+        reward = _reward;
+        if (!_win) ShowLose();
+        else if ((Data?.userData.CurrentLevel ?? 0) != 0) AdsController.Ensure().ShowInter(showVictory ??= ShowVictory, false);
+        else ShowVictory();
+    }
+
+    /// <summary>The base amount of a win reward, before the income bonus is counted up.</summary>
+    public int BaseAmount => reward - 150 * (Data?.userData.GoldIncrease ?? 0) - 150;
+
+    public void ShowVictory()
+    {
+        victory?.SetActive(true);
+        lose?.SetActive(false);
+        int start = BaseAmount;
+        if (rewardTxt != null) rewardTxt.Text = "+" + start;
+        if (adRewardTxt != null) adRewardTxt.Text = "+" + reward * xN_ads;
+        StartCoroutine(Bonus());
+    }
+
+    public void ShowLose()
+    {
+        victory?.SetActive(false);
+        lose?.SetActive(true);
+        if (rewardTxt != null) rewardTxt.Text = "+" + reward;
+    }
+
+    public IEnumerator Bonus()
+    {
+        int start = BaseAmount;
+        yield return new WaitForSeconds(1f);
+        EffectManager.Instance?.SpawnCoinSound(Vector3.Zero);
+        int value = start;
+        Tweens.To(() => value, v =>
+        {
+            value = v;
+            if (rewardTxt != null) rewardTxt.Text = "+" + v;
+        }, reward, 0.5f).SetTarget(this);
+    }
+
+    /// <summary>The arrow entered the zone of multiplier <paramref name="index"/>.</summary>
+    public void OnRotateEvent(int index)
+    {
+        xN_ads = index;
+        if (adRewardTxt != null) adRewardTxt.Text = "+" + index * reward;
+    }
+
+    protected internal override void OnAnimationEvent(string eventName)
+    {
+        if (eventName == RotateEvent && animator != null) OnRotateEvent(animator.CurrentEvent.IntParameter);
+    }
+
+    public void OnClick_Continue()
+    {
+        if (left) return;
+        payOnce ??= () => Leave(reward);
+        if ((Data?.userData.CurrentLevel ?? 0) != 0) AdsController.Ensure().ShowInter(payOnce, false);
+        else payOnce();
+    }
+
+    public void OnClick_Video()
+    {
+        if (left) return;
+        AnalyticsManager.Send("rw_x3_money");
+        payVideo ??= () => Leave(xN_ads * reward);
+        AdsController.Ensure().ShowReward(payVideo);
+    }
+
+    /// <summary>Advances after a win, pays, then opens the key chest at exactly three keys or starts the next level.</summary>
+    void Leave(int amount)
+    {
+        if (left || IsDestroyed) return;
+        left = true;
+        var data = Data;
+        if (data != null)
+        {
+            if (isWin) data.TryUpLevel();
+            data.AddGold(amount);
+        }
+        if (data != null && data.userData.CurrentKeys == 3 && UIManager.Instance != null) UIManager.Instance.OnRewardEndgame();
+        else UIManager.LoadNextLevel(Engine);
+    }
+}

@@ -1,0 +1,67 @@
+using System.Collections;
+using troopway.managers;
+using Troopway.Platform;
+using Troopway.Platform.Tween;
+using Troopway.Platform.UI;
+
+namespace troopway.ui;
+
+/// <summary>The progress toward the next hero: the hero's picture fills from the progress before the level to the progress after it.</summary>
+public sealed class SkinRewardScreen : Component
+{
+    public const float HoldSeconds = 1.5f;
+    public const float FillSeconds = 1.5f;
+
+    public UiImage? process;
+    public UiImage? processBg;
+    public UiText? processText;
+    public int id;
+    public int from;
+    public int to;
+    public int max;
+
+    float shown;
+
+    /// <summary>The fill shown now, 0 to 1.</summary>
+    public float Shown => shown;
+
+    public void Load(int _id, int _from, int _to, int _max)
+    {
+        to = Math.Max(_to, 0);
+        max = _max;
+        id = _id;
+        from = Math.Max(_from, 0);
+    }
+
+    /// <summary>Share of <paramref name="value"/> in the full scale; an endgame without platforms shows an empty picture.</summary>
+    public float Fraction(int value) => max <= 0 ? 0f : MathUtil.Clamp01(value / (float)max);
+
+    /// <summary>The caption of a fill: its percentage rounded half to even, then "%".</summary>
+    public static string Percent(float fill) => ((int)MathF.Round(fill * 100f, MidpointRounding.ToEven)) + "%";
+
+    protected internal override void OnEnable() => StartCoroutine(Animate());
+
+    IEnumerator Animate()
+    {
+        var picture = Picture();
+        if (processBg != null) processBg.Sprite = picture;
+        if (process != null) process.Sprite = picture;
+        Show(Fraction(from));
+        yield return new WaitForSeconds(HoldSeconds);
+        Tweens.To(() => shown, Show, Fraction(to), FillSeconds).SetEase(Ease.Linear).SetTarget(this);
+    }
+
+    void Show(float fill)
+    {
+        shown = fill;
+        if (process != null) process.FillAmount = fill;
+        if (processText != null) processText.Text = Percent(fill);
+    }
+
+    Sprite Picture()
+    {
+        var icons = DataManager.HasInstance ? DataManager.Instance.gameConfig?.iconCharacters : null;
+        var own = icons != null && id >= 0 && id < icons.Count ? icons[id] : null;
+        return own ?? ScreenIcons.Hero;
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using troopway.managers;
+using troopway.ui;
+using Troopway.Content;
+using Troopway.Platform;
+using Troopway.Platform.Input;
+using Troopway.Platform.Services;
+using Troopway.Platform.Storage;
+using Troopway.Tests.Core;
+
+namespace Troopway.Tests.Screens;
+
+/// <summary>
+/// A gameplay scene with the real screens, touch area and camera rig over plain track modules, registered at its
+/// build index so the end-of-level screen can reload it; the profile and analytics live across loads.
+/// </summary>
+internal sealed class ScreensWorld : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    public readonly Engine Engine;
+    public readonly ScriptedPointer Finger = new();
+    public readonly DataManager Data;
+    public readonly AnalyticsManager Analytics;
+    public readonly AdsController Ads;
+    public readonly FakeProbe Probe = new();
+    public readonly FixedNetworkReachability Reachability;
+    public int Builds;
+
+    public ScreensWorld(Action<DataManager.UserData>? profile = null, KeyValueStore? store = null,
+        NetworkReachability network = NetworkReachability.ReachableViaLocalAreaNetwork, string? levels = null)
+    {
+        FailurePolicy.Rethrow = true;
+        Engine = new Engine(1, store, Finger);
+        Reachability = new FixedNetworkReachability(network);
+        Engine.Scenes.Register(GameSceneNames.Loading, static () => { }, GameSceneNames.LoadingIndex);
+        Engine.Scenes.Register(GameSceneNames.GameplayCanon, static () => { }, GameSceneNames.GameplayCanonIndex);
+        Engine.Scenes.Register(GameSceneNames.Gameplay, BuildLevel, GameSceneNames.GameplayIndex);
+
+        var config = GameConfigBuilder.Build();
+        foreach (var entry in config.modules) entry.template ??= GameplayFixture.PlainModule(entry);
+        foreach (var entry in config.moduleCastles) entry.template ??= GameplayFixture.PlainModule(entry, endgame: true);
+        var dataObj = new GameObject("DataManager");
+        dataObj.SetActive(false);
+        Data = dataObj.AddComponent<DataManager>();
+        Data.gameConfig = config;
+        if (levels != null) Data.levelConfigJson = new TextAsset(TableLoader.LevelsFile, levels);
+        dataObj.SetActive(true);
+        if (profile != null)
+        {
+            profile(Data.userData);
+            Data.SaveUserData();
+        }
+
+        var analyticsObj = new GameObject("Analytics");
+        Analytics = analyticsObj.AddComponent<AnalyticsManager>();
+        Ads = AdsController.Ensure();
+
+        Engine.Scenes.LoadScene(GameSceneNames.GameplayIndex);
+        Engine.Step(Frame);
+        Engine.Step(Frame);
+    }
+
+    void BuildLevel()
+    {
+        Builds++;
+        CameraRigBuilder.Build(CameraRigBuilder.StartPosition);
+        var ui = ScreensBuilder.Build();
+        ui.reachability = Reachability;
+        ui.connectionProbe = Probe;
+        var managerObj = new GameObject("GameplayManager");
+        managerObj.SetActive(false);
+        managerObj.AddComponent<GameplayManager>();
+        managerObj.SetActive(true);
+    }
+
+    public UIManager Ui => UIManager.Instance ?? throw new InvalidOperationException("no UI manager");
+    public GameplayManager Manager => GameplayManager.Instance ?? throw new InvalidOperationException("no gameplay manager");
+
+    public void Step(float seconds) => Engine.StepFrames(Math.Max(1, (int)MathF.Round(seconds / Frame)));
+
+    /// <summary>A press and release on the play area, away from every button.</summary>
+    public void TapPlayArea()
+    {
+        Finger.Press(new Vector2(270f, 520f));
+        Engine.Step(Frame);
+        Finger.Release();
+        Engine.Step(Frame);
+    }
+
+    public int EventCount(string name)
+    {
+        int n = 0;
+        foreach (var e in Analytics.Events) if (e.Name == name) n++;
+        return n;
+    }
+
+    public void Dispose() => Engine.Dispose();
+}
+
+/// <summary>A connection check the test answers: at once with a fixed answer, or when told to.</summary>
+internal sealed class FakeProbe : IConnectionProbe
+{
+    TaskCompletionSource<bool>? pending;
+
+    public bool Answer { get; set; } = true;
+    /// <summary>Hold the answer until <see cref="Release"/>.</summary>
+    public bool Hold { get; set; }
+    public int Calls;
+    public int CallingThread;
+
+    public Task<bool> IsOnlineAsync(CancellationToken cancellation = default)
+    {
+        Interlocked.Increment(ref Calls);
+        CallingThread = Environment.CurrentManagedThreadId;
+        if (!Hold) return Task.FromResult(Answer);
+        pending = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        return pending.Task;
+    }
+
+    public void Release(bool answer)
+    {
+        SpinWait.SpinUntil(() => pending != null, 2000);
+        pending!.SetResult(answer);
+    }
+}
