@@ -113,6 +113,9 @@ public static class UnitTemplates
             trigger.Height = VolumeHeight;
             trigger.Center = new Vector3(0f, VolumeHeight * 0.5f, 0f);
             trigger.IsTrigger = true;
+            // The joining volume knows its owner, so the unit's own parts are never taken for a track object.
+            volume.AddComponent<JoinControls>();
+            volume.AddComponent<CheckObstacle>();
         }
         player.characterProcessBar = BuildHealthBar(root, Palette.Player);
         return player;
