@@ -260,28 +260,28 @@ public static class DemoScene
 
     static void Stunts()
     {
-        var up = Figure("Upgrader", new Vector3(-3f, 0f, 12.6f), 200f, Blue(HumanoidWeapon.Bow, false, HumanoidHeadgear.Helmet));
+        var up = Figure("Upgrader", new Vector3(-3.4f, 0f, 11.4f), 160f, Blue(HumanoidWeapon.Bow, false, HumanoidHeadgear.Helmet));
         var upgrade = up.AddComponent<DemoStunt>();
         upgrade.Kind = DemoStunt.Move.Upgrade;
         upgrade.Period = 1.3f;
         var aura = up.CreateChild("Upgrade Aura").AddComponent<ParticleSystem>();
         aura.Loop = true;
-        aura.RateOverTime = 36f;
+        aura.RateOverTime = 55f;
         aura.Emission = ParticleSystem.EmissionShape.Circle;
         aura.ShapeRadius = 0.8f;
         aura.SpeedMin = 0.1f;
         aura.SpeedMax = 0.3f;
-        aura.GravityModifier = -0.25f;
+        aura.GravityModifier = -0.45f;
         aura.LifetimeMin = 0.7f;
         aura.LifetimeMax = 1.1f;
-        aura.SizeMin = 0.1f;
-        aura.SizeMax = 0.2f;
+        aura.SizeMin = 0.14f;
+        aura.SizeMax = 0.26f;
         aura.SizeOverLifeEnd = 0.2f;
         aura.StartColor = Palette.ButtonGreen;
         aura.StartColorAlt = Palette.Boost;
         aura.ColorOverLifeEnd = Color.White.WithAlpha(0f);
 
-        var jumper = Figure("Jumper", new Vector3(3f, 0f, 12.6f), 160f, Blue(HumanoidWeapon.None, true, HumanoidHeadgear.Horns));
+        var jumper = Figure("Jumper", new Vector3(3.4f, 0f, 11.4f), 200f, Blue(HumanoidWeapon.None, true, HumanoidHeadgear.Horns));
         var jump = jumper.AddComponent<DemoStunt>();
         jump.Kind = DemoStunt.Move.Jump;
         jump.Period = 1.25f;

@@ -166,7 +166,10 @@ public class FigurePosesWindowTests
         string shot = Path.Combine(dir, "poses.png");
         try
         {
-            var run = RunGame(dir, "--scene", "demo", "--frames", "200", "--screenshot", shot, "--screenshot-at", "3");
+            string[] args = { "--scene", "demo", "--frames", "200", "--screenshot", shot, "--screenshot-at", "3" };
+            var run = RunGame(dir, args);
+            // Several Xvfb servers starting at once can hand out the same display; one more go gets a fresh one.
+            if (run.ExitCode != 0 && run.Output.Contains("open display", StringComparison.OrdinalIgnoreCase)) run = RunGame(dir, args);
             Assert.True(run.ExitCode == 0, $"game exited with {run.ExitCode}:\n{run.Output}");
             Assert.True(File.Exists(shot), $"no screenshot:\n{run.Output}");
             Image image = Raylib.LoadImage(shot);
