@@ -149,10 +149,10 @@ public static class ScreensBuilder
     /// <summary>The gold pill of the top corner: coin, amount.</summary>
     static UiText GoldPill(UiRect parent)
     {
-        var pill = Rect(parent, "gold", TopRight, new Vector2(-36f, -48f), new Vector2(340f, 104f));
+        var pill = Rect(parent, "gold", TopRight, new Vector2(-36f, -48f), new Vector2(310f, 104f));
         Image(pill, Shade, 52f);
-        Icon(pill, "coin", UiIcons.Coin, Left, new Vector2(10f, 0f), 124f);
-        return Text(pill, "amount", "0", Right, new Vector2(-150f, 0f), new Vector2(220f, 90f), 68f, align: TextAnchor.MiddleRight, outline: 7f);
+        Icon(pill, "coin", UiIcons.Coin, Left, new Vector2(50f, 0f), 112f);
+        return Text(pill, "amount", "0", Right, new Vector2(-130f, 0f), new Vector2(200f, 90f), 68f, align: TextAnchor.MiddleRight, outline: 7f);
     }
 
     // ---- main menu ----

@@ -1,0 +1,110 @@
+using Raylib_cs;
+using troopway.managers;
+using troopway.ui;
+using Troopway.Content;
+using Troopway.Platform;
+using Troopway.Platform.Host;
+using Troopway.Platform.Storage;
+
+namespace Troopway.Tests.Screens;
+
+/// <summary>
+/// Opens the real gameplay scene in a window (only where a display exists, e.g. under xvfb-run), drives it into one
+/// screen state and keeps the picture under /tmp/troopway-screens for a look; checks that the state's colours show.
+/// </summary>
+public sealed class ScreenshotTests
+{
+    public static readonly string Folder = Path.Combine(Path.GetTempPath(), "troopway-screens");
+
+    sealed class Director : Component
+    {
+        public float at;
+        public Action<UIManager>? act;
+
+        protected internal override void Update()
+        {
+            var ui = UIManager.Instance;
+            if (act == null || ui == null || Time.Time < at) return;
+            var a = act;
+            act = null;
+            a(ui);
+        }
+    }
+
+    static (float At, float Shot, Action<DataManager.UserData> Profile, Action<UIManager>? Act) Plan(string state) => state switch
+    {
+        "menu" => (0f, 3f, p => { p.CurrentLevel = 2; p.Gold = 320; p.AttackRequired = 300; p.Attack = 1; }, null),
+        "topbar" => (1f, 3.5f, p => { p.CurrentLevel = 2; p.Gold = 320; p.CurrentKeys = 1; }, ui => { ui.startgame(); ui.topbar!.UpdateProcess(0.4f); }),
+        "victory" => (1f, 5f, p => { p.CurrentLevel = 0; p.Gold = 320; }, ui => ui.EndGameInter(true, 450)),
+        "defeat" => (1f, 3.5f, p => { p.CurrentLevel = 3; p.Gold = 320; }, ui => ui.EndGameInter(false, 50)),
+        "ready" => (1f, 2.5f, p => { p.CurrentLevel = 2; p.Gold = 320; }, ui => { ui.OnPlayGame(); ui.ShowReadyBtn(true); }),
+        "offline" => (1f, 2.5f, p => { p.CurrentLevel = 2; }, ui => ui.internet!.GameObject.SetActive(true)),
+        _ => throw new ArgumentException(state),
+    };
+
+    [Theory]
+    [InlineData("menu")]
+    [InlineData("topbar")]
+    [InlineData("victory")]
+    [InlineData("defeat")]
+    [InlineData("ready")]
+    [InlineData("offline")]
+    public void TheScreenStateDrawsInTheRealScene(string state)
+    {
+        if (!WindowHost.IsDisplayAvailable())
+        {
+            Console.WriteLine("SKIPPED: screen pictures need a display (run under xvfb-run)");
+            return;
+        }
+        var plan = Plan(state);
+        string data = Path.Combine(Path.GetTempPath(), "troopway-shot-" + Guid.NewGuid().ToString("N"));
+        string shot = Path.Combine(Folder, state + ".png");
+        try
+        {
+            using var engine = new Engine(3, KeyValueStore.Open(data));
+            var options = new HostOptions { Frames = (int)(plan.Shot * 60) + 30, ScreenshotPath = shot, ScreenshotAt = plan.Shot };
+            GameScenes.Register(engine, options);
+            LoadingSceneBuilder.EnsureManagers();
+            plan.Profile(DataManager.Instance.userData);
+            DataManager.Instance.SaveUserData();
+            var director = new GameObject("Director");
+            GameObject.DontDestroyOnLoad(director);
+            var d = director.AddComponent<Director>();
+            d.at = plan.At;
+            d.act = plan.Act;
+            engine.Scenes.LoadScene(GameSceneNames.Gameplay);
+            Assert.Equal(0, WindowHost.Run(engine, options));
+            Assert.True(File.Exists(shot), "no picture written");
+            AssertColours(state, shot);
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    static void AssertColours(string state, string shot)
+    {
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            int gold = 0, green = 0, white = 0;
+            for (int y = 0; y < image.Height; y += 4)
+            for (int x = 0; x < image.Width; x += 4)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                if (c.R > 220 && c.G > 160 && c.G < 225 && c.B < 90) gold++;
+                if (c.G > 180 && c.R < 110 && c.B > 90 && c.B < 170) green++;
+                if (c.R > 245 && c.G > 245 && c.B > 245) white++;
+            }
+            switch (state)
+            {
+                case "victory": Assert.True(gold > 200, $"the victory title and stars should be gold: {gold} samples"); break;
+                case "ready": Assert.True(green > 100, $"the ready button should be green: {green} samples"); break;
+                case "offline": Assert.True(white > 1000, $"the popup card should be white: {white} samples"); break;
+                default: Assert.True(gold > 20, $"the coin should show: {gold} samples"); break;
+            }
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+}
