@@ -307,7 +307,10 @@ public static class ModuleLoader
         return spans;
     }
 
-    /// <summary>Recruits wake with their capsules on: standing in a plate or a steering area would set it off before the run.</summary>
+    /// <summary>
+    /// Recruits wake with their capsules on: standing in a plate or a steering area would set it off before the run, and
+    /// one standing in a hole, an obstacle or the sweep of a moving one could never be reached fairly.
+    /// </summary>
     static void CheckRecruitSpots(ModuleData data, float halfWidth)
     {
         var keepOut = new List<(FloorRect Area, int Index)>();
@@ -316,11 +319,23 @@ public static class ModuleLoader
             var p = data.Pieces[i];
             switch (p.Kind)
             {
-                case "plate": keepOut.Add((FloorRect.Around(p.X, p.Z, p.Width ?? 2.4f, p.Depth ?? 2.4f), i)); break;
                 case "steer": keepOut.Add((FloorRect.Around(p.X, p.Z, p.Width ?? halfWidth * 2f, p.Depth ?? 1f), i)); break;
                 case "hole":
                 case "spikes":
                 case "block": keepOut.Add((FloorRect.Around(p.X, p.Z, p.Width ?? 2f, p.Depth ?? 2f), i)); break;
+                case "spinner":
+                {
+                    float r = (p.Radius ?? 3f) + 0.2f;
+                    keepOut.Add((FloorRect.Around(p.X, p.Z, r * 2f, r * 2f), i));
+                    break;
+                }
+                case "slider": keepOut.Add((FloorRect.Around(p.X, p.Z, (p.Range ?? 0f) * 2f + (p.Width ?? 2.5f), p.Depth ?? 0.7f), i)); break;
+                case "saw": keepOut.Add((FloorRect.Around(p.X, p.Z, ((p.Range ?? 0f) + (p.Radius ?? 0.9f)) * 2f, 0.5f), i)); break;
+                case "hammer": keepOut.Add((FloorRect.Around(p.X, p.Z, 9f, 2f), i)); break;
+                case "plate":
+                    keepOut.Add((FloorRect.Around(p.X, p.Z, p.Width ?? 2.4f, p.Depth ?? 2.4f), i));
+                    foreach (var t in p.Traps!) keepOut.Add((FloorRect.Around(t.X, t.Z, t.Width ?? 2f, t.Depth ?? 2f), i));
+                    break;
                 case "jump": keepOut.Add((new FloorRect(-halfWidth, halfWidth, p.Z - (p.Depth ?? JumpPadDepth), p.Z + (p.Gap ?? 0f)), i)); break;
                 case "wall":
                     foreach (var (a, b) in WallSpans(p.Gaps!, halfWidth))

@@ -25,6 +25,7 @@ public sealed class ModuleLoaderTests : IDisposable
     [InlineData("{\"kind\": \"steer\", \"z\": 0, \"moveType\": \"Left\"}", "\"moveType\" must be StopLeft")]
     [InlineData("{\"kind\": \"plate\", \"z\": 0, \"traps\": [{\"kind\": \"laser\", \"z\": 5}]}", "traps[0]: unknown trap kind \"laser\"")]
     [InlineData("{\"kind\": \"plate\", \"z\": 0, \"traps\": [{\"kind\": \"spikes\", \"z\": 5}]}, {\"kind\": \"recruits\", \"z\": 0, \"count\": 1}", "pieces[1] (\"recruits\"): the recruit at (0, 0) stands in pieces[0] (\"plate\")")]
+    [InlineData("{\"kind\": \"spinner\", \"x\": 0, \"z\": 0, \"radius\": 3}, {\"kind\": \"recruits\", \"x\": 2.5, \"z\": 1, \"count\": 1}", "the recruit at (2.5, 1) stands in pieces[0] (\"spinner\")")]
     [InlineData("{\"kind\": \"decor\", \"shape\": \"crate\", \"x\": 0, \"z\": 0}", "decorations stand beside the track")]
     [InlineData("{\"kind\": \"block\", \"x\": \"left\", \"z\": 0}", "not a valid module at $.pieces[0].x")]
     public void ABrokenPieceIsReportedWithItsFileAndPlace(string pieces, string expected)
