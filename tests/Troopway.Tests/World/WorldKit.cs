@@ -49,3 +49,14 @@ internal sealed class Walker : Component
         GetComponent<CharacterController>()!.Move(new Vector3(0f, -0.05f, Speed * Time.FixedDeltaTime));
     }
 }
+
+/// <summary>Notes the kill volumes its unit enters.</summary>
+internal sealed class HitLog : Component
+{
+    public readonly List<string> Obstacles = new();
+
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        if (other.GameObject.CompareTag("Obstacle")) Obstacles.Add(other.GameObject.Name);
+    }
+}
