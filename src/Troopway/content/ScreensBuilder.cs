@@ -263,7 +263,7 @@ public static class ScreensBuilder
 
         // Child 0 the gold face, child 1 the video face: the manager switches them.
         var buyRect = Centred(hud, "buyBtn", Bottom, new Vector2(-250f, 240f), new Vector2(380f, 180f));
-        Image(buyRect, Color.FromHex(0x13203D, 0.6f), 40f, raycast: true);
+        Image(buyRect, Color.FromHex(0x1A2747), 40f, raycast: true);
         var goldFace = Face(buyRect, OrangeFace, 40f);
         goldFace.GameObject.Name = "gold";
         Icon(goldFace, "unit", ScreenIcons.Hero, Left, new Vector2(70f, 8f), 110f).Color = Palette.Player;
@@ -274,6 +274,7 @@ public static class ScreensBuilder
         Icon(videoFace, "video", ScreenIcons.Video, Left, new Vector2(76f, 0f), 112f);
         Text(videoFace, "plus", "+3", Right, new Vector2(-110f, 0f), new Vector2(180f, 110f), 86f, outline: 8f);
         videoFace.GameObject.SetActive(false);
+        buyRect.AddComponent<CanvasGroup>();
         var buy = buyRect.AddComponent<UIButton>();
         buy.OnClick += ui.OnClick_BuyBtn;
         ui.buyBtn = buy;

@@ -124,6 +124,8 @@ public sealed class EndGameScreen : Component
         int value = start;
         Tweens.To(() => value, v =>
         {
+            // Texts are rebuilt only when the number changes.
+            if (v == value) return;
             value = v;
             if (rewardTxt != null) rewardTxt.Text = "+" + v;
         }, reward, 0.5f).SetTarget(this);

@@ -21,6 +21,7 @@ public sealed class SkinRewardScreen : Component
     public int max;
 
     float shown;
+    int shownPercent = -1;
 
     /// <summary>The fill shown now, 0 to 1.</summary>
     public float Shown => shown;
@@ -37,12 +38,15 @@ public sealed class SkinRewardScreen : Component
     public float Fraction(int value) => max <= 0 ? 0f : MathUtil.Clamp01(value / (float)max);
 
     /// <summary>The caption of a fill: its percentage rounded half to even, then "%".</summary>
-    public static string Percent(float fill) => ((int)MathF.Round(fill * 100f, MidpointRounding.ToEven)) + "%";
+    public static string Percent(float fill) => PercentOf(fill) + "%";
+
+    static int PercentOf(float fill) => (int)MathF.Round(fill * 100f, MidpointRounding.ToEven);
 
     protected internal override void OnEnable() => StartCoroutine(Animate());
 
     IEnumerator Animate()
     {
+        shownPercent = -1;
         var picture = Picture();
         if (processBg != null) processBg.Sprite = picture;
         if (process != null) process.Sprite = picture;
@@ -55,7 +59,10 @@ public sealed class SkinRewardScreen : Component
     {
         shown = fill;
         if (process != null) process.FillAmount = fill;
-        if (processText != null) processText.Text = Percent(fill);
+        int percent = PercentOf(fill);
+        if (processText == null || percent == shownPercent) return;
+        shownPercent = percent;
+        processText.Text = percent + "%";
     }
 
     Sprite Picture()

@@ -73,11 +73,14 @@ public class UIButton : Button
 
     public override void OnPointerClick(PointerEventData e) => base.OnPointerClick(e);
 
-    /// <summary>Half-fades the button's first image when it cannot be pressed, and sets whether it can.</summary>
+    /// <summary>Half-fades the button's first image when it cannot be pressed (its whole group when it has one), and sets whether it can.</summary>
     public void OnSetButtonColor(bool isInteractable)
     {
+        float alpha = isInteractable ? 1f : 0.5f;
         var image = GetComponentInChildren<UiImage>(includeInactive: true);
-        if (image != null) image.Alpha = isInteractable ? 1f : 0.5f;
+        if (image != null) image.Alpha = alpha;
+        var group = GetComponent<CanvasGroup>();
+        if (group != null) group.Alpha = alpha;
         Interactable = isInteractable;
     }
 

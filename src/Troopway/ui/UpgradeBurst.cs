@@ -37,16 +37,17 @@ public sealed class UpgradeBurst : Component
         flash.Transform.TweenScale(new Vector3(1.1f, 1.1f, 1f), Seconds * 0.6f).SetEase(Ease.OutQuad);
         Tweens.To(() => glow.Alpha, v => glow.Alpha = v, 0f, Seconds * 0.6f).SetTarget(glow);
 
-        var random = Engine.Random;
+        // A fixed scatter: the burst must not draw from the game's random sequence.
         for (int i = 0; i < Stars; i++)
         {
-            float angle = (i + random.Range(0f, 0.6f)) / Stars * MathF.Tau;
-            float size = random.Range(36f, 64f);
+            float jitter = (i * 7 % 5) / 5f;
+            float angle = (i + jitter * 0.6f) / Stars * MathF.Tau;
+            float size = 36f + 28f * ((i * 3 % 4) / 3f);
             var star = root.CreateChild("star").Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
             var img = star.AddComponent<UiImage>();
             img.Sprite = ScreenIcons.Star;
             img.RaycastTarget = false;
-            float reach = width * random.Range(0.45f, 0.75f);
+            float reach = width * (0.45f + 0.3f * jitter);
             var to = new Vector3(MathF.Cos(angle) * reach, MathF.Sin(angle) * reach + 40f, 0f);
             star.Transform.TweenLocalMove(to, Seconds).SetEase(Ease.OutCubic);
             star.Transform.TweenScale(new Vector3(0.2f, 0.2f, 1f), Seconds).SetEase(Ease.InQuad);

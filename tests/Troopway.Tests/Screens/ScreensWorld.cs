@@ -111,8 +111,8 @@ internal sealed class FakeProbe : IConnectionProbe
 
     public Task<bool> IsOnlineAsync(CancellationToken cancellation = default)
     {
-        Interlocked.Increment(ref Calls);
         CallingThread = Environment.CurrentManagedThreadId;
+        Interlocked.Increment(ref Calls);
         if (!Hold) return Task.FromResult(Answer);
         pending = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         return pending.Task;

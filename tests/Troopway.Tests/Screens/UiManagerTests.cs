@@ -140,6 +140,7 @@ public sealed class UiManagerTests
         int mainThread = Environment.CurrentManagedThreadId;
         w.Probe.Hold = true;
         w.TapPlayArea();
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref w.Probe.Calls) > 0, 5000), "the check never started");
         w.Engine.StepFrames(10);
         Assert.True(w.Ui.waitingBg!.ActiveSelf);
         Assert.True(GameplayManager.MainMenu);
@@ -223,6 +224,7 @@ public sealed class UiManagerTests
         }
         w.Ui.ShowReadyBtn(true);
         Assert.Equal(interactable, w.Ui.buyBtn!.Interactable);
+        Assert.Equal(interactable ? 1f : 0.5f, w.Ui.buyBtn.GetComponent<Troopway.Platform.UI.CanvasGroup>()!.Alpha);
         w.Ui.buyBtn.Click();
         Assert.Equal(interactable ? 9_800 : 10_000, w.Data.userData.Gold);
     }
