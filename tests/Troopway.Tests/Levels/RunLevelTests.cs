@@ -1,0 +1,46 @@
+using System.Numerics;
+using Strider;
+using troopway.managers;
+using Troopway.Platform;
+
+namespace Troopway.Tests.Levels;
+
+public sealed class RunLevelTests
+{
+    [Fact]
+    public void SteeringToRecruitsThroughLevelZeroReachesTheEndgameWithACrowdOfEight()
+    {
+        using var w = new LevelWorld(level: 0);
+        w.PressToStart();
+        float endgameZ = w.Manager.endgame!.Transform.Position.Z - w.Manager.modules[^1].length;
+        float Front() => w.Manager.playersList.Count == 0 ? float.MinValue : w.Manager.playersList.Max(p => p.Transform.Position.Z);
+        float end = w.Engine.Time.Time + 60f;
+        while (Front() < endgameZ && w.Engine.Time.Time < end && !GameplayManager.EndGame) w.StepSteeringToRecruits();
+        Assert.True(Front() >= endgameZ);
+        Assert.True(w.Crowd >= 8, $"crowd {w.Crowd}");
+    }
+
+    [Fact]
+    public void HoldingStraightThroughLevelZeroReachesTheEndgameWithABiggerCrowd()
+    {
+        using var w = new LevelWorld(level: 0);
+        int start = w.Crowd;
+        w.PressToStart();
+        Assert.False(GameplayManager.MainMenu);
+        Assert.True(GameplayManager.Run);
+        float endgameZ = w.Manager.endgame!.Transform.Position.Z - w.Manager.modules[^1].length;
+        bool reached = w.RunUntil(() => w.Manager.playersList.Count > 0 && w.Manager.playersList.Max(p => p.Transform.Position.Z) > endgameZ, 60f);
+        Assert.True(reached);
+        Assert.True(w.Crowd > start, $"crowd {w.Crowd} from {start}");
+    }
+
+    [Fact]
+    public void RunningStraightIntoAWallRowLosesTheLevel()
+    {
+        using var w = new LevelWorld(level: 1);
+        w.PressToStart();
+        bool ended = w.RunUntil(() => GameplayManager.EndGame, 60f);
+        Assert.True(ended);
+        Assert.Equal((false, 50), troopway.managers.UIManager.Instance!.LastOutcome);
+    }
+}
