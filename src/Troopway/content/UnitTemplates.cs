@@ -130,6 +130,7 @@ public static class UnitTemplates
         var motor = root.AddComponent<Character>();
         motor.Controller = enemy;
         enemy.characterProcessBar = BuildHealthBar(root, Palette.Enemy);
+        enemy.dropItem = DropTemplates.RunCoin;
         return enemy;
     }
 
