@@ -80,6 +80,7 @@ public static class TrackModuleBuilder
             tile.keyPosition = spot.Transform;
         }
         foreach (var piece in data.Pieces) AddPiece(root, piece);
+        foreach (var group in data.Enemies) AddEnemies(root, group);
         return root;
     }
 
@@ -217,6 +218,17 @@ public static class TrackModuleBuilder
         {
             var unit = UnitTemplates.BuildRecruit(root, new Vector3(p.X + o.X, 0f, p.Z + o.Y));
             // Idle recruits face the oncoming crowd.
+            unit.Transform.LocalRotation = MathUtil.Euler(0f, 180f, 0f);
+        }
+    }
+
+    /// <summary>A squad of track enemies, each waiting to claim a runner.</summary>
+    static void AddEnemies(GameObject root, ModuleEnemy group)
+    {
+        foreach (var o in GroupLayout.Offsets(group.Pattern, group.Count, GroupLayout.DefaultSpacing))
+        {
+            var unit = UnitTemplates.BuildEnemy(root, new Vector3(group.X + o.X, 0f, group.Z + o.Y), group.Id, State.Attack_1);
+            // They stand facing the oncoming crowd until one of them picks a runner.
             unit.Transform.LocalRotation = MathUtil.Euler(0f, 180f, 0f);
         }
     }
