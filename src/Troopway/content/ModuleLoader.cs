@@ -138,6 +138,8 @@ public static class ModuleLoader
             var enemy = data.Enemies[i];
             if (enemy == null) throw new TableLoadException(data.Source, $"enemies[{i}] is null");
             if (enemy.Count < 1) throw new TableLoadException(data.Source, $"enemies[{i}]: \"count\" must be at least 1");
+            if (enemy.Id < -1 || enemy.Id >= GameConfigBuilder.EnemyKinds)
+                throw new TableLoadException(data.Source, $"enemies[{i}]: \"id\" {enemy.Id} is no enemy kind (0 to {GameConfigBuilder.EnemyKinds - 1}, or -1 for the kind after the player's skin)");
             if (!GroupLayout.IsPattern(enemy.Pattern))
                 throw new TableLoadException(data.Source, $"enemies[{i}]: unknown pattern \"{enemy.Pattern}\"; patterns are {string.Join(", ", GroupLayout.Patterns)}");
             if (!GroupOnTrack(enemy.X, enemy.Z, enemy.Pattern, enemy.Count, GroupLayout.DefaultSpacing, halfWidth, length, out var where))
@@ -353,6 +355,18 @@ public static class ModuleLoader
                 foreach (var (area, index) in keepOut)
                     if (area.Contains(x, z, 0.5f))
                         throw Fail(data, i, p, $"the recruit at ({F(x)}, {F(z)}) stands in pieces[{index}] ({Quote(data.Pieces[index].Kind)})");
+            }
+        }
+        // Enemies wake with their capsules on too, and one standing in a hole or a wall would never reach a runner.
+        for (int i = 0; i < data.Enemies.Count; i++)
+        {
+            var e = data.Enemies[i];
+            foreach (var o in GroupLayout.Offsets(e.Pattern, e.Count, GroupLayout.DefaultSpacing))
+            {
+                float x = e.X + o.X, z = e.Z + o.Y;
+                foreach (var (area, index) in keepOut)
+                    if (area.Contains(x, z, 0.5f))
+                        throw new TableLoadException(data.Source, $"enemies[{i}]: the enemy at ({F(x)}, {F(z)}) stands in pieces[{index}] ({Quote(data.Pieces[index].Kind)})");
             }
         }
     }
