@@ -1,10 +1,44 @@
+using System.Collections;
+using System.Numerics;
+using Strider;
 using troopway.managers;
 using Troopway.Platform;
+using Troopway.Platform.Physics;
 
-/// <summary>The endgame map at the end of the track: board, formation and platform chain.</summary>
+/// <summary>
+/// Runs the endgame of a level: gathers the crowd onto the merge board when it arrives, lines the army up and hands
+/// it to the joystick at the ready button, keeps the bookkeeping of the platform chain and sends reinforcements.
+/// </summary>
 public sealed class EndgameController : Component
 {
-    public MergeController? mergeController;
+    public const string PlayerTag = "Player";
+    public const float GatherSeconds = 1.5f;
+    public const float SettleWaitSeconds = 0.5f;
+    public const float LineUpSeconds = 0.5f;
+    public const float ReinforcementInterval = 0.4f;
+    /// <summary>From this level index on the support jet waits beside the board.</summary>
+    public const int JetFromLevel = 3;
+    public const float GroundRayHeight = 1f;
+    public const float GroundRayLength = 100f;
+
+    /// <summary>Number of this endgame map: its index in the configuration's castle modules.</summary>
+    public int endgameID;
+    /// <summary>Ground colour of a platform while enemies hold it.</summary>
+    public Color stateColor1 = Color.FromHex(0xC8553D);
+    /// <summary>Ground colour of a platform once cleared.</summary>
+    public Color stateColor2 = Color.FromHex(0x6BCB77);
+    /// <summary>Hidden until the army is released to the joystick.</summary>
+    public GameObject? stop;
+    /// <summary>Lines the army up before release.</summary>
+    public BoxFormation? formation;
+    /// <summary>The crowd has arrived; stays true for the rest of the level.</summary>
+    public bool inCastle;
+    /// <summary>Every platform below this controller, in hierarchy order.</summary>
+    public EndgamePlatform[] platforms = Array.Empty<EndgamePlatform>();
+
+    /// <summary>The platform whose battle began most recently.</summary>
+    public EndgamePlatform? platformBattle { get; set; }
+    public MergeController? mergeController { get; set; }
     /// <summary>Platform reached when the level began, and after this level's wins; the end-of-level skin panel reads them.</summary>
     public int fromIndex { get; set; }
     public int toIndex { get; set; }
@@ -13,16 +47,225 @@ public sealed class EndgameController : Component
     /// <summary>The hero skin that completing this endgame leads to.</summary>
     public int currentId { get; set; }
 
+    static DataManager? Data => DataManager.HasInstance ? DataManager.Instance : null;
+    static int CurrentLevel => Data?.userData.CurrentLevel ?? 0;
+
+    // Platforms read the endgame id when they start, so everything here happens at wake.
     protected internal override void Awake()
     {
+        var profile = Data?.userData;
+        if (profile != null)
+        {
+            fromIndex = toIndex = profile.CurrentPlatformID;
+            currentId = profile.CurrentSkinId + 1;
+        }
+        stop?.SetActive(false);
+        inCastle = false;
         var manager = GameplayManager.Instance;
         if (manager != null) manager.endgame = this;
-        if (!DataManager.HasInstance) return;
-        var profile = DataManager.Instance.userData;
-        fromIndex = toIndex = profile.CurrentPlatformID;
-        currentId = profile.CurrentSkinId + 1;
+        platforms = CollectBelow<EndgamePlatform>().ToArray();
+        mergeController = CollectBelow<MergeController>() is { Count: > 0 } boards ? boards[0] : null;
+        maxIndex = platforms.Length;
     }
 
-    /// <summary>The ready button's release of the army; the formation fills this in.</summary>
-    public void SetFormation() { }
+    // A fresh copy wakes its root before its children are marked active, so the objects' own switches decide.
+    List<T> CollectBelow<T>() where T : Component
+    {
+        var found = new List<T>();
+        GameObject.GetComponentsInChildren(found, includeInactive: true);
+        for (int i = found.Count - 1; i >= 0; i--)
+            if (!ActiveUpTo(found[i].Transform, Transform)) found.RemoveAt(i);
+        return found;
+    }
+
+    static bool ActiveUpTo(Transform? t, Transform root)
+    {
+        for (; t != null && t != root; t = t.Parent)
+            if (!t.GameObject.ActiveSelf) return false;
+        return true;
+    }
+
+    // ---- arrival and gathering ----
+
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        if (inCastle || !other.GameObject.CompareTag(PlayerTag)) return;
+        inCastle = true;
+        GameplayManager.Instance?._playerCamera?.CameraMerge();
+        StartCoroutine(Merge());
+    }
+
+    public IEnumerator Merge()
+    {
+        var manager = GameplayManager.Instance;
+        if (manager == null) yield break;
+        var players = manager.playersList;
+        int i = 0;
+        if (mergeController != null)
+        {
+            foreach (var row in mergeController.rows)
+                foreach (var grid in row.grids)
+                {
+                    if (i >= players.Count || grid == null) continue;
+                    var unit = players[i++];
+                    unit.freeTarget = grid.Transform.Position;
+                    unit.state = State.Free;
+                    grid.character = unit.GameObject;
+                }
+        }
+        // Units without a cell stay where they are instead of running on.
+        for (; i < players.Count; i++)
+        {
+            players[i].freeTarget = players[i].Transform.Position;
+            players[i].state = State.Free;
+        }
+
+        yield return new WaitForSeconds(GatherSeconds);
+
+        for (int k = 0; k < players.Count; k++) SetCapsule(players[k], false);
+        if (mergeController != null)
+        {
+            foreach (var row in mergeController.rows)
+                foreach (var grid in row.grids)
+                {
+                    var unit = grid?.character;
+                    if (unit == null) continue;
+                    // A unit lost on the way leaves its cell empty rather than waiting for it forever.
+                    if (!unit.ActiveInHierarchy) { grid!.character = null; continue; }
+                    grid!.AddCharacter(unit);
+                }
+        }
+
+        yield return new WaitForSeconds(SettleWaitSeconds);
+
+        mergeController?.ShowMergeTut();
+        var ui = UIManager.Instance;
+        int level = CurrentLevel;
+        ui?.ShowReadyBtn(level != 0);
+        if (level == 0 && players.Count == 1)
+        {
+            mergeController?.tut?.SetActive(false);
+            ui?.ShowReadyBtn(true);
+        }
+        if (level >= JetFromLevel) mergeController?.jetController?.GameObject.SetActive(true);
+    }
+
+    static void SetCapsule(Controller unit, bool on)
+    {
+        var capsule = unit.Character?.CharacterController ?? unit.GetComponent<CharacterController>();
+        if (capsule != null) capsule.Enabled = on;
+    }
+
+    // ---- release ----
+
+    /// <summary>The ready button's release of the army.</summary>
+    public void SetFormation()
+    {
+        mergeController?.HideBoard();
+        var manager = GameplayManager.Instance;
+        if (manager != null)
+            for (int i = 0; i < manager.playersList.Count; i++) SetCapsule(manager.playersList[i], true);
+        manager?._playerCamera?.CameraOnAttack();
+        StartCoroutine(Formation());
+    }
+
+    /// <summary>Side of the square block for <paramref name="units"/> units: ⌊√n⌋ + 1.</summary>
+    public static int FormationSize(int units) => (int)MathF.Floor(MathF.Sqrt(Math.Max(units, 0))) + 1;
+
+    public IEnumerator Formation()
+    {
+        var ui = UIManager.Instance;
+        ui?.ShowReadyBtn(false);
+        var manager = GameplayManager.Instance;
+        var players = manager?.playersList;
+        int n = players?.Count ?? 0;
+        if (formation != null && players != null)
+        {
+            int size = FormationSize(n);
+            formation._unitWidth = size;
+            formation._unitDepth = size;
+            var origin = formation.Transform.Position;
+            int k = 0;
+            foreach (var offset in formation.EvaluatePoints())
+            {
+                if (k >= n) break;
+                var unit = players[k++];
+                unit.freeTarget = offset + origin;
+                unit.state = State.Free;
+            }
+        }
+
+        yield return new WaitForSeconds(LineUpSeconds);
+
+        if (players != null)
+            for (int i = 0; i < players.Count; i++) players[i].state = State.EndgameJoystick;
+        GameplayManager.Run = false;
+        ui?.ShowEndgameJoystick();
+        ui?.ShowNextLevel(false);
+        stop?.SetActive(true);
+    }
+
+    // ---- reinforcements ----
+
+    /// <summary>Gift-box reinforcements: <paramref name="count"/> units hop from <paramref name="from"/> to spots beside the army.</summary>
+    public void SpawnCharacters(Vector3 from, int count) => StartCoroutine(ie_SpawnCharacters(from, count));
+
+    public IEnumerator ie_SpawnCharacters(Vector3 from, int count)
+    {
+        var manager = GameplayManager.Instance;
+        if (manager == null) yield break;
+        var players = manager.playersList;
+        int start = players.Count;
+        for (int i = start; i < start + count; i++)
+        {
+            if (players.Count == 0) yield break;
+            var p = players[players.Count - 1].Transform.Position;
+            p.Y -= 0.5f;
+            var destination = GetPos(p);
+            var unit = manager.characterSpawner?.GetCharacter(Data?.userData.CurrentSkinId ?? 0, destination);
+            if (unit == null) yield break;
+            var player = unit.GetComponent<Controller>();
+            if (player is PlayerController pc) pc.SetState(State.EndgameJoystick);
+            else if (player != null) player.state = State.EndgameJoystick;
+            unit.GetComponent<Character>()?.SetPosFx(from, destination, Quaternion.Identity);
+            yield return new WaitForSeconds(ReinforcementInterval);
+        }
+    }
+
+    /// <summary>Left, right, then ahead of the unit when there is ground there; behind it otherwise.</summary>
+    public Vector3 GetPos(Vector3 originPos)
+    {
+        var left = originPos + new Vector3(-1f, 0f, 0f);
+        if (CheckPos(left)) return left;
+        var right = originPos + new Vector3(1f, 0f, 0f);
+        if (CheckPos(right)) return right;
+        var ahead = originPos + new Vector3(0f, 0f, 1f);
+        if (CheckPos(ahead)) return ahead;
+        return originPos + new Vector3(0f, 0f, -1f);
+    }
+
+    /// <summary>Something lies straight below the point.</summary>
+    public bool CheckPos(Vector3 pos) =>
+        Engine.Physics.Raycast(new Ray(new Vector3(pos.X, GroundRayHeight, pos.Z), -Vector3.UnitY), GroundRayLength,
+            MergeController.DefaultRaycastLayers, out _);
+
+    // ---- platform bookkeeping ----
+
+    /// <summary>The whole endgame is won: every platform's stored defenders go, so the map starts afresh next time.</summary>
+    public void DeleteAllPlatformKeys()
+    {
+        var store = Engine.Store;
+        for (int i = 0; i < platforms.Length; i++)
+        {
+            var p = platforms[i];
+            if (p == null) continue;
+            store.DeleteKey(EndgamePlatform.EnemyKey(endgameID, p.platformID));
+            store.DeleteKey(EndgamePlatform.BossKey(endgameID, p.platformID));
+        }
+    }
+
+    public void UpdateEnemiesInPlatform()
+    {
+        for (int i = 0; i < platforms.Length; i++) platforms[i]?.CheckCurrentPlatform();
+    }
 }
