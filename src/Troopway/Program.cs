@@ -1,3 +1,4 @@
+using Troopway.Bot;
 using Troopway.Content;
 using troopway.ui;
 using Troopway.Platform;
@@ -35,12 +36,19 @@ public static class Program
             return 0;
         }
         var options = parsed.Options;
+        if (!AutoplaySettings.TryParse(options, out var autoplay, out var autoplayError))
+        {
+            Console.Error.WriteLine($"troopway: {autoplayError}");
+            Console.Error.Write(CommandLine.Usage("troopway", GameOptions));
+            return 2;
+        }
         try
         {
             var store = KeyValueStore.Open(options.DataDir ?? KeyValueStore.DefaultFolder());
             using var engine = new Engine(options.Seed, store);
             engine.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
             GameScenes.Register(engine, options);
+            using var session = AutoplaySession.Start(engine, autoplay);
             if (options.Extra.TryGetValue("--scene", out var scene))
             {
                 if (engine.Scenes.IndexOf(scene) < 0)

@@ -1,0 +1,393 @@
+using System.Numerics;
+using Strider;
+using troopway.managers;
+using troopway.ui;
+using troopway.util;
+using Troopway.Platform;
+using Troopway.Platform.Input;
+using Troopway.Platform.UI;
+
+namespace Troopway.Bot;
+
+/// <summary>
+/// Plays the game through the finger a player has: it reads what is on screen and in the world, and presses, holds and
+/// drags a scripted pointer that replaces the mouse. It never calls the game's own logic. One small method per phase:
+/// menu, run, board, battle, end screen and popups; a phase whose screen or pieces are not there yet is waited out.
+/// </summary>
+public sealed class AutoplayBot : Component
+{
+    /// <summary>Seconds between two run plans.</summary>
+    public const float PlanSeconds = 0.05f;
+    /// <summary>Where the finger holds on the run, as fractions of the screen (the lower middle, clear of the buttons).</summary>
+    public const float GripHeight = 0.34f;
+    /// <summary>The finger grips again when it gets this close (fraction of the width) to a side of the screen.</summary>
+    public const float EdgeMargin = 0.1f;
+    /// <summary>Seconds the end-of-level panel is left to settle before the bot reads it.</summary>
+    public const float PanelSettleSeconds = 0.8f;
+    /// <summary>Merge drags in a row that change nothing before the bot stops trying on this board.</summary>
+    public const int MaxFruitlessDrags = 3;
+    /// <summary>Where the finger presses the joystick (fraction of the screen's height).</summary>
+    public const float StickHeight = 0.28f;
+
+    readonly ScriptedPointer pointer = new();
+    readonly RunPlanner planner = new();
+    readonly List<Controller> boardUnits = new();
+    BotFinger finger = null!;
+    BotPhase phase = BotPhase.Waiting;
+    float phaseTime, planClock, panelTime;
+    int sceneLoads = -1;
+    GameObject? continueButton, retryButton;
+    int fruitlessDrags, unitsBeforeDrag = -1;
+    Vector2 stickOrigin;
+
+    public BotFinger Finger => finger;
+    public ScriptedPointer Pointer => pointer;
+    public RunPlanner Planner => planner;
+    public BotPhase Phase => phase;
+    /// <summary>Seconds spent in the current phase.</summary>
+    public float PhaseTime => phaseTime;
+    /// <summary>Steering asked of the crowd in the last run frame (−1 full left … 1 full right).</summary>
+    public float Steering { get; private set; }
+    /// <summary>Writes a line to the log on every phase change.</summary>
+    public bool Verbose { get; set; }
+    public int UpgradesBought { get; private set; }
+    public int UnitsBought { get; private set; }
+    public int MergeDrags { get; private set; }
+
+    /// <summary>A bot that survives scene loads, on its own root object of the engine's scene.</summary>
+    public static AutoplayBot Attach(Engine engine)
+    {
+        engine.MakeCurrent();
+        var go = new GameObject("AutoplayBot");
+        GameObject.DontDestroyOnLoad(go);
+        return go.AddComponent<AutoplayBot>();
+    }
+
+    protected internal override void Awake() => finger = new BotFinger(pointer);
+
+    protected internal override void Update()
+    {
+        // The window host puts the mouse in at start-up; the bot's finger replaces it.
+        if (!ReferenceEquals(Engine.Pointer.Source, pointer)) Engine.Pointer.Source = pointer;
+        if (Engine.Scenes.LoadCount != sceneLoads) OnSceneLoaded();
+        finger.Step();
+        var next = DetectPhase();
+        if (next != phase) Enter(next);
+        phaseTime += Time.UnscaledDeltaTime;
+        switch (phase)
+        {
+            case BotPhase.Menu: PlayMenu(); break;
+            case BotPhase.Run: PlayRun(); break;
+            case BotPhase.Board: PlayBoard(); break;
+            case BotPhase.Battle: PlayBattle(); break;
+            case BotPhase.EndScreen: PlayEndScreen(); break;
+            case BotPhase.Popup: PlayPopup(); break;
+        }
+    }
+
+    void OnSceneLoaded()
+    {
+        sceneLoads = Engine.Scenes.LoadCount;
+        continueButton = retryButton = null;
+        fruitlessDrags = 0;
+        unitsBeforeDrag = -1;
+        finger.Release();
+    }
+
+    void Enter(BotPhase next)
+    {
+        if (Verbose) Log.Info($"bot: {phase} -> {next} at {Time.Time:0.0} s");
+        // A held finger belongs to the phase that pressed it (the run's touch area or the joystick).
+        if (finger.Holding) finger.Release();
+        phase = next;
+        phaseTime = 0f;
+        planClock = 0f;
+        panelTime = 0f;
+    }
+
+    // ---- what is on screen ----
+
+    BotPhase DetectPhase()
+    {
+        var ui = UIManager.Instance;
+        var manager = GameplayManager.Instance;
+        if (ui == null || manager == null || ui.IsDestroyed || manager.IsDestroyed) return BotPhase.Waiting;
+        if (Shown(ui.internet) || Shown(ui.rewardScreen) || Shown(ui.collectionPopup) || Shown(ui.tutorialScreen) || Shown(ui.skinRewardScreen))
+            return BotPhase.Popup;
+        if (Shown(ui.waitingBg)) return BotPhase.Waiting;
+        if (Shown(ui.endGameScreen)) return BotPhase.EndScreen;
+        if (GameplayManager.MainMenu) return Shown(ui.mainMenuScreen) ? BotPhase.Menu : BotPhase.Waiting;
+        if (GameplayManager.EndGame) return BotPhase.Waiting;
+        if (Shown(ui.floatingJoystick)) return BotPhase.Battle;
+        if (Shown(ui.readyBtn) || Shown(ui.buyBtn)) return BotPhase.Board;
+        return BotPhase.Run;
+    }
+
+    static bool Shown(GameObject? go) => go != null && !go.IsDestroyed && go.ActiveInHierarchy;
+    static bool Shown(Component? c) => c != null && !c.IsDestroyed && c.GameObject.ActiveInHierarchy;
+
+    static DataManager? Data => DataManager.HasInstance ? DataManager.Instance : null;
+
+    // ---- menu: upgrades, then the first touch ----
+
+    void PlayMenu()
+    {
+        var menu = UIManager.Instance?.mainMenuScreen;
+        if (menu == null || finger.Busy || phaseTime < 0.5f) return;
+        var item = CheapestUpgrade(menu);
+        if (item?.btn != null && ScreenAim.TryButton(Engine, item.btn, out var at))
+        {
+            finger.Tap(at);
+            UpgradesBought++;
+            return;
+        }
+        // The first touch on the play area starts the level; keeping the finger down starts the run.
+        var grip = ScreenAim.At(Engine, 0.5f, GripHeight);
+        if (TouchArea() is { } area && ScreenAim.Reaches(Engine, grip, area.Transform)) finger.Hold(grip);
+    }
+
+    /// <summary>The upgrade whose card shows its gold face, lowest level first (attack, defence, income on a tie).</summary>
+    static MainMenuScreen.UpgradeItem? CheapestUpgrade(MainMenuScreen menu)
+    {
+        var data = Data;
+        if (data == null) return null;
+        var u = data.userData;
+        MainMenuScreen.UpgradeItem? best = null;
+        int bestLevel = int.MaxValue;
+        Consider(menu.atkUpgrade, u.Attack, ref best, ref bestLevel);
+        Consider(menu.defendUpgrade, u.Defend, ref best, ref bestLevel);
+        Consider(menu.goldUpgrade, u.GoldIncrease, ref best, ref bestLevel);
+        return best;
+    }
+
+    static void Consider(MainMenuScreen.UpgradeItem item, int level, ref MainMenuScreen.UpgradeItem? best, ref int bestLevel)
+    {
+        if (item.goldUpgrade == null || !item.goldUpgrade.ActiveInHierarchy || level >= bestLevel) return;
+        best = item;
+        bestLevel = level;
+    }
+
+    FixedTouchField? TouchArea()
+    {
+        var area = UIManager.Instance?.fixedTouchField ?? GameplayManager.Instance?._playerInput?.fixedTouchField;
+        return area != null && !area.IsDestroyed && area.GameObject.ActiveInHierarchy ? area : null;
+    }
+
+    // ---- run: hold, and drag sideways to where the planner wants the crowd ----
+
+    void PlayRun()
+    {
+        var manager = GameplayManager.Instance!;
+        if (!finger.Holding)
+        {
+            Grip(Steering);
+            return;
+        }
+        planClock -= Time.UnscaledDeltaTime;
+        if (planClock <= 0f)
+        {
+            planClock = PlanSeconds;
+            planner.Plan(Engine, manager);
+        }
+        float steer = SteerFor(planner.Shift, manager._playerInput);
+        Steering = steer;
+        float dx = FingerPixels(steer);
+        var next = finger.Position + new Vector2(dx, 0f);
+        float w = Engine.ScreenSize.X;
+        if (next.X < w * EdgeMargin || next.X > w * (1f - EdgeMargin))
+        {
+            // Out of room: lift and put the finger down again on the far side, as a thumb does.
+            finger.Release();
+            return;
+        }
+        finger.MoveTo(next);
+    }
+
+    /// <summary>Presses on the touch area where the finger has the most room for the way it is steering.</summary>
+    void Grip(float steer)
+    {
+        float fx = steer > 0.05f ? 0.2f : steer < -0.05f ? 0.8f : 0.5f;
+        var at = ScreenAim.At(Engine, fx, GripHeight);
+        if (TouchArea() is { } area && ScreenAim.Reaches(Engine, at, area.Transform)) finger.Hold(at);
+    }
+
+    /// <summary>Steering for a wanted shift: nothing inside a small band, then firmer the farther the crowd has to go.</summary>
+    public static float SteerFor(float shift, PlayerInput? input)
+    {
+        float a = MathF.Abs(shift);
+        if (a < 0.2f) return 0f;
+        float steer = MathF.Sign(shift) * MathF.Min(0.3f + 0.3f * a, 0.85f);
+        // A steering area holding one side back lets go as soon as the crowd leans the other way.
+        if (input != null && ((input.moveType == MoveType.StopLeft && steer < 0f) || (input.moveType == MoveType.StopRight && steer > 0f)))
+            steer = -0.3f * MathF.Sign(steer);
+        return steer;
+    }
+
+    /// <summary>Sideways finger movement for one frame that makes the touch input lean by <paramref name="steer"/>.</summary>
+    public static float FingerPixels(float steer)
+    {
+        // The input leans along (2 × 0.1 × pixels, 1) normalised; solve that for the pixels.
+        float s = Math.Clamp(steer, -0.95f, 0.95f);
+        return 5f * s / MathF.Sqrt(1f - s * s);
+    }
+
+    // ---- board: buy, merge, ready ----
+
+    void PlayBoard()
+    {
+        var ui = UIManager.Instance!;
+        var manager = GameplayManager.Instance!;
+        if (finger.Busy || phaseTime < 0.6f) return;
+        if (TryBuy(ui, manager)) return;
+        if (TryMerge(manager)) return;
+        if (ScreenAim.TryButton(Engine, ui.readyBtn?.GetComponent<UIButton>(), out var ready)) finger.Tap(ready);
+    }
+
+    bool TryBuy(UIManager ui, GameplayManager manager)
+    {
+        var buy = ui.buyBtn;
+        var data = Data;
+        if (buy == null || data == null || !buy.IsInteractable() || !ui.BuyShowsGold) return false;
+        if (data.userData.Gold < ui.Cost || manager.playersList.Count >= UIManager.MaxUnitsForBuy) return false;
+        if (!ScreenAim.TryButton(Engine, buy, out var at)) return false;
+        finger.Tap(at);
+        UnitsBought++;
+        return true;
+    }
+
+    /// <summary>Drags a unit onto another of the same level; gives up on a board where drags change nothing.</summary>
+    bool TryMerge(GameplayManager manager)
+    {
+        int units = manager.playersList.Count;
+        if (unitsBeforeDrag >= 0)
+        {
+            fruitlessDrags = units < unitsBeforeDrag ? 0 : fruitlessDrags + 1;
+            unitsBeforeDrag = -1;
+        }
+        if (fruitlessDrags >= MaxFruitlessDrags) return false;
+        boardUnits.Clear();
+        for (int i = 0; i < manager.playersList.Count; i++)
+        {
+            var p = manager.playersList[i];
+            if (!p.IsDestroyed && p.GameObject.ActiveInHierarchy) boardUnits.Add(p);
+        }
+        for (int i = 0; i < boardUnits.Count; i++)
+            for (int j = i + 1; j < boardUnits.Count; j++)
+            {
+                if (boardUnits[i].id != boardUnits[j].id) continue;
+                if (!ScreenAim.TryWorld(Engine, boardUnits[i].Transform.Position, out var from)) continue;
+                if (!ScreenAim.TryWorld(Engine, boardUnits[j].Transform.Position, out var to)) continue;
+                finger.Drag(from, to, 12, 24);
+                unitsBeforeDrag = units;
+                MergeDrags++;
+                return true;
+            }
+        return false;
+    }
+
+    // ---- battle: the joystick towards the next fight ----
+
+    void PlayBattle()
+    {
+        var ui = UIManager.Instance!;
+        var manager = GameplayManager.Instance!;
+        var stick = ui.floatingJoystick!;
+        if (!finger.Holding)
+        {
+            var origin = ScreenAim.At(Engine, 0.5f, StickHeight);
+            if (finger.Busy || !ScreenAim.Reaches(Engine, origin, stick.Transform)) return;
+            finger.Hold(origin);
+            stickOrigin = origin;
+            return;
+        }
+        if (!ArmyCentre(manager, out var centre)) return;
+        var target = BattleTarget(manager, centre);
+        var dir = ScreenDirection(centre, target);
+        var r = stick.Rect;
+        float pixelsPerUnit = r.Rect.Width > 0f ? r.ScreenRect.Width / r.Rect.Width : 1f;
+        // Nearly the stick's full travel: the army walks at full speed.
+        finger.MoveTo(stickOrigin + dir * (0.95f * stick.Radius * pixelsPerUnit));
+    }
+
+    static bool ArmyCentre(GameplayManager manager, out Vector3 centre)
+    {
+        centre = Vector3.Zero;
+        int n = 0;
+        for (int i = 0; i < manager.playersList.Count; i++)
+        {
+            var p = manager.playersList[i];
+            if (p.IsDestroyed || !p.GameObject.ActiveInHierarchy) continue;
+            centre += p.Transform.Position;
+            n++;
+        }
+        if (n == 0) return false;
+        centre /= n;
+        return true;
+    }
+
+    /// <summary>The nearest defender; with none in sight, straight on along the track.</summary>
+    static Vector3 BattleTarget(GameplayManager manager, Vector3 centre)
+    {
+        Vector3 best = centre + new Vector3(0f, 0f, 12f);
+        float bestSq = float.MaxValue;
+        for (int i = 0; i < manager.enemiesList.Count; i++)
+        {
+            var e = manager.enemiesList[i];
+            if (e.IsDestroyed || !e.GameObject.ActiveInHierarchy) continue;
+            float sq = Vector3.DistanceSquared(centre, e.Transform.Position);
+            if (sq < bestSq) { bestSq = sq; best = e.Transform.Position; }
+        }
+        return best;
+    }
+
+    /// <summary>Screen direction from one world point to another; the track's own axes when either is off the screen.</summary>
+    Vector2 ScreenDirection(Vector3 from, Vector3 to)
+    {
+        Vector2 d;
+        var camera = Engine.Cameras.Main;
+        if (camera != null && camera.WorldToScreenPoint(from).Z > camera.NearClip && camera.WorldToScreenPoint(to).Z > camera.NearClip)
+        {
+            var a = camera.WorldToScreenPoint(from);
+            var b = camera.WorldToScreenPoint(to);
+            d = new Vector2(b.X - a.X, b.Y - a.Y);
+        }
+        else d = new Vector2(to.X - from.X, to.Z - from.Z);
+        float len = d.Length();
+        return len < 1e-4f ? Vector2.Zero : d / len;
+    }
+
+    // ---- end of level ----
+
+    void PlayEndScreen()
+    {
+        var screen = UIManager.Instance?.endGameScreen;
+        if (screen == null || screen.HasLeft || finger.Busy) return;
+        if (!Shown(screen.rewardPopup)) { panelTime = 0f; return; }
+        panelTime += Time.UnscaledDeltaTime;
+        if (panelTime < PanelSettleSeconds) return;
+        continueButton ??= screen.Transform.Find(ScreenNames.ContinueButton)?.GameObject;
+        if (ScreenAim.TryButton(Engine, continueButton?.GetComponent<UIButton>(), out var at)) finger.Tap(at);
+    }
+
+    // ---- popups ----
+
+    void PlayPopup()
+    {
+        var ui = UIManager.Instance!;
+        if (finger.Busy || phaseTime < 0.6f) return;
+        if (Shown(ui.internet))
+        {
+            retryButton ??= ui.internet!.Transform.Find(ScreenNames.RetryButton)?.GameObject;
+            if (ScreenAim.TryButton(Engine, retryButton?.GetComponent<UIButton>(), out var at)) finger.Tap(at);
+            return;
+        }
+        // Screens still to come (key chest, collection, tutorial): press their close button when they have one.
+        var open = Shown(ui.rewardScreen) ? ui.rewardScreen : Shown(ui.collectionPopup) ? ui.collectionPopup : Shown(ui.tutorialScreen) ? ui.tutorialScreen : null;
+        if (open == null) return;
+        foreach (var name in ScreenNames.CloseButtons)
+        {
+            var button = open.Transform.Find(name)?.GameObject.GetComponent<Button>();
+            if (ScreenAim.TryButton(Engine, button, out var at)) { finger.Tap(at); return; }
+        }
+    }
+}

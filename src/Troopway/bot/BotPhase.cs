@@ -1,0 +1,17 @@
+namespace Troopway.Bot;
+
+/// <summary>What the bot sees on screen and plays.</summary>
+public enum BotPhase
+{
+    /// <summary>Loading, a scene switch, a waiting overlay or an outcome on its way: nothing to press.</summary>
+    Waiting,
+    Menu,
+    Run,
+    /// <summary>The endgame's board: merging, buying, the ready button.</summary>
+    Board,
+    /// <summary>The army under the joystick.</summary>
+    Battle,
+    EndScreen,
+    /// <summary>A popup or screen in the way (no connection, key chest, collection).</summary>
+    Popup,
+}

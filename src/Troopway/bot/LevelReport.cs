@@ -1,0 +1,103 @@
+using System.Text;
+using System.Text.Json;
+using Troopway.Platform;
+
+namespace Troopway.Bot;
+
+/// <summary>
+/// The level report: one JSON object per line, one line per ended level, each flushed as it is written so a run that
+/// is stopped keeps every line it got to. A write that fails is logged once and the game goes on without the report.
+/// </summary>
+public sealed class LevelReport : IDisposable
+{
+    readonly StreamWriter writer;
+    bool failed;
+
+    LevelReport(string path, StreamWriter writer)
+    {
+        Path = path;
+        this.writer = writer;
+    }
+
+    /// <summary>The full path written to.</summary>
+    public string Path { get; }
+    public int LinesWritten { get; private set; }
+    public bool Failed => failed;
+
+    /// <summary>Creates (or empties) the file, making its folder; <see cref="IOException"/> with a plain reason when that cannot be done.</summary>
+    public static LevelReport Open(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) throw new IOException("the report needs a file name");
+        string full;
+        try { full = System.IO.Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new IOException($"'{path}' is not a usable file path ({e.Message})", e);
+        }
+        if (Directory.Exists(full)) throw new IOException($"'{path}' is a folder, not a file");
+        if (full.EndsWith(System.IO.Path.DirectorySeparatorChar) || full.EndsWith(System.IO.Path.AltDirectorySeparatorChar))
+            throw new IOException($"'{path}' names a folder, not a file");
+        try
+        {
+            var folder = System.IO.Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            var stream = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read);
+            return new LevelReport(full, new StreamWriter(stream, new UTF8Encoding(false)) { NewLine = "\n" });
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new IOException($"no permission to write '{path}' ({e.Message})", e);
+        }
+        catch (IOException e)
+        {
+            throw new IOException($"'{path}' cannot be written ({e.Message})", e);
+        }
+    }
+
+    public void Write(LevelRecord record)
+    {
+        if (failed) return;
+        try
+        {
+            writer.WriteLine(ToJson(record));
+            writer.Flush();
+            LinesWritten++;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            failed = true;
+            Log.Error($"the level report '{Path}' could not be written ({e.Message}); no further lines will be.");
+        }
+    }
+
+    /// <summary>One report line (no line break).</summary>
+    public static string ToJson(LevelRecord r)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("level", r.Level);
+            json.WriteString("outcome", r.Outcome);
+            json.WriteNumber("reward", r.Reward);
+            json.WriteNumber("paid", r.Paid);
+            json.WriteNumber("gold", r.Gold);
+            json.WriteNumber("crowd_max", r.CrowdMax);
+            json.WriteNumber("units_at_endgame", r.UnitsAtEndgame);
+            json.WriteNumber("platforms_won", r.PlatformsWon);
+            json.WriteNumber("endgame_id", r.EndgameId);
+            json.WriteNumber("platform_id", r.PlatformId);
+            json.WriteNumber("keys", r.Keys);
+            json.WriteNumber("seconds", MathF.Round(r.Seconds, 2));
+            json.WriteString("scene", r.Scene);
+            json.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    public void Dispose()
+    {
+        try { writer.Dispose(); }
+        catch (IOException e) { if (!failed) Log.Error($"the level report '{Path}' could not be closed ({e.Message})."); }
+    }
+}
