@@ -1,20 +1,239 @@
+using System.Numerics;
 using Strider;
+using troopway.managers;
+using troopway.util;
 using Troopway.Platform;
 
 namespace troopway.controller;
 
-/// <summary>The big single opponent of boss castles and endgame platforms.</summary>
-public class BossController : Controller
+/// <summary>
+/// The big single opponent of boss castles and endgame platforms. Its armour is kept in the profile across attempts;
+/// in a battle (Attack_2) it walks up to the nearest player unit and strikes an area around it, hitting up to
+/// <see cref="totalDamage"/> units: a hammer blow lands at once, a magic blow drops a missile on each victim.
+/// </summary>
+public partial class BossController : Controller
 {
+    public BossType bossType;
+    /// <summary>Striking reach, compared with the squared distance to the target.</summary>
+    public float radiusToAttack = 9f;
+    /// <summary>Radius of the blow's area around the target.</summary>
+    public float radiusDamage = 3f;
+    /// <summary>Most player units one blow can hit.</summary>
+    public int totalDamage = 2;
+    public PlayerController? target;
+    /// <summary>Full armour of the boss's row, the health bar's full scale.</summary>
+    public long maxArmor;
+
+    bool started;
+
+    static DataManager? Data => DataManager.HasInstance ? DataManager.Instance : null;
+    static GameConfig? Config => Data?.gameConfig;
+
+    /// <summary>The animation driver of the boss's own model.</summary>
+    public CharacterAnimator? CharacterAnim => Character?.CharacterAnim;
+
+    protected internal override void Start()
+    {
+        started = true;
+        death = false;
+        GameplayManager.Instance?.AddEnemy(this);
+        LoadData();
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (!started) return;
+        // A boss handed out again by the spawner after it fell comes back whole, with the armour the profile keeps.
+        if (death)
+        {
+            death = false;
+            target = null;
+            LoadData();
+        }
+        GameplayManager.Instance?.AddEnemy(this);
+    }
+
+    /// <summary>Strength from the row of the player's current endgame, armour from the profile, the bar full and hidden.</summary>
+    public void LoadData()
+    {
+        var data = Data;
+        if (data != null)
+        {
+            int endgame = data.userData.CurrentEndgameID;
+            var row = data.GetBossDataConfig(endgame);
+            if (row == null) Log.Warning($"Boss '{Name}': no boss statistics for endgame {endgame}; it fights with 0.");
+            maxArmor = row?.Hp ?? 0;
+            armor = data.GetCurrentBossArmor(maxArmor);
+            damage = row?.Attack ?? 0;
+        }
+        else armor = maxArmor;
+        characterProcessBar ??= GetComponentInChildren<CharacterProcessBar>(includeInactive: true);
+        characterProcessBar?.Init(maxArmor, false);
+    }
+
     public override void Init() { }
-    public override void OnCharacterUpdate() { }
+
+    // ---- every frame ----
+
+    public override void OnCharacterUpdate()
+    {
+        if (death) return;
+        if (GameplayManager.EndGame || GameplayManager.MainMenu || state != State.Attack_2)
+        {
+            // Out of battle it stands still, and a swing under way when the level ended is not finished.
+            Stand();
+            return;
+        }
+        if (target == null || target.IsDestroyed)
+            target = GameplayManager.Instance?.GetClosestPlayer(Transform.Position) as PlayerController;
+        var anim = CharacterAnim;
+        if (target != null)
+        {
+            var delta = target.Transform.Position - Transform.Position;
+            if (delta.LengthSquared() < radiusToAttack)
+            {
+                anim?.BeginAttack();
+                Character.SetMovementInput(Vector3.Zero);
+                Face(delta);
+                return;
+            }
+            float length = delta.Length();
+            var dir = length > 0.00001f ? delta / length : Vector3.Zero;
+            dir.Y = 0f;
+            Character.SetMovementInput(dir);
+        }
+        else Character.SetMovementInput(Vector3.Zero);
+        anim?.EndAttack();
+    }
+
+    void Stand()
+    {
+        Character?.SetMovementInput(Vector3.Zero);
+        CharacterAnim?.EndAttack();
+    }
+
+    // Standing to strike, it still turns to the one it strikes.
+    void Face(Vector3 delta)
+    {
+        delta.Y = 0f;
+        if (delta.LengthSquared() > 0.0001f) Character.OrientToTargetRotation(Vector3.Normalize(delta));
+    }
+
     public override void OnCharacterFixedUpdate() { }
-    public override void Death() { }
-    public override void ReceiveDamage(long damage) { }
+
+    // ---- fighting ----
+
     public override void Attack() { }
-    public override void TakeDamage() { }
-    public override void Win() { }
-    public override CharacterAnimator LoadCharacter() => GetComponentInChildren<CharacterAnimator>()!;
-    public override void SpawnRocket(JetRocketController rocketPrefab, Transform firePoint) { }
-    public void OnAttackEvent() { }
+
+    public override void TakeDamage() => Blow();
+
+    /// <summary>The hit moment of the boss's own attack animation.</summary>
+    public void OnAttackEvent() => Blow();
+
+    /// <summary>Hits up to <see cref="totalDamage"/> player units within <see cref="radiusDamage"/> of the target's spot.</summary>
+    void Blow()
+    {
+        if (GameplayManager.EndGame || target == null || target.IsDestroyed) return;
+        var manager = GameplayManager.Instance;
+        if (manager == null) return;
+        var victims = manager.GetAllPlayerInRadius(target.Transform.Position, radiusDamage, totalDamage);
+        for (int i = 0; i < victims.Count; i++)
+        {
+            var victim = victims[i];
+            switch (bossType)
+            {
+                case BossType.Hammer:
+                    victim.ReceiveDamage(damage);
+                    break;
+                case BossType.Magic:
+                    SendMissile(victim);
+                    break;
+            }
+        }
+    }
+
+    void SendMissile(Controller victim)
+    {
+        Log.Warning($"Boss '{Name}': missiles are not in the game yet; the magic blow on '{victim.Name}' is lost.");
+    }
+
+    public override void ReceiveDamage(long damage)
+    {
+        if (death) return;
+        var effects = EffectManager.Instance;
+        var pos = Transform.Position;
+        effects?.SpawnHitEffect(Util.SetY(pos, 3f));
+        // The bar jumps to the armour before the blow and slides down to what is left, as every unit's bar does.
+        characterProcessBar?.Show(armor);
+        effects?.SpawnHitSound(pos);
+        long left = armor - damage;
+        armor = Math.Max(left, 0);
+        characterProcessBar?.SetValue(armor);
+        if (left <= 0) Death();
+        Data?.SetCurrentBossArmor(armor);
+    }
+
+    public override void Death()
+    {
+        if (death) return;
+        var effects = EffectManager.Instance;
+        var pos = Transform.Position;
+        effects?.SpawnDeathSound(pos);
+        var colors = Config?.playerColors;
+        effects?.SpawnEnemyBloodEffect(pos, colors != null && id >= 0 && id < colors.Count ? colors[id] : Color.Red);
+        GameObject.SetActive(false);
+        death = true;
+        GameplayManager.Instance?.RemoveEnemy(this);
+        GameplayManager.RaiseBossDeath(this);
+    }
+
+    public override void Win() => CharacterAnim?.Win();
+
+    /// <summary>The motor takes the boss's animator from the boss's own model; there is nothing to load.</summary>
+    public override CharacterAnimator LoadCharacter() =>
+        GetComponentInChildren<CharacterAnimator>(includeInactive: true)
+        ?? throw new InvalidOperationException($"Boss '{Name}' has no model with a CharacterAnimator.");
+
+    // ---- rockets ----
+
+    public override void SpawnRocket(JetRocketController rocketPrefab, Transform firePoint)
+    {
+        if (target == null) return;
+        var rocket = GetRocket(rocketPrefab);
+        if (rocket == null) return;
+        var t = rocket.Transform;
+        t.Position = firePoint.Position;
+        t.Rotation = MathUtil.LookRotation(firePoint.Forward, Vector3.UnitY);
+        rocket.targetEnemy = target;
+        rocket.targetPosition = target.Transform.Position;
+        rocket.damage = damage;
+        rocket.GameObject.SetActive(true);
+    }
+
+    /// <summary>A hidden rocket: the oldest pooled one, else a new copy of the template.</summary>
+    public JetRocketController? GetRocket(JetRocketController rocketPrefab)
+    {
+        var rocket = ObjectPool.Get<JetRocketController>(typeof(JetRocketController));
+        if (rocket == null)
+        {
+            var copy = GameObject.Instantiate(rocketPrefab.GameObject);
+            rocket = copy.GetComponent<JetRocketController>();
+            if (rocket == null)
+            {
+                Log.Warning($"Rocket template '{rocketPrefab.Name}' carries no JetRocketController.");
+                GameObject.Destroy(copy);
+                return null;
+            }
+        }
+        if (rocket.GameObject.ActiveSelf) rocket.GameObject.SetActive(false);
+        return rocket;
+    }
+
+    protected internal override Component CloneForInstance()
+    {
+        var copy = (BossController)base.CloneForInstance();
+        copy.started = false;
+        copy.target = null;
+        return copy;
+    }
 }

@@ -91,6 +91,7 @@ public static class UnitTemplates
         }
         config.enemyPrefab ??= enemy;
         config.keyPrefab ??= BuildKey();
+        BossTemplates.Attach(config);
     }
 
     // ---- shells ----
