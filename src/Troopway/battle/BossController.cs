@@ -154,8 +154,46 @@ public partial class BossController : Controller
 
     void SendMissile(Controller victim)
     {
-        Log.Warning($"Boss '{Name}': missiles are not in the game yet; the magic blow on '{victim.Name}' is lost.");
+        var missile = GetMissile();
+        if (missile == null) return;
+        missile.Fire(victim.Transform.Position, () => MissileLanded(victim));
     }
+
+    // A missile that lands after its boss fell does nothing.
+    void MissileLanded(Controller victim)
+    {
+        if (death || IsDestroyed || victim.IsDestroyed) return;
+        victim.ReceiveDamage(damage);
+    }
+
+    /// <summary>An active missile: the oldest pooled one, else a new copy of the configuration's missile.</summary>
+    public MissileFire? GetMissile()
+    {
+        var missile = ObjectPool.Get<MissileFire>(typeof(MissileFire));
+        if (missile == null)
+        {
+            var template = Config?.missileFire;
+            if (template == null)
+            {
+                Log.Warning($"Boss '{Name}': the configuration has no missile; the magic blow is lost.");
+                return null;
+            }
+            var copy = GameObject.Instantiate(TemplateObject(template));
+            missile = copy.GetComponent<MissileFire>();
+            if (missile == null)
+            {
+                Log.Warning($"Missile template '{copy.Name}' carries no MissileFire.");
+                GameObject.Destroy(copy);
+                return null;
+            }
+        }
+        missile.GameObject.SetActive(true);
+        return missile;
+    }
+
+    // The configuration may hold the missile as its object or as its component.
+    static GameObject TemplateObject(GameObject template) => template;
+    static GameObject TemplateObject(Component template) => template.GameObject;
 
     public override void ReceiveDamage(long damage)
     {

@@ -49,8 +49,8 @@ public static class BossTemplates
     static readonly Kind[] Kinds =
     {
         new(BossController.BossType.Hammer, 9f, 3f, 2.0f, 1.55f, 0x8E44AD, 0xFFC83D, 0x9CB87A, 0x2E1A3B, HumanoidHeadgear.Horns),
-        new(BossController.BossType.Magic, 25f, 2.5f, 2.0f, 1.25f, 0x16A085, 0x7FFFE0, 0xE9D8C0, 0x0E3B35, HumanoidHeadgear.Crown),
-        new(BossController.BossType.Hammer, 10.5f, 3.5f, 2.25f, 1.65f, 0x5E2A84, 0xFFC83D, 0x8FA3B8, 0x24142F, HumanoidHeadgear.Crown),
+        new(BossController.BossType.Magic, 25f, 2.5f, 2.0f, 1.25f, 0x16A085, 0x7FFFE0, 0xEBC39A, 0x0E3B35, HumanoidHeadgear.Crown),
+        new(BossController.BossType.Hammer, 10.5f, 3.5f, 2.25f, 1.65f, 0x5E2A84, 0xFFC83D, 0x9FC9E8, 0x24142F, HumanoidHeadgear.Crown),
     };
 
     /// <summary>The kind of blow boss <paramref name="id"/> deals; ids past the table repeat it.</summary>
@@ -112,7 +112,8 @@ public static class BossTemplates
             Yaw = 180f,
         };
         var poser = HumanoidRig.Build(model, look);
-        Armour(poser, look);
+        Face(poser, look);
+        Armour(poser, look, caped: kind.Type == BossController.BossType.Magic);
         if (kind.Type == BossController.BossType.Magic) MagicGear(poser, look);
         else HammerGear(poser, look, crowned: kind.Headgear == HumanoidHeadgear.Crown);
 
@@ -125,8 +126,8 @@ public static class BossTemplates
         model.AddComponent<FigureFacing>().figure = poser.Body;
     }
 
-    /// <summary>Shoulder plates and a chest plate: the bulk of a boss, not of a fighter.</summary>
-    static void Armour(HumanoidPoser poser, HumanoidLook look)
+    /// <summary>Shoulder plates for every boss; a breastplate for the hammer bosses, a cape for the sorcerer.</summary>
+    static void Armour(HumanoidPoser poser, HumanoidLook look, bool caped)
     {
         var trim = look.AccentColor;
         var plate = Color.FromHex(0x4A4E5A);
@@ -136,11 +137,42 @@ public static class BossTemplates
             var pad = RigParts.Part(arm.GameObject, "ShoulderPlate", PrimitiveShape.Sphere, new Vector3(0f, 0.02f, 0f), new Vector3(0.36f, 0.24f, 0.36f), plate);
             RigParts.Part(pad.GameObject, "Rivet", PrimitiveShape.Sphere, new Vector3(0f, 0.11f, 0f), new Vector3(0.10f), trim);
         }
-        if (poser.Spine != null)
+        if (poser.Spine == null) return;
+        var spine = poser.Spine.GameObject;
+        float w = look.Bulk;
+        if (caped)
         {
-            float w = 0.46f * look.Bulk;
-            RigParts.Part(poser.Spine.GameObject, "ChestPlate", PrimitiveShape.Box, new Vector3(0f, 0.36f, 0.19f), new Vector3(w, 0.26f, 0.06f), plate);
-            RigParts.Part(poser.Spine.GameObject, "Emblem", PrimitiveShape.Sphere, new Vector3(0f, 0.36f, 0.23f), new Vector3(0.12f), trim);
+            var cape = (look.BodyColor * 0.55f).WithAlpha(1f);
+            RigParts.Part(spine, "Cape", PrimitiveShape.Box, new Vector3(0f, 0.20f, -0.23f), new Vector3(0.70f * w, 0.95f, 0.05f), cape,
+                euler: new Vector3(-8f, 0f, 0f), offset: new Vector3(0f, -0.05f, 0f));
+            RigParts.Part(spine, "Collar", PrimitiveShape.Box, new Vector3(0f, 0.56f, -0.12f), new Vector3(0.74f * w, 0.16f, 0.12f), trim);
+            return;
+        }
+        // A leather strap across the chest with a gold buckle, barbarian style.
+        RigParts.Part(spine, "Strap", PrimitiveShape.Box, new Vector3(0f, 0.30f, 0.205f), new Vector3(0.12f, 0.62f * w + 0.1f, 0.03f), Color.FromHex(0x5A3A22),
+            euler: new Vector3(0f, 0f, 38f));
+        RigParts.Part(spine, "Buckle", PrimitiveShape.Box, new Vector3(0f, 0.30f, 0.225f), new Vector3(0.14f, 0.14f, 0.03f), trim, euler: new Vector3(0f, 0f, 38f));
+    }
+
+    /// <summary>Frowning brows, and points on the crown of a crowned boss.</summary>
+    static void Face(HumanoidPoser poser, HumanoidLook look)
+    {
+        if (poser.Head == null) return;
+        float h = look.HeadSize;
+        var head = poser.Head.GameObject;
+        var brow = Color.FromHex(0x2A1E1A);
+        RigParts.Part(head, "LeftBrow", PrimitiveShape.Box, new Vector3(-0.13f * h, 0.39f * h, 0.29f * h), new Vector3(0.18f * h, 0.05f * h, 0.05f * h), brow,
+            euler: new Vector3(0f, 0f, -22f), rim: false);
+        RigParts.Part(head, "RightBrow", PrimitiveShape.Box, new Vector3(0.13f * h, 0.39f * h, 0.29f * h), new Vector3(0.18f * h, 0.05f * h, 0.05f * h), brow,
+            euler: new Vector3(0f, 0f, 22f), rim: false);
+        if (look.Headgear != HumanoidHeadgear.Crown || poser.Headgear == null) return;
+        var crown = poser.Headgear.GameObject;
+        var gold = Color.FromHex(0xF7C531);
+        const int Points = 6;
+        for (int i = 0; i < Points; i++)
+        {
+            float a = i * MathF.Tau / Points;
+            RigParts.Part(crown, "Point", PrimitiveShape.Cone, new Vector3(0.2f * h * MathF.Cos(a), 0.13f * h, 0.2f * h * MathF.Sin(a)), new Vector3(0.09f * h, 0.14f * h, 0.09f * h), gold);
         }
     }
 
@@ -168,7 +200,7 @@ public static class BossTemplates
         }
     }
 
-    /// <summary>Glowing eyes, runes, a bright staff orb with a ring of sparks, and a slow shimmer around the orb.</summary>
+    /// <summary>Glowing eyes and amulet, a white beard, a bright staff orb with a ring of sparks, and a slow shimmer around the orb.</summary>
     static void MagicGear(HumanoidPoser poser, HumanoidLook look)
     {
         var glow = look.AccentColor;
@@ -179,15 +211,23 @@ public static class BossTemplates
             RigParts.Part(head, "LeftGlow", PrimitiveShape.Sphere, new Vector3(-0.12f * h, 0.28f * h, 0.31f * h), new Vector3(0.10f * h), glow, rim: false).Unlit = true;
             RigParts.Part(head, "RightGlow", PrimitiveShape.Sphere, new Vector3(0.12f * h, 0.28f * h, 0.31f * h), new Vector3(0.10f * h), glow, rim: false).Unlit = true;
         }
+        if (poser.Head != null)
+        {
+            float h = look.HeadSize;
+            RigParts.Part(poser.Head.GameObject, "Beard", PrimitiveShape.Cone, new Vector3(0f, 0.10f * h, 0.24f * h), new Vector3(0.34f * h, 0.42f * h, 0.20f * h),
+                Color.FromHex(0xE8ECEF), euler: new Vector3(172f, 0f, 0f));
+        }
         if (poser.Spine != null)
         {
             var spine = poser.Spine.GameObject;
-            for (int i = -1; i <= 1; i++)
-                RigParts.Part(spine, "Rune", PrimitiveShape.Box, new Vector3(0.12f * i * look.Bulk, 0.14f, 0.22f), new Vector3(0.06f, 0.10f, 0.02f), glow, rim: false).Unlit = true;
+            RigParts.Part(spine, "Chain", PrimitiveShape.Box, new Vector3(0f, 0.46f, 0.205f), new Vector3(0.30f * look.Bulk, 0.04f, 0.02f), Color.FromHex(0xC9A227), rim: false);
+            RigParts.Part(spine, "Amulet", PrimitiveShape.Sphere, new Vector3(0f, 0.36f, 0.22f), new Vector3(0.15f), glow, rim: false).Unlit = true;
         }
         var weapon = poser.Weapon;
         if (weapon == null) return;
         weapon.LocalScale = new Vector3(1.3f);
+        // Tipped forward in the fist, the orb rises overhead at the cast instead of trailing behind the shoulder.
+        weapon.LocalRotation = MathUtil.Euler(70f, 0f, 0f);
         var staff = weapon.GameObject;
         var core = RigParts.Part(staff, "Core", PrimitiveShape.Sphere, new Vector3(0f, 1.12f, 0f), new Vector3(0.30f), glow.WithAlpha(0.55f), rim: false);
         core.Unlit = true;

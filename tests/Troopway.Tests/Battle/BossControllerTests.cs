@@ -164,6 +164,77 @@ public sealed class BossControllerTests
         Assert.Equal(Tough - blows, unit.armor);
     }
 
+    /// <summary>Hidden missiles waiting in their pool, as earlier strikes leave them.</summary>
+    static List<MissileFire> PoolMissiles(int count)
+    {
+        var list = new List<MissileFire>();
+        for (int i = 0; i < count; i++)
+        {
+            var go = new GameObject("missile");
+            var missile = go.AddComponent<MissileFire>();
+            go.SetActive(false);
+            ObjectPool.Set(typeof(MissileFire), missile);
+            list.Add(missile);
+        }
+        return list;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_magic_blow_drops_a_missile_on_each_victim_that_hurts_only_while_the_boss_still_stands(bool bossFallsDuringTheFall)
+    {
+        using var w = new UnitWorld();
+        var first = Standing(w, Start);
+        var second = Standing(w, Start + new Vector3(1.5f, 0f, 0f));
+        var boss = Boss(w, 1, Start + new Vector3(0f, 0f, 8f), State.Idle);
+        Begin(w, new[] { first, second });
+        var missiles = PoolMissiles(2);
+        Assert.Equal(BossController.BossType.Magic, boss.bossType);
+        boss.damage = 5;
+        boss.target = first;
+
+        boss.OnAttackEvent();
+
+        Assert.All(missiles, m => Assert.True(m.IsStriking));
+        var drops = missiles.Select(m => m.Transform.Position - MissileFire.DropOffset).ToList();
+        Assert.Contains(drops, p => Vector3.Distance(p, first.Transform.Position) < 0.01f);
+        Assert.Contains(drops, p => Vector3.Distance(p, second.Transform.Position) < 0.01f);
+        Assert.Equal(Tough, first.armor);
+        w.Run(12);
+        if (bossFallsDuringTheFall) boss.ReceiveDamage(boss.armor);
+        w.Run(30);
+
+        long expected = bossFallsDuringTheFall ? Tough : Tough - 5;
+        Assert.Equal(expected, first.armor);
+        Assert.Equal(expected, second.armor);
+        // The strike still plays out and the missiles go back to their pool.
+        w.Run(100);
+        Assert.All(missiles, m => Assert.False(m.GameObject.ActiveSelf));
+        Assert.Same(missiles[0], ObjectPool.Get<MissileFire>(typeof(MissileFire)));
+    }
+
+    [Fact]
+    public void A_magic_bosses_cast_drops_one_missile_per_swing_on_the_unit_it_faces()
+    {
+        using var w = new UnitWorld();
+        var unit = Standing(w, Start);
+        var boss = Boss(w, 1, Start + new Vector3(0f, 0f, 4f));
+        var recorder = boss.GetComponentInChildren<Animator>()!.GameObject.AddComponent<AnimationEventRecorder>();
+        Begin(w, new[] { unit });
+        PoolMissiles(6);
+        boss.damage = 1;
+
+        w.Run(60 * 5);
+
+        int casts = recorder.FramesOf(BossTemplates.BlowEvent).Count;
+        Assert.InRange(casts, 4, 6);
+        Assert.Empty(recorder.FramesOf(HumanoidAnimator.HitEvent));
+        Assert.Empty(recorder.FramesOf(HumanoidAnimator.ProjectileEvent));
+        // The last missile may still be falling.
+        Assert.InRange(Tough - unit.armor, casts - 1, casts);
+    }
+
     [Fact]
     public void After_its_target_dies_the_boss_keeps_striking_that_spot_until_the_body_is_gone()
     {
