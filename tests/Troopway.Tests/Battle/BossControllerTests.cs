@@ -41,6 +41,33 @@ public sealed class BossControllerTests
     }
 
     [Theory]
+    [InlineData(0, BossController.BossType.Hammer)]
+    [InlineData(1, BossController.BossType.Magic)]
+    [InlineData(2, BossController.BossType.Hammer)]
+    public void The_spawner_hands_out_each_boss_kind_registered_at_full_strength_and_standing_still_until_its_battle(int id, BossController.BossType type)
+    {
+        using var w = new UnitWorld();
+        var unit = Standing(w, Start);
+        var boss = w.Spawner.SpawnBoss(id, State.Idle)!;
+        boss.Character.SetPos(Start + new Vector3(0f, 0f, 6f), Quaternion.Identity);
+        w.Run(30);
+
+        Assert.Equal(id, boss.id);
+        Assert.Equal(type, boss.bossType);
+        Assert.Contains(boss, w.Manager.enemiesList);
+        var row = w.Data.GetBossDataConfig(w.Data.userData.CurrentEndgameID)!;
+        Assert.Equal(row.Hp, boss.maxArmor);
+        Assert.Equal(row.Attack, boss.damage);
+        Assert.Same(BossTemplates.Controller, boss.GetComponentInChildren<Animator>()!.Controller);
+        Assert.True(boss.GetComponentInChildren<HumanoidPoser>()!.Body!.LocalScale.Y >= 2f, "a boss stands twice a fighter's height");
+        Assert.True(Vector3.Distance(Start + new Vector3(0f, 0f, 6f), boss.Transform.Position) < 0.05f);
+
+        boss.state = State.Attack_2;
+        Assert.True(w.RunUntil(() => boss.CharacterAnim!.isAttacking, 4f), "the boss never went for the unit");
+        Assert.Same(unit, boss.target);
+    }
+
+    [Theory]
     [InlineData(2, 5, 2)]
     [InlineData(1, 3, 1)]
     [InlineData(3, 2, 2)]

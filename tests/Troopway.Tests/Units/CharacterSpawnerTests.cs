@@ -177,6 +177,6 @@ public sealed class CharacterSpawnerTests
         Assert.Same(boss, again);
         Assert.Equal(State.Idle, boss.state);
         Assert.True(boss.GameObject.ActiveSelf);
-        Assert.Null(spawner.SpawnBoss(0, State.Idle));
+        Assert.Null(spawner.SpawnBoss(w.Config.bossPrefabs.Count, State.Idle));
     }
 }
