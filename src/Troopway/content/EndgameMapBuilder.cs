@@ -277,12 +277,7 @@ public static class EndgameMapBuilder
         merge.tut = BuildHint(boardObj);
 
         var jetAt = data.Jet is { } jet ? new Vector3(jet.X - origin.X, jet.Y ?? 4f, jet.Z - origin.Z) : new Vector3(-8.5f, 4f, 0f);
-        var jetObj = boardObj.CreateChild("jet");
-        jetObj.Transform.LocalPosition = jetAt;
-        jetObj.AddComponent<JetController>();
-        JetRig.Build(jetObj, Palette.PlayerDark, Palette.Gold);
-        var pad = MeshPart(boardObj, "jet_pad", new Vector3(jetAt.X, 0.02f - BoardLift, jetAt.Z), RoundedMeshes.Ring(3.2f, 3.2f, 1.6f, 0.3f), Palette.Gold.WithAlpha(0.8f), unlit: true);
-        pad.GameObject.SetParent(jetObj, worldPositionStays: true);
+        JetTemplates.BuildJet(boardObj, jetAt, -BoardLift);
     }
 
     /// <summary>A finger dragging the second cell's unit onto the first, over a dotted arc.</summary>

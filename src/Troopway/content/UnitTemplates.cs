@@ -92,6 +92,7 @@ public static class UnitTemplates
         config.enemyPrefab ??= enemy;
         config.keyPrefab ??= BuildKey();
         BossTemplates.Attach(config);
+        JetTemplates.Attach(config);
     }
 
     // ---- shells ----

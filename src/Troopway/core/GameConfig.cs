@@ -31,7 +31,8 @@ public sealed class GameConfig
     public List<GameObject?> characters = new();
     public List<GameObject?> enemies = new();
     public List<Color> playerColors = new();
-    public GameObject? missileFire;
+    /// <summary>The magic boss's missile; strikes take copies from the pool or from this template.</summary>
+    public MissileFire? missileFire;
 
     /// <summary>Track module by id; callers keep the id in range.</summary>
     public ModuleEntry GetModule(int id) => modules[id];
