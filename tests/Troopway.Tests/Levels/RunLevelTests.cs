@@ -12,7 +12,7 @@ public sealed class RunLevelTests
     {
         using var w = new LevelWorld(level: 0);
         w.PressToStart();
-        float endgameZ = w.Manager.endgame!.Transform.Position.Z - w.Manager.modules[^1].length;
+        float endgameZ = w.Manager.modules[^1].GetMinZ();
         float Front() => w.Manager.playersList.Count == 0 ? float.MinValue : w.Manager.playersList.Max(p => p.Transform.Position.Z);
         float end = w.Engine.Time.Time + 60f;
         while (Front() < endgameZ && w.Engine.Time.Time < end && !GameplayManager.EndGame) w.StepSteeringToRecruits();
@@ -28,7 +28,7 @@ public sealed class RunLevelTests
         w.PressToStart();
         Assert.False(GameplayManager.MainMenu);
         Assert.True(GameplayManager.Run);
-        float endgameZ = w.Manager.endgame!.Transform.Position.Z - w.Manager.modules[^1].length;
+        float endgameZ = w.Manager.modules[^1].GetMinZ();
         bool reached = w.RunUntil(() => w.Manager.playersList.Count > 0 && w.Manager.playersList.Max(p => p.Transform.Position.Z) > endgameZ, 60f);
         Assert.True(reached);
         Assert.True(w.Crowd > start, $"crowd {w.Crowd} from {start}");
