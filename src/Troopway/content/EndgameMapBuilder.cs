@@ -28,19 +28,19 @@ public static class EndgameMapBuilder
     public const float FlagHeight = 1.5f;
 
     readonly record struct Theme(Color Ground, Color Rock, Color RockDark, Color Wall, Color Roof, Color TileLight, Color TileDark,
-        Color Frame, Color Foliage, Color FoliageDark, Color Rail, Color Scorch);
+        Color Frame, Color Foliage, Color FoliageDark, Color Rail, Color Scorch, Color Path);
 
     static Theme ThemeOf(string name) => name switch
     {
         "desert" => new Theme(Color.FromHex(0xF2D38B), Color.FromHex(0xD29A5B), Color.FromHex(0xA8713E), Color.FromHex(0xE8B27A),
-            Color.FromHex(0x2F80ED), Color.FromHex(0xFFF3D6), Color.FromHex(0xF5D9A0), Color.FromHex(0x8A5A34), Color.FromHex(0x8DBF4A),
-            Color.FromHex(0x5E8C31), Color.FromHex(0xE9C590), Color.FromHex(0x8B5A3C)),
+            Color.FromHex(0x2F80ED), Color.FromHex(0xFFF1D0), Color.FromHex(0xE0A95C), Color.FromHex(0x6B4226), Color.FromHex(0x8DBF4A),
+            Color.FromHex(0x5E8C31), Color.FromHex(0xE9C590), Color.FromHex(0x8B5A3C), Color.FromHex(0xE2B56E)),
         "glacier" => new Theme(Color.FromHex(0xEAF6FF), Color.FromHex(0x9FB6C8), Color.FromHex(0x6F8799), Color.FromHex(0xC9E3F2),
-            Color.FromHex(0x5B5FE0), Color.FromHex(0xFFFFFF), Color.FromHex(0xCFE6F7), Color.FromHex(0x4E6E8E), Color.FromHex(0x3E8E7E),
-            Color.FromHex(0x2A6B5E), Color.FromHex(0xDDEBF5), Color.FromHex(0x5A6A80)),
+            Color.FromHex(0x5B5FE0), Color.FromHex(0xF4FAFF), Color.FromHex(0x8EC3EA), Color.FromHex(0x3D5A78), Color.FromHex(0x3E8E7E),
+            Color.FromHex(0x2A6B5E), Color.FromHex(0xDDEBF5), Color.FromHex(0x5A6A80), Color.FromHex(0xC4D9EA)),
         _ => new Theme(Palette.Grass, Color.FromHex(0x9C8A74), Color.FromHex(0x756552), Color.FromHex(0xD9CBB0),
-            Color.FromHex(0xE63946), Color.FromHex(0xF7F3E3), Color.FromHex(0xDCEBC0), Color.FromHex(0x8A5A34), Color.FromHex(0x4CAF50),
-            Color.FromHex(0x2E7D32), Color.FromHex(0xE8E0CC), Color.FromHex(0x6B4A33)),
+            Color.FromHex(0xE63946), Color.FromHex(0xF8E9BE), Color.FromHex(0x9CCB5E), Color.FromHex(0x6B4226), Color.FromHex(0x4CAF50),
+            Color.FromHex(0x2E7D32), Color.FromHex(0xE8E0CC), Color.FromHex(0x6B4A33), Color.FromHex(0xE3D3A4)),
     };
 
     /// <summary>The map of a catalogue entry, from its authored file in the default folder.</summary>
@@ -56,7 +56,7 @@ public static class EndgameMapBuilder
         var platforms = data.Platforms;
 
         BuildRoad(root, -entry.length, area.MinZ);
-        BuildRunArea(root, area, platforms[0], theme);
+        BuildRunArea(root, area, platforms[0], data.Board!, theme);
 
         // The controller sits on the board, so the board view is aimed at it.
         var board = data.Board!;
@@ -122,10 +122,24 @@ public static class EndgameMapBuilder
         Blocks.Decor(root, "seam", PrimitiveShape.Box, new Vector3(0f, 0.01f, fromZ + 0.15f), new Vector3(hw * 2f, 0.02f, 0.3f), Palette.TrackStripe);
     }
 
-    static void BuildRunArea(GameObject root, EndgameAreaData area, EndgamePlatformData first, Theme theme)
+    static void BuildRunArea(GameObject root, EndgameAreaData area, EndgamePlatformData first, EndgamePointData board, Theme theme)
     {
         var group = root.CreateChild("run_area");
         SolidGround(group, "ground", area.CenterX, area.CenterZ, area.Width, area.Depth, theme.Ground, theme);
+        // A trodden path from the road past the board to the bridge, and tufts of grass around it.
+        MeshPart(group, "path", new Vector3(0f, 0.012f, (area.MinZ + board.Z) * 0.5f), RoundedMeshes.Slab(TrackModuleBuilder.HalfWidth * 2f, 0.02f, board.Z - area.MinZ, 1.5f), theme.Path);
+        MeshPart(group, "path_on", new Vector3(first.X, 0.012f, (board.Z + area.MaxZ) * 0.5f), RoundedMeshes.Slab(Opening, 0.02f, area.MaxZ - board.Z, 1.2f), theme.Path);
+        MeshPart(group, "board_shadow", new Vector3(board.X, 0.014f, board.Z), RoundedMeshes.Slab(EndgameMapLoader.BoardHalfSize * 2f + 0.9f, 0.02f, EndgameMapLoader.BoardHalfSize * 2f + 0.9f, 1.4f), Color.FromHex(0x000000, 0.16f), unlit: true);
+        var rng = new GameRandom(77);
+        for (int i = 0; i < 60; i++)
+        {
+            float tx = rng.Range(area.MinX + 1f, area.MaxX - 1f), tz = rng.Range(area.MinZ + 1f, area.MaxZ - 1f);
+            bool onBoard = MathF.Abs(tx - board.X) < EndgameMapLoader.BoardHalfSize + 0.8f && MathF.Abs(tz - board.Z) < EndgameMapLoader.BoardHalfSize + 0.8f;
+            if (onBoard || MathF.Abs(tx) < TrackModuleBuilder.HalfWidth + 0.3f) continue;
+            var tint = (i % 3) == 0 ? theme.FoliageDark : theme.Foliage;
+            Blocks.Decor(group, "tuft", PrimitiveShape.Cone, new Vector3(tx, 0.18f, tz), new Vector3(0.36f, 0.36f, 0.36f), tint);
+            if ((i % 4) == 0) Blocks.Decor(group, "pebble", PrimitiveShape.Sphere, new Vector3(tx + 0.5f, 0.08f, tz - 0.3f), new Vector3(0.4f, 0.18f, 0.32f), theme.Rock);
+        }
         float roadHalf = TrackModuleBuilder.HalfWidth + 0.6f;
         float inset = RailThickness * 0.5f;
         Rail(group, new Vector2(area.MinX + inset, area.MinZ), new Vector2(area.MinX + inset, area.MaxZ), theme);
@@ -239,8 +253,10 @@ public static class EndgameMapBuilder
         var look = boardObj.CreateChild("board");
         merge.board = look;
         float half = EndgameMapLoader.BoardHalfSize;
-        MeshPart(look, "frame", new Vector3(0f, -BoardLift * 0.5f - 0.02f, 0f), RoundedMeshes.Slab(half * 2f, BoardLift + 0.04f, half * 2f, 1f), theme.Frame);
-        MeshPart(look, "frame_trim", new Vector3(0f, 0.005f, 0f), RoundedMeshes.Ring(half * 2f - 0.2f, half * 2f - 0.2f, 0.9f, 0.16f), Palette.Gold);
+        // The frame's top stays under the tiles' so the two never fight over the same depth.
+        MeshPart(look, "frame", new Vector3(0f, -0.1f, 0f), RoundedMeshes.Slab(half * 2f, 0.12f, half * 2f, 1f), theme.Frame);
+        MeshPart(look, "frame_inlay", new Vector3(0f, -0.035f, 0f), RoundedMeshes.Slab(half * 2f - 0.7f, 0.02f, half * 2f - 0.7f, 0.7f), theme.RockDark);
+        MeshPart(look, "frame_trim", new Vector3(0f, -0.038f, 0f), RoundedMeshes.Ring(half * 2f - 0.2f, half * 2f - 0.2f, 0.9f, 0.16f), Palette.Gold);
         var tileMesh = RoundedMeshes.Slab(1.8f, 0.08f, 1.8f, 0.34f);
         for (int r = 0; r < 5; r++)
             for (int c = 0; c < 5; c++)

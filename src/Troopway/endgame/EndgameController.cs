@@ -216,11 +216,20 @@ public sealed class EndgameController : Component
         if (manager == null) yield break;
         var players = manager.playersList;
         int start = players.Count;
+        Controller? previous = null;
+        var previousLanding = Vector3.Zero;
         for (int i = start; i < start + count; i++)
         {
             if (players.Count == 0) yield break;
-            var p = players[players.Count - 1].Transform.Position;
-            p.Y -= 0.5f;
+            var last = players[players.Count - 1];
+            Vector3 p;
+            // The one sent last is still in the air after 0.4 s of its 0.5 s hop: its landing spot is where it stands.
+            if (last == previous) p = previousLanding;
+            else
+            {
+                p = last.Transform.Position;
+                p.Y -= 0.5f;
+            }
             var destination = GetPos(p);
             var unit = manager.characterSpawner?.GetCharacter(Data?.userData.CurrentSkinId ?? 0, destination);
             if (unit == null) yield break;
@@ -228,6 +237,8 @@ public sealed class EndgameController : Component
             if (player is PlayerController pc) pc.SetState(State.EndgameJoystick);
             else if (player != null) player.state = State.EndgameJoystick;
             unit.GetComponent<Character>()?.SetPosFx(from, destination, Quaternion.Identity);
+            previous = player;
+            previousLanding = destination;
             yield return new WaitForSeconds(ReinforcementInterval);
         }
     }

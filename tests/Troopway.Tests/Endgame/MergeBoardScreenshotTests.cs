@@ -1,0 +1,123 @@
+using System.Numerics;
+using Raylib_cs;
+using Strider;
+using troopway.managers;
+using troopway.ui;
+using Troopway.Content;
+using Troopway.Platform;
+using Troopway.Platform.Host;
+using Troopway.Platform.Input;
+using Troopway.Platform.Storage;
+
+namespace Troopway.Tests.Endgame;
+
+/// <summary>
+/// Opens the real gameplay scene in a window (only where a display exists, e.g. under xvfb-run), gathers a crowd of
+/// two levels on the merge board, lifts one unit over a free cell and keeps the picture under /tmp/troopway-screens.
+/// </summary>
+public sealed class MergeBoardScreenshotTests
+{
+    public static readonly string Folder = Path.Combine(Path.GetTempPath(), "troopway-screens");
+    const float Shot = 6.5f;
+
+    /// <summary>Plays the scene from inside: starts the level, brings a crowd to the board, then drags.</summary>
+    sealed class Director : Component
+    {
+        readonly ScriptedPointer finger = new();
+        int step;
+
+        protected internal override void Update()
+        {
+            if (Engine.Pointer.Source != finger) Engine.Pointer.Source = finger;
+            var ui = UIManager.Instance;
+            var manager = GameplayManager.Instance;
+            var endgame = manager?.endgame;
+            if (ui == null || manager?.characterSpawner == null || endgame?.mergeController == null) return;
+            float t = Time.Time;
+            if (step == 0 && t > 0.5f)
+            {
+                step++;
+                ui.startgame();
+                var trigger = endgame.GetComponent<Troopway.Platform.Physics.BoxCollider>()!;
+                var arrival = endgame.Transform.TransformPoint(trigger.Center) with { Y = 0f };
+                int[] levels = { 3, 1, 1, 3, 1, 3, 1, 1, 3, 1 };
+                for (int i = 0; i < levels.Length; i++)
+                {
+                    var at = arrival + new Vector3(-5.4f + 1.2f * i, 0f, i == 0 ? 0f : -2.5f);
+                    var unit = manager.characterSpawner.GetCharacter(levels[i], at)!;
+                    unit.Transform.Position = at;
+                    var player = unit.GetComponent<PlayerController>()!;
+                    player.SetState(State.Run);
+                }
+            }
+            else if (step == 1 && t > 4.6f)
+            {
+                step++;
+                var board = endgame.mergeController;
+                var cam = Engine.Cameras.Main!;
+                var from = cam.WorldToScreenPoint(board.rows[0].grids[1].Transform.Position);
+                finger.Press(new Vector2(from.X, from.Y));
+            }
+            else if (step == 2 && t > 4.8f)
+            {
+                var board = endgame.mergeController;
+                var cam = Engine.Cameras.Main!;
+                var to = cam.WorldToScreenPoint(board.rows[2].grids[3].Transform.Position);
+                var target = new Vector2(to.X, to.Y);
+                finger.MoveTo(finger.Position + (target - finger.Position) * MathF.Min(1f, Time.DeltaTime * 6f));
+            }
+        }
+    }
+
+    [Fact]
+    public void TheMergeBoardWithTwoLevelsAndADragHighlightDraws()
+    {
+        if (!WindowHost.IsDisplayAvailable())
+        {
+            Console.WriteLine("SKIPPED: the merge board picture needs a display (run under xvfb-run)");
+            return;
+        }
+        string data = Path.Combine(Path.GetTempPath(), "troopway-shot-" + Guid.NewGuid().ToString("N"));
+        string shot = Path.Combine(Folder, "merge_board.png");
+        try
+        {
+            using var engine = new Engine(3, KeyValueStore.Open(data));
+            var options = new HostOptions { Frames = (int)(Shot * 60) + 60, ScreenshotPath = shot, ScreenshotAt = Shot };
+            GameScenes.Register(engine, options);
+            LoadingSceneBuilder.EnsureManagers();
+            var profile = DataManager.Instance.userData;
+            profile.CurrentLevel = 2;
+            profile.Gold = 900;
+            DataManager.Instance.SaveUserData();
+            var director = new GameObject("Director");
+            GameObject.DontDestroyOnLoad(director);
+            director.AddComponent<Director>();
+            engine.Scenes.LoadScene(GameSceneNames.Gameplay);
+            Assert.Equal(0, WindowHost.Run(engine, options));
+            Assert.True(File.Exists(shot), "no picture written");
+
+            var board = GameplayManager.Instance!.endgame!.mergeController!;
+            Assert.NotNull(board.hlGrid);
+            var image = Raylib.LoadImage(shot);
+            try
+            {
+                int gold = 0;
+                var distinct = new HashSet<int>();
+                for (int y = 0; y < image.Height; y += 3)
+                    for (int x = 0; x < image.Width; x += 3)
+                    {
+                        var c = Raylib.GetImageColor(image, x, y);
+                        if (c.R > 220 && c.G > 160 && c.G < 225 && c.B < 110) gold++;
+                        distinct.Add((c.R >> 3) << 10 | (c.G >> 3) << 5 | (c.B >> 3));
+                    }
+                Assert.True(gold > 150, $"the highlight and the board's trim should show gold: {gold} samples");
+                Assert.True(distinct.Count > 200, $"only {distinct.Count} colours: the board did not draw");
+            }
+            finally { Raylib.UnloadImage(image); }
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+}
