@@ -15,6 +15,8 @@ public sealed class JetRocketController : Component
     /// <summary>Within this squared distance of <see cref="targetPosition"/> the rocket has arrived.</summary>
     public const float ArrivalDistanceSq = 0.5f;
     public const float ExplosionSeconds = 1f;
+    /// <summary>A rocket that has not arrived after twice its straight flight and this much more bursts where it is.</summary>
+    public const float SpareFlightSeconds = 3f;
 
     /// <summary>Largest turn per physics step, in degrees.</summary>
     public float turnSpeed = 1f;
@@ -35,11 +37,16 @@ public sealed class JetRocketController : Component
     /// <summary>Damage dealt on arrival: the firing unit's damage.</summary>
     public long damage;
 
+    float flightLeft;
+
     /// <summary>True while the rocket flies (its collider is on).</summary>
     public bool InFlight => RocketCollider != null && RocketCollider.Enabled;
 
     protected internal override void OnEnable()
     {
+        // A point inside the turning circle would be circled for ever: the rocket burns out instead.
+        float straight = Vector3.Distance(Transform.Position, targetPosition) / MathF.Max(rocketFlySpeed, 0.01f);
+        flightLeft = SpareFlightSeconds + 2f * straight;
         if (RocketRgb != null) RocketRgb.IsKinematic = false;
         if (RocketCollider != null) RocketCollider.Enabled = true;
         ShowMesh(true);
@@ -75,6 +82,13 @@ public sealed class JetRocketController : Component
         {
             Land();
             ReturnToPool();
+            return;
+        }
+        flightLeft -= Time.FixedDeltaTime;
+        if (flightLeft <= 0f)
+        {
+            Land();
+            StartCoroutine(Explode());
         }
     }
 
@@ -93,6 +107,12 @@ public sealed class JetRocketController : Component
         // A target destroyed meanwhile (a scene going away) takes nothing; a dead one ignores the hit on its own.
         if (manager != null && manager.players.Count > 0 && targetEnemy != null && !targetEnemy.IsDestroyed)
             targetEnemy.ReceiveDamage(damage);
+        return Explode();
+    }
+
+    /// <summary>The burst where the rocket is, then back to the pool: also the end of a rocket that could not arrive.</summary>
+    IEnumerator Explode()
+    {
         var effects = EffectManager.Instance;
         var pos = Transform.Position;
         effects?.SpawnExplosionEffect(pos);
