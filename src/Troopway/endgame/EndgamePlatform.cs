@@ -52,7 +52,7 @@ public sealed partial class EndgamePlatform : Component
     /// <summary>Defenders show only on the profile's current platform of the current endgame.</summary>
     public void CheckCurrentPlatform()
     {
-        var endgame = GameplayManager.Instance?.endgame ?? GetComponentInParent<EndgameController>();
+        var endgame = GetComponentInParent<EndgameController>() ?? GameplayManager.Instance?.endgame;
         var profile = DataManager.HasInstance ? DataManager.Instance.userData : null;
         bool show = profile != null && endgame != null
             && profile.CurrentPlatformID == platformID && endgame.endgameID == profile.CurrentEndgameID;

@@ -33,8 +33,8 @@ public sealed class MergeGrid : Component
     /// <summary>Level of the unit this cell holds or is receiving; -1 when the cell is free.</summary>
     public int OccupantLevel => hasCharacter && playerController != null ? playerController.id : arriving > 0 ? arrivingLevel : -1;
 
-    /// <summary>No unit settled and none on its way.</summary>
-    public bool IsFree => !hasCharacter && arriving == 0;
+    /// <summary>No unit settled, none on its way and none walking here from the gathering.</summary>
+    public bool IsFree => !hasCharacter && arriving == 0 && character == null;
 
     protected internal override void Awake() => HideHl();
 
