@@ -325,4 +325,53 @@ public sealed class JetTests
         }
         finally { engine?.Dispose(); }
     }
+
+    [Fact]
+    public void On_the_fourth_level_the_board_shows_the_jet_a_finger_calls_it_and_in_battle_its_rockets_kill()
+    {
+        using var w = new EndgameWorld(level: 3);
+        var jet = w.Board.jetController!;
+        Assert.False(jet.GameObject.ActiveSelf);
+        w.Gather(w.Crowd(0, 0, 1, 1, 2));
+        w.StepSeconds(1.5f);
+        Assert.True(jet.GameObject.ActiveInHierarchy);
+        Assert.True(jet.arrow!.ActiveSelf);
+
+        // The player taps the jet on the screen, over the play area and its touch surface.
+        var at = w.Screen(jet.Transform.Position);
+        Assert.InRange(at.X, 0f, 540f);
+        Assert.InRange(at.Y, 0f, 960f);
+        w.Finger.Press(at);
+        w.Step();
+        w.Finger.Release();
+        w.Step();
+        Assert.False(jet.FirstFree);
+        w.StepSeconds(1.6f);
+        Assert.True(jet.actived);
+        // The board's units are dragged by the finger only: calling the jet moved none of them.
+        Assert.Null(w.Board.fromGrid);
+
+        // It catches up with the army and waits by it.
+        w.StepSeconds(2f);
+        var nearest = w.Manager.GetClosestPlayerPosition(jet.Transform.Position) - jet.Transform.Position;
+        nearest.Y = 0f;
+        Assert.True(nearest.LengthSquared() < JetController.FollowStopDistanceSq);
+
+        // A battle: every registered enemy is a target; each rocket that arrives kills what it hits.
+        var holder = new GameObject("squad");
+        var army = w.Manager.playersList[0].Transform.Position;
+        for (int i = 0; i < 3; i++)
+            UnitTemplates.BuildEnemy(holder, army + new Vector3(-3f + 3f * i, 0f, 12f), 0, State.Idle);
+        w.Step(2);
+        foreach (var e in w.Manager.enemiesList) e.state = State.Attack_2;
+        int enemiesBefore = w.Manager.enemiesList.Count;
+        var launches = new LaunchCounter(w.Engine);
+        w.Manager.InBattle(true);
+        for (int i = 0; i < (int)(6f / EndgameWorld.Frame); i++) { w.Step(); launches.Sample(); }
+        Assert.True(launches.Count >= 4, $"{launches.Count} rockets in six seconds of battle");
+        Assert.True(w.Manager.enemiesList.Count < enemiesBefore, "no rocket killed anything");
+        Assert.Contains(launches.Targets, t => t != null && t.death);
+        w.Manager.InBattle(false);
+        Assert.False(jet.canAttack);
+    }
 }

@@ -1,3 +1,4 @@
+using Strider;
 using Troopway.Platform;
 
 namespace Troopway.Tests.Endgame;
@@ -9,6 +10,8 @@ internal sealed class LaunchCounter(Engine engine)
     readonly List<JetRocketController> scratch = new();
 
     public int Count { get; private set; }
+    /// <summary>The unit each counted rocket was fired at, in launch order.</summary>
+    public readonly List<Controller?> Targets = new();
 
     public void Sample()
     {
@@ -18,7 +21,11 @@ internal sealed class LaunchCounter(Engine engine)
         foreach (var r in scratch)
             if (r.InFlight) now.Add(r);
         foreach (var r in now)
-            if (!flying.Contains(r)) Count++;
+            if (!flying.Contains(r))
+            {
+                Count++;
+                Targets.Add(r.targetEnemy);
+            }
         flying.Clear();
         flying.UnionWith(now);
     }
