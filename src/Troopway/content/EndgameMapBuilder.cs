@@ -305,22 +305,26 @@ public static class EndgameMapBuilder
         for (int i = 1; i < 8; i++)
         {
             float t = i / 8f;
-            var p = Vector3.Lerp(from, to, t) + new Vector3(0f, 0.9f + 0.6f * MathF.Sin(t * MathF.PI), 0f);
-            Blocks.Decor(tut, "dot", PrimitiveShape.Sphere, p, new Vector3(0.16f), Palette.CurbAlt).GetComponent<MeshRenderer>()!.Unlit = true;
+            var p = Vector3.Lerp(from, to, t) + new Vector3(0f, 1.6f + 1.1f * MathF.Sin(t * MathF.PI), 0f);
+            Blocks.Decor(tut, "dot", PrimitiveShape.Sphere, p, new Vector3(0.3f), Palette.Gold).GetComponent<MeshRenderer>()!.Unlit = true;
         }
         for (int s = 0; s < 2; s++)
         {
             var at = s == 0 ? from : to;
-            MeshPart(tut, "mark", at + new Vector3(0f, 0.04f, 0f), RoundedMeshes.Ring(1.5f, 1.5f, 0.75f, 0.14f), Palette.CurbAlt, unlit: true);
+            MeshPart(tut, "mark", at + new Vector3(0f, 0.04f, 0f), RoundedMeshes.Ring(1.6f, 1.6f, 0.8f, 0.18f), Palette.Gold, unlit: true);
         }
+        // A pointing glove laid out for the view from above: fingertip ahead (+z), back of the hand, then the cuff.
         var finger = RigParts.Pivot(tut, "finger", from);
-        RigParts.Part(finger, "hand", PrimitiveShape.Sphere, new Vector3(0f, 0.55f, -0.15f), new Vector3(0.62f, 0.5f, 0.7f), Palette.CurbAlt);
-        RigParts.Part(finger, "tip", PrimitiveShape.Capsule, new Vector3(0f, 0.18f, 0.05f), new Vector3(0.2f, 0.55f, 0.2f), Palette.CurbAlt, euler: new Vector3(-20f, 0f, 0f));
-        RigParts.Part(finger, "cuff", PrimitiveShape.Cylinder, new Vector3(0f, 0.85f, -0.3f), new Vector3(0.5f, 0.22f, 0.5f), Palette.Player, euler: new Vector3(-30f, 0f, 0f));
+        RigParts.Part(finger, "tip", PrimitiveShape.Capsule, new Vector3(0f, 0.35f, -0.25f), new Vector3(0.36f, 1.1f, 0.36f), Palette.CurbAlt, euler: new Vector3(60f, 0f, 0f));
+        RigParts.Part(finger, "hand", PrimitiveShape.Sphere, new Vector3(0f, 0.75f, -1f), new Vector3(1.05f, 0.5f, 1.05f), Palette.CurbAlt);
+        RigParts.Part(finger, "knuckles", PrimitiveShape.Capsule, new Vector3(0.18f, 0.8f, -0.55f), new Vector3(0.62f, 0.32f, 0.32f), Palette.CurbAlt, euler: new Vector3(0f, 0f, 90f));
+        RigParts.Part(finger, "thumb", PrimitiveShape.Capsule, new Vector3(-0.55f, 0.7f, -0.8f), new Vector3(0.3f, 0.62f, 0.3f), Palette.CurbAlt, euler: new Vector3(60f, -35f, 0f));
+        RigParts.Part(finger, "cuff", PrimitiveShape.Cylinder, new Vector3(0f, 0.6f, -1.6f), new Vector3(0.95f, 0.3f, 0.5f), Palette.Player, euler: new Vector3(80f, 0f, 0f));
         var hint = tut.AddComponent<MergeHint>();
         hint.finger = finger.Transform;
         hint.from = from;
         hint.to = to;
+        hint.lift = 0.9f;
         return tut;
     }
 
