@@ -5,6 +5,7 @@ using troopway.ui;
 using troopway.util;
 using Troopway.Platform;
 using Troopway.Platform.Input;
+using Troopway.Platform.Services;
 using Troopway.Platform.UI;
 
 namespace Troopway.Bot;
@@ -26,12 +27,17 @@ public sealed class AutoplayBot : Component
     public const float PanelSettleSeconds = 0.8f;
     /// <summary>Merge drags in a row that change nothing before the bot stops trying on this board.</summary>
     public const int MaxFruitlessDrags = 3;
+    /// <summary>Seconds on the board before the first move: the units reach their cells and the camera its view.</summary>
+    public const float BoardSettleSeconds = 2f;
+    /// <summary>Frames a merge drag slides, and frames left for the drop to settle (or merge) before the next move.</summary>
+    public const int DragFrames = 14, DropSettleFrames = 24;
     /// <summary>Where the finger presses the joystick (fraction of the screen's height).</summary>
     public const float StickHeight = 0.28f;
 
     readonly ScriptedPointer pointer = new();
     readonly RunPlanner planner = new();
     readonly List<Controller> boardUnits = new();
+    readonly List<MergeGrid> cells = new();
     BotFinger finger = null!;
     BotPhase phase = BotPhase.Waiting;
     float phaseTime, planClock, panelTime;
@@ -91,6 +97,7 @@ public sealed class AutoplayBot : Component
         continueButton = retryButton = null;
         fruitlessDrags = 0;
         unitsBeforeDrag = -1;
+        planner.Reset();
         finger.Release();
     }
 
@@ -111,6 +118,7 @@ public sealed class AutoplayBot : Component
     {
         var ui = UIManager.Instance;
         var manager = GameplayManager.Instance;
+        if (OpenReviewPrompt() != null) return BotPhase.Popup;
         if (ui == null || manager == null || ui.IsDestroyed || manager.IsDestroyed) return BotPhase.Waiting;
         if (Shown(ui.internet) || Shown(ui.rewardScreen) || Shown(ui.collectionPopup) || Shown(ui.tutorialScreen) || Shown(ui.skinRewardScreen))
             return BotPhase.Popup;
@@ -119,7 +127,7 @@ public sealed class AutoplayBot : Component
         if (GameplayManager.MainMenu) return Shown(ui.mainMenuScreen) ? BotPhase.Menu : BotPhase.Waiting;
         if (GameplayManager.EndGame) return BotPhase.Waiting;
         if (Shown(ui.floatingJoystick)) return BotPhase.Battle;
-        if (Shown(ui.readyBtn) || Shown(ui.buyBtn)) return BotPhase.Board;
+        if (Shown(ui.readyBtn) || Shown(ui.buyBtn) || manager.endgame is { inCastle: true }) return BotPhase.Board;
         return BotPhase.Run;
     }
 
@@ -203,12 +211,24 @@ public sealed class AutoplayBot : Component
         finger.MoveTo(next);
     }
 
-    /// <summary>Presses on the touch area where the finger has the most room for the way it is steering.</summary>
+    static readonly float[] GripColumns = { 0.5f, 0.35f, 0.65f, 0.25f, 0.75f };
+    static readonly float[] GripRows = { GripHeight, 0.45f, 0.25f, 0.55f };
+
+    /// <summary>Presses on the touch area where the finger has the most room for the way it is steering, or the nearest free spot.</summary>
     void Grip(float steer)
     {
-        float fx = steer > 0.05f ? 0.2f : steer < -0.05f ? 0.8f : 0.5f;
-        var at = ScreenAim.At(Engine, fx, GripHeight);
-        if (TouchArea() is { } area && ScreenAim.Reaches(Engine, at, area.Transform)) finger.Hold(at);
+        var area = TouchArea();
+        if (area == null) return;
+        float preferred = steer > 0.05f ? 0.2f : steer < -0.05f ? 0.8f : 0.5f;
+        var at = ScreenAim.At(Engine, preferred, GripHeight);
+        if (ScreenAim.Reaches(Engine, at, area.Transform)) { finger.Hold(at); return; }
+        // Something of the screen covers that spot (a hint, a button): any other spot of the touch area does.
+        foreach (var fy in GripRows)
+            foreach (var fx in GripColumns)
+            {
+                at = ScreenAim.At(Engine, fx, fy);
+                if (ScreenAim.Reaches(Engine, at, area.Transform)) { finger.Hold(at); return; }
+            }
     }
 
     /// <summary>Steering for a wanted shift: nothing inside a small band, then firmer the farther the crowd has to go.</summary>
@@ -237,26 +257,48 @@ public sealed class AutoplayBot : Component
     {
         var ui = UIManager.Instance!;
         var manager = GameplayManager.Instance!;
-        if (finger.Busy || phaseTime < 0.6f) return;
-        if (TryBuy(ui, manager)) return;
-        if (TryMerge(manager)) return;
+        // The crowd walks to its cells and the camera swings over the board first.
+        if (finger.Busy || phaseTime < BoardSettleSeconds) return;
+        var board = manager.endgame?.mergeController;
+        if (board != null && (board.board == null || !board.board.ActiveInHierarchy)) return;
+        if (board != null && AnyArriving(board)) return;
+        if (TryBuy(ui, manager, board)) return;
+        if (TryMerge(manager, board)) return;
         if (ScreenAim.TryButton(Engine, ui.readyBtn?.GetComponent<UIButton>(), out var ready)) finger.Tap(ready);
     }
 
-    bool TryBuy(UIManager ui, GameplayManager manager)
+    static bool AnyArriving(MergeController board)
+    {
+        foreach (var row in board.rows)
+            foreach (var cell in row.grids)
+                if (cell != null && cell.IsArriving) return true;
+        return false;
+    }
+
+    bool TryBuy(UIManager ui, GameplayManager manager, MergeController? board)
     {
         var buy = ui.buyBtn;
         var data = Data;
         if (buy == null || data == null || !buy.IsInteractable() || !ui.BuyShowsGold) return false;
         if (data.userData.Gold < ui.Cost || manager.playersList.Count >= UIManager.MaxUnitsForBuy) return false;
+        // A bought unit needs a free cell; with none it would be paid for and never appear.
+        if (board != null && FreeCell(board) == null) return false;
         if (!ScreenAim.TryButton(Engine, buy, out var at)) return false;
         finger.Tap(at);
         UnitsBought++;
         return true;
     }
 
-    /// <summary>Drags a unit onto another of the same level; gives up on a board where drags change nothing.</summary>
-    bool TryMerge(GameplayManager manager)
+    static MergeGrid? FreeCell(MergeController board)
+    {
+        foreach (var row in board.rows)
+            foreach (var cell in row.grids)
+                if (cell != null && cell.IsFree) return cell;
+        return null;
+    }
+
+    /// <summary>Drags a unit onto another of the same level, lowest levels first; gives up on a board where drags change nothing.</summary>
+    bool TryMerge(GameplayManager manager, MergeController? board)
     {
         int units = manager.playersList.Count;
         if (unitsBeforeDrag >= 0)
@@ -265,6 +307,36 @@ public sealed class AutoplayBot : Component
             unitsBeforeDrag = -1;
         }
         if (fruitlessDrags >= MaxFruitlessDrags) return false;
+        if (!FindPair(manager, board, out var from, out var to)) return false;
+        if (!ScreenAim.TryWorld(Engine, from, out var start) || !ScreenAim.TryWorld(Engine, to, out var end)) return false;
+        finger.Drag(start, end, DragFrames, DropSettleFrames);
+        unitsBeforeDrag = units;
+        MergeDrags++;
+        return true;
+    }
+
+    /// <summary>Two settled units of the same level: on the board's cells when there is a board, else anywhere.</summary>
+    bool FindPair(GameplayManager manager, MergeController? board, out Vector3 from, out Vector3 to)
+    {
+        from = to = default;
+        int bestLevel = int.MaxValue;
+        if (board != null)
+        {
+            cells.Clear();
+            foreach (var row in board.rows)
+                foreach (var cell in row.grids)
+                    if (cell != null && cell.hasCharacter && !cell.IsArriving && cell.playerController != null) cells.Add(cell);
+            for (int i = 0; i < cells.Count; i++)
+                for (int j = i + 1; j < cells.Count; j++)
+                {
+                    int level = cells[i].playerController!.id;
+                    if (level != cells[j].playerController!.id || level >= bestLevel) continue;
+                    bestLevel = level;
+                    from = cells[i].Transform.Position;
+                    to = cells[j].Transform.Position;
+                }
+            return bestLevel != int.MaxValue;
+        }
         boardUnits.Clear();
         for (int i = 0; i < manager.playersList.Count; i++)
         {
@@ -274,15 +346,13 @@ public sealed class AutoplayBot : Component
         for (int i = 0; i < boardUnits.Count; i++)
             for (int j = i + 1; j < boardUnits.Count; j++)
             {
-                if (boardUnits[i].id != boardUnits[j].id) continue;
-                if (!ScreenAim.TryWorld(Engine, boardUnits[i].Transform.Position, out var from)) continue;
-                if (!ScreenAim.TryWorld(Engine, boardUnits[j].Transform.Position, out var to)) continue;
-                finger.Drag(from, to, 12, 24);
-                unitsBeforeDrag = units;
-                MergeDrags++;
-                return true;
+                int level = boardUnits[i].id;
+                if (level != boardUnits[j].id || level >= bestLevel) continue;
+                bestLevel = level;
+                from = boardUnits[i].Transform.Position;
+                to = boardUnits[j].Transform.Position;
             }
-        return false;
+        return bestLevel != int.MaxValue;
     }
 
     // ---- battle: the joystick towards the next fight ----
@@ -325,9 +395,24 @@ public sealed class AutoplayBot : Component
         return true;
     }
 
-    /// <summary>The nearest defender; with none in sight, straight on along the track.</summary>
+    /// <summary>
+    /// The platform to take: the nearest defender of the current one, else the platform itself (through the door of the
+    /// one before when the army still stands there); without platforms, the nearest enemy, else straight on.
+    /// </summary>
     static Vector3 BattleTarget(GameplayManager manager, Vector3 centre)
     {
+        var platform = CurrentPlatform(manager, out var previous);
+        if (platform != null)
+        {
+            if (NearestDefender(platform, centre, out var defender)) return defender;
+            var door = previous?.nextDoor;
+            var goal = platform.Transform.Position;
+            if (previous != null && door != null && door.ActiveInHierarchy
+                && Vector3.DistanceSquared(centre, previous.Transform.Position) < Vector3.DistanceSquared(centre, goal)
+                && Vector3.DistanceSquared(centre, door.Transform.Position) > 4f)
+                return door.Transform.Position;
+            return goal;
+        }
         Vector3 best = centre + new Vector3(0f, 0f, 12f);
         float bestSq = float.MaxValue;
         for (int i = 0; i < manager.enemiesList.Count; i++)
@@ -338,6 +423,40 @@ public sealed class AutoplayBot : Component
             if (sq < bestSq) { bestSq = sq; best = e.Transform.Position; }
         }
         return best;
+    }
+
+    /// <summary>The platform the profile says is next to take, of this level's endgame, and the one before it.</summary>
+    static EndgamePlatform? CurrentPlatform(GameplayManager manager, out EndgamePlatform? previous)
+    {
+        previous = null;
+        var endgame = manager.endgame;
+        var data = Data;
+        if (endgame == null || data == null) return null;
+        int id = data.userData.CurrentPlatformID;
+        EndgamePlatform? current = null;
+        foreach (var p in endgame.platforms)
+        {
+            if (p == null || p.IsDestroyed) continue;
+            if (p.platformID == id) current = p;
+            else if (p.platformID == id - 1) previous = p;
+        }
+        return current;
+    }
+
+    static bool NearestDefender(EndgamePlatform platform, Vector3 centre, out Vector3 at)
+    {
+        at = default;
+        float bestSq = float.MaxValue;
+        foreach (var e in platform.enemies) Closer(e, centre, ref at, ref bestSq);
+        foreach (var b in platform.boss) Closer(b, centre, ref at, ref bestSq);
+        return bestSq < float.MaxValue;
+    }
+
+    static void Closer(Controller? c, Vector3 centre, ref Vector3 at, ref float bestSq)
+    {
+        if (c == null || c.IsDestroyed || !c.GameObject.ActiveInHierarchy || c.death) return;
+        float sq = Vector3.DistanceSquared(centre, c.Transform.Position);
+        if (sq < bestSq) { bestSq = sq; at = c.Transform.Position; }
     }
 
     /// <summary>Screen direction from one world point to another; the track's own axes when either is off the screen.</summary>
@@ -371,10 +490,24 @@ public sealed class AutoplayBot : Component
 
     // ---- popups ----
 
+    /// <summary>The store's rating card, while it is up and not on its way out.</summary>
+    ReviewPrompt? OpenReviewPrompt()
+    {
+        var prompt = Engine.FindObjectOfType<ReviewPrompt>();
+        return prompt != null && !prompt.IsClosing ? prompt : null;
+    }
+
     void PlayPopup()
     {
-        var ui = UIManager.Instance!;
         if (finger.Busy || phaseTime < 0.6f) return;
+        // The rating card covers everything; "Not now" is what a player in a hurry presses.
+        if (OpenReviewPrompt() is { } review)
+        {
+            if (ScreenAim.TryButton(Engine, review.NotNowButton, out var notNow)) finger.Tap(notNow);
+            return;
+        }
+        var ui = UIManager.Instance;
+        if (ui == null) return;
         if (Shown(ui.internet))
         {
             retryButton ??= ui.internet!.Transform.Find(ScreenNames.RetryButton)?.GameObject;

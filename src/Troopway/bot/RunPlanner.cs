@@ -8,39 +8,42 @@ namespace Troopway.Bot;
 
 /// <summary>
 /// Picks where the crowd should be sideways. Every runner gets the same steering, so the choice is one sideways shift
-/// of the whole crowd: each candidate shift is scored by the runners the kill volumes ahead would take (where those
-/// volumes will be when the crowd gets there) against the recruits and keys it would pick up, counting only as much
-/// of the shift as the crowd can make before it arrives, and near things more than far ones.
+/// of the whole crowd. Each candidate shift is scored runner by runner: the kill volumes ahead (where they will be when
+/// the crowd gets there) take the runners whose path crosses them, counting only as much of the shift as a runner can
+/// have made by the time it meets the volume and while it goes past; recruits and keys on the way count for it. Near
+/// things weigh more than far ones, since the plan is made again a few times a second.
 /// </summary>
 public sealed class RunPlanner
 {
     /// <summary>Half the running surface less a runner's radius: the curbs hold the crowd inside this.</summary>
     public const float LaneHalfWidth = 4.55f;
     public const float LookAhead = 18f;
-    /// <summary>A runner's reach plus a safety margin, added to every kill volume.</summary>
-    public const float Clearance = 0.7f;
-    /// <summary>How far sideways of a recruit a runner still touches it.</summary>
-    public const float JoinReach = 0.95f;
+    /// <summary>A runner's touch volume (its radius) plus a little margin, added to every kill volume.</summary>
+    public const float Clearance = 0.72f;
+    /// <summary>How far sideways of a recruit a runner still touches it (both carry a touch volume).</summary>
+    public const float JoinReach = 1.15f;
     /// <summary>Recruits closer than this to each other join as one group (the first one touched brings the rest).</summary>
     public const float GroupReach = 1.9f;
     /// <summary>Sideways speed of a steering crowd, and the delay before the steering takes.</summary>
     public const float SideSpeed = 6f, SteerLag = 0.2f;
     public const float ShiftStep = 0.25f;
+    /// <summary>Stages that end sooner than this are as good as over when the steering would take.</summary>
+    public const float PlanHorizon = 0.05f;
     /// <summary>Forward speed of a running crowd (the motor's top speed).</summary>
     public const float MovementSpeed = 8f;
     public const string ObstacleTag = "Obstacle";
     public const string KeyTag = "Key";
 
-    const int MaxThreats = 96, MaxPrizes = 96, MaxAreas = 16;
+    const int MaxThreats = 64, MaxPrizes = 64, MaxAreas = 16, MaxCandidates = 80;
 
     struct Threat
     {
-        public float MinX, MaxX, NearZ, ReachLeft, ReachRight, Weight;
+        public float MinX, MaxX, NearZ, FarZ, Weight;
     }
 
     struct Prize
     {
-        public float X, ReachLeft, ReachRight, Weight;
+        public float X, Z, Weight;
         public int Group;
     }
 
@@ -50,6 +53,20 @@ public sealed class RunPlanner
         public MoveType Type;
     }
 
+    /// <summary>A stretch of time in which the crowd goes past some threats and recruits; it holds one sideways place meanwhile.</summary>
+    struct Stage
+    {
+        public float Start, End;
+        public int First, Count;
+    }
+
+    /// <summary>One threat (index ≥ 0) or one recruit group (index −1 − group) and the time the crowd takes to go past it.</summary>
+    struct Event
+    {
+        public float Start, End;
+        public int Index;
+    }
+
     readonly ObstacleForecast forecast = new();
     readonly List<Collider> colliders = new();
     readonly List<PlayerController> players = new();
@@ -57,12 +74,18 @@ public sealed class RunPlanner
     readonly Threat[] threats = new Threat[MaxThreats];
     readonly Prize[] prizes = new Prize[MaxPrizes];
     readonly Area[] areas = new Area[MaxAreas];
-    readonly float[] prizeZ = new float[MaxPrizes];
     readonly float[] groupValue = new float[MaxPrizes];
     readonly bool[] groupTaken = new bool[MaxPrizes];
-    float[] runnerX = new float[64];
-    int threatCount, prizeCount, areaCount, runnerCount, groupCount;
-    float frontZ, backZ, speed;
+    float[] runnerX = new float[64], runnerZ = new float[64], sortedX = new float[64];
+    readonly Event[] events = new Event[MaxThreats + MaxPrizes];
+    readonly Stage[] stages = new Stage[MaxThreats + MaxPrizes];
+    readonly float[] grid = new float[MaxCandidates];
+    readonly float[] value = new float[MaxCandidates], nextValue = new float[MaxCandidates];
+    readonly short[] back = new short[(MaxThreats + MaxPrizes) * MaxCandidates];
+    readonly int[] path = new int[MaxThreats + MaxPrizes];
+    int threatCount, prizeCount, areaCount, runnerCount, eventCount, stageCount, gridCount;
+    float frontZ, backZ, speed, lastTarget;
+    bool hasTarget;
 
     public ObstacleForecast Forecast => forecast;
     /// <summary>The crowd's sideways shift chosen by the last plan (world units; + is right).</summary>
@@ -74,6 +97,8 @@ public sealed class RunPlanner
     /// <summary>Mean sideways position of the runners at the last plan.</summary>
     public float CrowdX { get; private set; }
     public float FrontZ => frontZ;
+    /// <summary>The runners' sideways places at the last plan, sorted (for tests and logs).</summary>
+    public ReadOnlySpan<float> RunnerPlaces => new(sortedX, 0, runnerCount);
 
     /// <summary>Looks at the runners and what lies ahead of them and chooses a shift; false when no runner runs.</summary>
     public bool Plan(Engine engine, GameplayManager manager)
@@ -87,6 +112,7 @@ public sealed class RunPlanner
         ReadVolumes(engine, boosting);
         ReadRecruits(engine);
         GroupPrizes();
+        BuildStages();
         Choose();
         return true;
     }
@@ -103,19 +129,24 @@ public sealed class RunPlanner
             var p = list[i];
             if (p.IsDestroyed || !p.GameObject.ActiveInHierarchy || p.state != State.Run) continue;
             var pos = p.Transform.Position;
-            if (runnerCount == runnerX.Length) Array.Resize(ref runnerX, runnerX.Length * 2);
-            runnerX[runnerCount++] = pos.X;
+            if (runnerCount == runnerX.Length)
+            {
+                Array.Resize(ref runnerX, runnerCount * 2);
+                Array.Resize(ref runnerZ, runnerCount * 2);
+                Array.Resize(ref sortedX, runnerCount * 2);
+            }
+            runnerX[runnerCount] = sortedX[runnerCount] = pos.X;
+            runnerZ[runnerCount] = pos.Z;
+            runnerCount++;
             sum += pos.X;
             if (pos.Z > frontZ) frontZ = pos.Z;
             if (pos.Z < backZ) backZ = pos.Z;
         }
         if (runnerCount == 0) return false;
-        Array.Sort(runnerX, 0, runnerCount);
+        Array.Sort(sortedX, 0, runnerCount);
         CrowdX = sum / runnerCount;
         return true;
     }
-
-    float TimeTo(float z) => MathF.Max(0f, (z - frontZ) / speed);
 
     void ReadAreas(Engine engine)
     {
@@ -132,30 +163,28 @@ public sealed class RunPlanner
             if (b.Max.Z < backZ || b.Min.Z > frontZ + LookAhead) continue;
             areas[areaCount++] = new Area
             {
-                EnterTime = TimeTo(b.Min.Z),
+                EnterTime = MathF.Max(0f, (b.Min.Z - frontZ) / speed),
                 LeaveTime = MathF.Max(0f, (b.Max.Z - backZ) / speed),
                 Type = a.moveType,
             };
         }
     }
 
-    /// <summary>Seconds before <paramref name="t"/> during which steering towards a side is not taken.</summary>
-    float Blocked(float t, bool left)
+    /// <summary>Seconds between <paramref name="from"/> and <paramref name="to"/> during which steering towards a side is not taken.</summary>
+    float Blocked(float from, float to, bool left)
     {
         float blocked = 0f;
         for (int i = 0; i < areaCount; i++)
         {
             var a = areas[i];
             bool blocks = a.Type == MoveType.StopAll || (left ? a.Type == MoveType.StopLeft : a.Type == MoveType.StopRight);
-            if (!blocks) continue;
-            blocked += MathF.Max(0f, MathF.Min(t, a.LeaveTime) - a.EnterTime);
+            if (blocks) blocked += MathF.Max(0f, MathF.Min(to, a.LeaveTime) - MathF.Max(from, a.EnterTime));
         }
         return blocked;
     }
 
-    float Reach(float t, bool left) => SideSpeed * MathF.Max(0f, t - SteerLag - Blocked(t, left));
-
-    static float Nearness(float t) => 1f / (1f + t / 1.2f);
+    // Far things may still change (the plan is made again), so they count a little less; a runner lost is lost for good.
+    static float Nearness(float t) => 1f / (1f + t / 3f);
 
     void ReadVolumes(Engine engine, bool boosting)
     {
@@ -179,35 +208,29 @@ public sealed class RunPlanner
     {
         if (threatCount == MaxThreats) return;
         bool trap = forecast.IsTrap(c);
-        float arrive = TimeTo(now.Min.Z), leave = MathF.Max(arrive, (now.Max.Z - backZ) / speed);
+        float arrive = MathF.Max(0f, (now.Min.Z - frontZ) / speed), leave = MathF.Max(arrive, (now.Max.Z - backZ) / speed);
         var print = Footprint.Empty;
-        // Sample the passage so a part that sweeps while the crowd goes by covers its whole sweep.
-        const int samples = 4;
+        // Sample the crowd's passage so a part that sweeps while the crowd goes by covers its whole sweep.
+        const int samples = 5;
         for (int s = 0; s < samples; s++)
-        {
-            float t = arrive + (leave - arrive) * s / (samples - 1);
-            print = print.Union(forecast.Predict(c, t));
-        }
-        // Above the heads, or asleep under the floor and untouched, it harms nobody.
+            print = print.Union(forecast.Predict(c, arrive + (leave - arrive) * s / (samples - 1)));
+        // Above the heads it harms nobody (a trap's part strikes down or up from where it waits, so it always counts).
         if (!trap && print.MinY > 2.3f) return;
         if (print.MinZ > frontZ + LookAhead || print.MaxZ < backZ - 0.5f) return;
-        float weight = trap && !forecast.IsArmed(c) ? 0.5f : 1f;
-        float near = TimeTo(print.MinZ);
         threats[threatCount++] = new Threat
         {
             MinX = print.MinX - Clearance,
             MaxX = print.MaxX + Clearance,
-            NearZ = print.MinZ,
-            ReachLeft = Reach(near, true),
-            ReachRight = Reach(near, false),
-            Weight = weight * Nearness(near),
+            NearZ = print.MinZ - Clearance,
+            FarZ = print.MaxZ + Clearance,
+            Weight = trap && !forecast.IsArmed(c) ? 0.5f : 1f,
         };
     }
 
     void AddKey(Collider c)
     {
         var b = c.Bounds;
-        if (!c.GameObject.ActiveInHierarchy || b.Min.Z < frontZ - 0.5f || b.Min.Z > frontZ + LookAhead) return;
+        if (!c.GameObject.ActiveInHierarchy || b.Max.Z < backZ || b.Min.Z > frontZ + LookAhead) return;
         AddPrize(b.Center.X, b.Center.Z, 0.6f);
     }
 
@@ -220,7 +243,7 @@ public sealed class RunPlanner
             var p = players[i];
             if (p.state != State.Idle || p.death) continue;
             var pos = p.Transform.Position;
-            if (pos.Z < frontZ - 0.5f || pos.Z > frontZ + LookAhead) continue;
+            if (pos.Z < backZ - 0.5f || pos.Z > frontZ + LookAhead) continue;
             AddPrize(pos.X, pos.Z, 1f);
         }
     }
@@ -228,16 +251,7 @@ public sealed class RunPlanner
     void AddPrize(float x, float z, float value)
     {
         if (prizeCount == MaxPrizes) return;
-        float t = TimeTo(z);
-        prizes[prizeCount] = new Prize
-        {
-            X = x,
-            ReachLeft = Reach(t, true),
-            ReachRight = Reach(t, false),
-            Weight = value * Nearness(t),
-            Group = prizeCount,
-        };
-        prizeZ[prizeCount] = z;
+        prizes[prizeCount] = new Prize { X = x, Z = z, Weight = value, Group = prizeCount };
         prizeCount++;
     }
 
@@ -247,13 +261,12 @@ public sealed class RunPlanner
         for (int i = 0; i < prizeCount; i++)
             for (int j = i + 1; j < prizeCount; j++)
             {
-                float dx = prizes[i].X - prizes[j].X, dz = prizeZ[i] - prizeZ[j];
+                float dx = prizes[i].X - prizes[j].X, dz = prizes[i].Z - prizes[j].Z;
                 if (dx * dx + dz * dz > GroupReach * GroupReach) continue;
                 int a = Root(i), b = Root(j);
                 if (a != b) prizes[Math.Max(a, b)].Group = Math.Min(a, b);
             }
-        groupCount = prizeCount;
-        for (int g = 0; g < groupCount; g++) groupValue[g] = 0f;
+        for (int g = 0; g < prizeCount; g++) groupValue[g] = 0f;
         for (int i = 0; i < prizeCount; i++)
         {
             int r = Root(i);
@@ -268,72 +281,221 @@ public sealed class RunPlanner
         return i;
     }
 
-    void Choose()
-    {
-        float lo = -LaneHalfWidth - runnerX[runnerCount - 1], hi = LaneHalfWidth - runnerX[0];
-        if (lo > hi) lo = hi = 0.5f * (lo + hi);
-        float best = float.MinValue, bestShift = 0f;
-        for (float s = MathF.Floor(lo / ShiftStep) * ShiftStep; s <= hi + 1e-3f; s += ShiftStep)
-        {
-            float score = Evaluate(s);
-            if (score > best + 1e-4f) { best = score; bestShift = s; }
-        }
-        Shift = bestShift;
-        Score = best;
-    }
+    // ---- stages: what the crowd meets, in order, and how long it takes to go past ----
 
-    /// <summary>Recruits gained minus runners lost for one shift, near things counting more, plus a small pull to stay put.</summary>
-    float Evaluate(float shift)
+    void BuildStages()
     {
-        float score = 0f;
+        eventCount = 0;
         for (int j = 0; j < threatCount; j++)
         {
             ref var t = ref threats[j];
-            float s = Math.Clamp(shift, -t.ReachLeft, t.ReachRight);
-            score -= t.Weight * CountInside(t.MinX, t.MaxX, s);
+            float start = MathF.Max(0f, (t.NearZ - frontZ) / speed);
+            events[eventCount++] = new Event { Start = start, End = MathF.Max(start, (t.FarZ - backZ) / speed), Index = j };
         }
-        for (int g = 0; g < groupCount; g++) groupTaken[g] = false;
-        for (int i = 0; i < prizeCount; i++)
+        for (int g = 0; g < prizeCount; g++)
         {
-            ref var p = ref prizes[i];
-            if (groupTaken[p.Group]) continue;
-            float s = Math.Clamp(shift, -p.ReachLeft, p.ReachRight);
-            if (CountInside(p.X - JoinReach, p.X + JoinReach, s) == 0) continue;
-            groupTaken[p.Group] = true;
-            score += 0.9f * groupValue[p.Group];
+            if (prizes[g].Group != g) continue;
+            float near = float.MaxValue, far = float.MinValue;
+            for (int k = 0; k < prizeCount; k++)
+                if (prizes[k].Group == g) { near = MathF.Min(near, prizes[k].Z); far = MathF.Max(far, prizes[k].Z); }
+            // One runner touching a recruit is enough, so the crowd need not hold its place while it goes past.
+            float start = MathF.Max(0f, (near - JoinReach - frontZ) / speed);
+            events[eventCount++] = new Event { Start = start, End = start, Index = -1 - g };
         }
-        float centre = Math.Clamp(CrowdX + shift, -LaneHalfWidth, LaneHalfWidth);
-        return score - 0.03f * MathF.Abs(shift) - 0.01f * MathF.Abs(centre);
+        // Insertion sort by start: the lists are short and this allocates nothing.
+        for (int i = 1; i < eventCount; i++)
+        {
+            var e = events[i];
+            int k = i - 1;
+            while (k >= 0 && events[k].Start > e.Start) { events[k + 1] = events[k]; k--; }
+            events[k + 1] = e;
+        }
+        // Overlapping passages make one stage: the crowd cannot be in two places while it goes past both.
+        stageCount = 0;
+        for (int i = 0; i < eventCount; i++)
+        {
+            if (stageCount > 0 && events[i].Start <= stages[stageCount - 1].End)
+            {
+                ref var last = ref stages[stageCount - 1];
+                last.End = MathF.Max(last.End, events[i].End);
+                last.Count++;
+                continue;
+            }
+            stages[stageCount++] = new Stage { Start = events[i].Start, End = events[i].End, First = i, Count = 1 };
+        }
     }
 
-    /// <summary>Runners whose place after the shift (held in by the curbs) falls in [min, max].</summary>
-    int CountInside(float min, float max, float shift)
+    /// <summary>Runners lost (negative) and recruits gained on one stage with the crowd at one place.</summary>
+    float StageScore(in Stage stage, float place, int squeezeSide)
     {
-        // Clamping to the lane keeps the order, so the runners inside form one run of the sorted places.
-        float from = min <= -LaneHalfWidth ? float.MinValue : min - shift;
-        float to = max >= LaneHalfWidth ? float.MaxValue : max - shift;
-        if (from > to) return 0;
-        return UpperBound(to) - LowerBound(from);
+        float score = 0f, near = Nearness(stage.Start);
+        for (int e = stage.First; e < stage.First + stage.Count; e++)
+        {
+            int index = events[e].Index;
+            if (index >= 0)
+            {
+                ref var t = ref threats[index];
+                float w = t.Weight * near;
+                for (int i = 0; i < runnerCount; i++)
+                {
+                    if (runnerZ[i] > t.FarZ) continue;
+                    float x = Place(i, place, squeezeSide);
+                    if (x >= t.MinX && x <= t.MaxX) score -= w;
+                }
+                continue;
+            }
+            int group = -1 - index;
+            if (GroupTouched(group, place, squeezeSide)) score += 0.9f * groupValue[group] * near;
+        }
+        return score;
     }
 
-    int LowerBound(float v)
+    bool GroupTouched(int group, float place, int squeezeSide)
     {
-        int lo = 0, hi = runnerCount;
-        while (lo < hi) { int m = (lo + hi) >> 1; if (runnerX[m] < v) lo = m + 1; else hi = m; }
-        return lo;
+        for (int k = 0; k < prizeCount; k++)
+        {
+            ref var p = ref prizes[k];
+            if (p.Group != group) continue;
+            for (int i = 0; i < runnerCount; i++)
+                if (runnerZ[i] <= p.Z + 0.5f && MathF.Abs(Place(i, place, squeezeSide) - p.X) <= JoinReach) return true;
+        }
+        return false;
     }
 
-    int UpperBound(float v)
+    /// <summary>A runner's sideways place: shifted with the crowd, or, after a squeeze against a curb, in one file at the place.</summary>
+    float Place(int runner, float place, int squeezeSide) => squeezeSide == 0 ? Lane(runnerX[runner] + place) : place;
+
+    static float Lane(float x) => Math.Clamp(x, -LaneHalfWidth, LaneHalfWidth);
+
+    // ---- choosing: the best sequence of places, one per stage ----
+
+    void Choose()
     {
-        int lo = 0, hi = runnerCount;
-        while (lo < hi) { int m = (lo + hi) >> 1; if (runnerX[m] <= v) lo = m + 1; else hi = m; }
-        return lo;
+        float bestScore = ChooseFrom(0, out float bestShift);
+        // A wide crowd may first press against a curb and go on in one file, when there is time before the first stage.
+        float width = sortedX[runnerCount - 1] - sortedX[0];
+        if (width > 0.6f && areaCount == 0)
+            for (int side = -1; side <= 1; side += 2)
+            {
+                float score = ChooseFrom(side, out _) - 0.1f;
+                if (score <= bestScore + 0.05f) continue;
+                bestScore = score;
+                bestShift = side * LaneHalfWidth - CrowdX + side * 0.5f;
+            }
+        Shift = bestShift;
+        Score = bestScore;
+        lastTarget = CrowdX + bestShift;
+        hasTarget = true;
     }
 
-    /// <summary>The runners' sideways places after the last plan, sorted (for tests and the debug line).</summary>
-    public ReadOnlySpan<float> RunnerPlaces => new(runnerX, 0, runnerCount);
+    /// <summary>Dynamic programme over the stages; returns the best total and the place of the first stage.</summary>
+    float ChooseFrom(int squeezeSide, out float firstPlace)
+    {
+        firstPlace = 0f;
+        if (squeezeSide == 0)
+        {
+            float lo = -LaneHalfWidth - sortedX[runnerCount - 1], hi = LaneHalfWidth - sortedX[0];
+            if (lo > hi) lo = hi = 0.5f * (lo + hi);
+            FillGrid(lo, hi, 0f);
+        }
+        else FillGrid(-LaneHalfWidth, LaneHalfWidth, squeezeSide * LaneHalfWidth);
+        float squeezeTime = 0f;
+        if (squeezeSide != 0)
+        {
+            for (int i = 0; i < runnerCount; i++) squeezeTime = MathF.Max(squeezeTime, MathF.Abs(squeezeSide * LaneHalfWidth - runnerX[i]) / SideSpeed);
+            squeezeTime += SteerLag;
+            if (stageCount == 0 || stages[0].Start < squeezeTime + 0.15f) return float.MinValue;
+        }
+        // Where the crowd is now: no shift, or (squeezed) at the curb.
+        float origin = squeezeSide == 0 ? 0f : squeezeSide * LaneHalfWidth;
+        if (stageCount == 0)
+        {
+            // Nothing ahead: drift back towards the middle, where every way stays open.
+            firstPlace = squeezeSide == 0 && MathF.Abs(CrowdX) > 1.5f ? -CrowdX : origin;
+            return -0.01f * MathF.Abs(CrowdX + firstPlace);
+        }
+        float gap0 = stages[0].Start - SteerLag - squeezeTime;
+        float left = Reach(gap0, 0f, stages[0].Start, true), right = Reach(gap0, 0f, stages[0].Start, false);
+        for (int g = 0; g < gridCount; g++)
+        {
+            float d = grid[g] - origin;
+            bool possible = d >= -left - 1e-3f && d <= right + 1e-3f;
+            float hold = squeezeSide == 0 ? Hold(CrowdX + grid[g]) : 0f;
+            value[g] = possible ? StageScore(stages[0], grid[g], squeezeSide) - 0.03f * MathF.Abs(d) - hold : float.MinValue;
+        }
+        for (int k = 1; k < stageCount; k++)
+        {
+            float gap = stages[k].Start - stages[k - 1].End;
+            left = Reach(gap, stages[k - 1].End, stages[k].Start, true);
+            right = Reach(gap, stages[k - 1].End, stages[k].Start, false);
+            for (int g = 0; g < gridCount; g++)
+            {
+                float best = float.MinValue;
+                int from = 0;
+                for (int h = 0; h < gridCount; h++)
+                {
+                    if (value[h] == float.MinValue) continue;
+                    float d = grid[g] - grid[h];
+                    if (d < -left - 1e-3f || d > right + 1e-3f) continue;
+                    float v = value[h] - 0.03f * MathF.Abs(d);
+                    if (v > best) { best = v; from = h; }
+                }
+                nextValue[g] = best == float.MinValue ? float.MinValue : best + StageScore(stages[k], grid[g], squeezeSide);
+                back[k * MaxCandidates + g] = (short)from;
+            }
+            Array.Copy(nextValue, value, gridCount);
+        }
+        int end = 0;
+        for (int g = 1; g < gridCount; g++)
+            if (value[g] > value[end] || (value[g] == value[end] && MathF.Abs(grid[g]) < MathF.Abs(grid[end]))) end = g;
+        float total = value[end];
+        path[stageCount - 1] = end;
+        for (int k = stageCount - 1; k >= 1; k--) path[k - 1] = end = back[k * MaxCandidates + end];
+        // Head for the first stage still to come; one that is over by now (a recruit being touched) asks for nothing.
+        int target = 0;
+        while (target < stageCount - 1 && stages[target].End <= PlanHorizon) target++;
+        firstPlace = grid[path[target]];
+        return total;
+    }
 
-    /// <summary>Screen-free description of the plan, for logs.</summary>
+    void FillGrid(float lo, float hi, float must)
+    {
+        gridCount = 0;
+        float step = MathF.Max(ShiftStep, (hi - lo) / (MaxCandidates - 2));
+        for (float s = MathF.Ceiling(lo / step) * step; s <= hi + 1e-3f && gridCount < MaxCandidates - 1; s += step) grid[gridCount++] = s;
+        // Staying where the crowd is must always be a choice.
+        grid[gridCount++] = must;
+    }
+
+    /// <summary>How far the crowd can move to one side in a stretch of <paramref name="seconds"/>, less what steering areas hold back.</summary>
+    float Reach(float seconds, float from, float to, bool left) => SideSpeed * MathF.Max(0f, seconds - Blocked(from, to, left));
+
+    /// <summary>A small pull towards the place the last plan chose, so two nearly equal plans do not take turns.</summary>
+    float Hold(float target) => hasTarget ? 0.06f * MathF.Abs(target - lastTarget) : 0f;
+
+    /// <summary>Forgets the last choice (a new level, a new crowd).</summary>
+    public void Reset() => hasTarget = false;
+
+    /// <summary>The threats of the last plan as "[min..max]@near..far", for logs.</summary>
+    public string DescribeThreats()
+    {
+        var sb = new System.Text.StringBuilder();
+        for (int j = 0; j < threatCount; j++)
+            sb.Append($"[{threats[j].MinX:0.0}..{threats[j].MaxX:0.0}]@{threats[j].NearZ:0.0}..{threats[j].FarZ:0.0} ");
+        return sb.ToString();
+    }
+
+    /// <summary>The recruits and keys of the last plan as "x,z", and the stages as "start-end(count)", for logs.</summary>
+    public string DescribePrizes()
+    {
+        var sb = new System.Text.StringBuilder();
+        for (int k = 0; k < prizeCount; k++) sb.Append($"{prizes[k].X:0.0},{prizes[k].Z:0.0}g{prizes[k].Group} ");
+        sb.Append("| stages ");
+        for (int k = 0; k < stageCount; k++) sb.Append($"{stages[k].Start:0.00}-{stages[k].End:0.00}({stages[k].Count}) ");
+        return sb.ToString();
+    }
+
+    /// <summary>A one-line description of the plan, for logs.</summary>
     public override string ToString() =>
         $"runners {runnerCount} x̄ {CrowdX:0.0} front {frontZ:0.0} threats {threatCount} prizes {prizeCount} shift {Shift:0.00} score {Score:0.00}";
 }
