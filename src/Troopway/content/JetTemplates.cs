@@ -18,9 +18,10 @@ namespace Troopway.Content;
 /// </summary>
 public static class JetTemplates
 {
-    /// <summary>Jet label height above the jet, and the arrow's above the label.</summary>
-    const float LabelHeight = 2.6f;
-    const float ArrowHeight = 4.3f;
+    // The board camera looks down from behind the board: the label and the arrow hang below the jet and towards the
+    // camera, so they show under the jet on the screen, clear of the top of the screen.
+    static readonly Vector3 LabelAt = new(0f, -1.9f, -1.8f);
+    static readonly Vector3 ArrowAt = new(0f, -3.3f, -2.6f);
     static readonly Vector3 TapVolume = new(4.6f, 2f, 5.4f);
 
     [ThreadStatic] static JetRocketController? rocket;
@@ -147,7 +148,7 @@ public static class JetTemplates
     static GameObject BuildLabel(GameObject root, out GameObject adsIcon)
     {
         var go = root.CreateChild("canvas");
-        go.Transform.LocalPosition = new Vector3(0f, LabelHeight, 0f);
+        go.Transform.LocalPosition = LabelAt;
         var rect = go.AddComponent<UiRect>();
         rect.SizeDelta = new Vector2(260f, 96f);
         var canvas = go.AddComponent<Canvas>();
@@ -164,14 +165,14 @@ public static class JetTemplates
         return go;
     }
 
-    /// <summary>A gold arrow over the label pointing down at the jet, turning and bobbing.</summary>
+    /// <summary>A gold arrow under the label pointing up at the jet, turning and bobbing.</summary>
     static GameObject BuildArrow(GameObject root)
     {
         var go = root.CreateChild("arrow");
-        go.Transform.LocalPosition = new Vector3(0f, ArrowHeight, 0f);
+        go.Transform.LocalPosition = ArrowAt;
         var model = RigParts.Pivot(go, "model", Vector3.Zero);
-        RigParts.Part(model, "head", PrimitiveShape.Cone, new Vector3(0f, -0.35f, 0f), new Vector3(0.9f, 0.7f, 0.9f), Palette.Gold, euler: new Vector3(180f, 0f, 0f));
-        RigParts.Part(model, "shaft", PrimitiveShape.Cylinder, new Vector3(0f, 0.35f, 0f), new Vector3(0.38f, 0.8f, 0.38f), Palette.Gold);
+        RigParts.Part(model, "head", PrimitiveShape.Cone, new Vector3(0f, 0.35f, 0f), new Vector3(0.9f, 0.7f, 0.9f), Palette.Gold);
+        RigParts.Part(model, "shaft", PrimitiveShape.Cylinder, new Vector3(0f, -0.35f, 0f), new Vector3(0.38f, 0.8f, 0.38f), Palette.Gold);
         var spin = go.AddComponent<KeySpin>();
         spin.model = model.Transform;
         spin.spinSpeed = 90f;
@@ -200,6 +201,8 @@ public static class JetTemplates
 
         var hull = RigParts.Part(root, "mesh", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.2f, 0.56f, 0.2f), Color.FromHex(0xECEFF1), euler: new Vector3(90f, 0f, 0f));
         shot.RocketMesh = hull;
+        // Big enough to follow from the battle camera.
+        hull.Transform.LocalScale = new Vector3(1.5f);
         // The parts hang under the hull, whose own y is the rocket's forward.
         var mesh = hull.GameObject;
         RigParts.Part(mesh, "nose", PrimitiveShape.Cone, new Vector3(0f, 0.37f, 0f), new Vector3(0.2f, 0.2f, 0.2f), Palette.Obstacle);
@@ -210,15 +213,15 @@ public static class JetTemplates
             .Unlit = true;
 
         var trail = root.CreateChild("trail");
-        trail.Transform.LocalPosition = new Vector3(0f, 0f, -0.5f);
+        trail.Transform.LocalPosition = new Vector3(0f, 0f, -0.7f);
         // The smoke cone blows out backwards from the tail.
         trail.Transform.LocalRotation = MathUtil.Euler(-90f, 0f, 0f);
         var smoke = trail.AddComponent<ParticleSystem>();
         smoke.PlayOnEnable = false;
         smoke.Loop = true;
         smoke.Duration = 1f;
-        smoke.RateOverTime = 70f;
-        smoke.MaxParticles = 96;
+        smoke.RateOverTime = 90f;
+        smoke.MaxParticles = 128;
         smoke.Emission = Shape.Cone;
         smoke.ShapeRadius = 0.04f;
         smoke.ConeAngle = 12f;
@@ -226,8 +229,8 @@ public static class JetTemplates
         smoke.LifetimeMax = 0.6f;
         smoke.SpeedMin = 0.4f;
         smoke.SpeedMax = 1.2f;
-        smoke.SizeMin = 0.16f;
-        smoke.SizeMax = 0.26f;
+        smoke.SizeMin = 0.22f;
+        smoke.SizeMax = 0.36f;
         smoke.SizeOverLifeStart = 0.6f;
         smoke.SizeOverLifeEnd = 2f;
         smoke.StartColor = Color.FromHex(0xFFD180);
