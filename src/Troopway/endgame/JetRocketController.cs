@@ -33,7 +33,7 @@ public sealed class JetRocketController : Component
     /// <summary>The unit the rocket is for; set by whoever fires it.</summary>
     public Controller? targetEnemy;
     /// <summary>Where the target stood when the rocket was fired; not updated in flight.</summary>
-    public Vector3 targetPosition;
+    public Vector3 targetPosition { get; set; }
     /// <summary>Damage dealt on arrival: the firing unit's damage.</summary>
     public long damage;
 
