@@ -92,5 +92,18 @@ internal sealed class LevelWorld : IDisposable
         Step();
     }
 
+    /// <summary>Taps the centre of an active UI element found by name, like a player's finger would.</summary>
+    public bool TapElement(string name)
+    {
+        var element = Engine.Find(name)?.GetComponent<Troopway.Platform.UI.UiRect>();
+        if (element == null) return false;
+        var r = element.ScreenRect;
+        Finger.Press(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f));
+        Step(); Step();
+        Finger.Release();
+        Step();
+        return true;
+    }
+
     public void Dispose() => Engine.Dispose();
 }
