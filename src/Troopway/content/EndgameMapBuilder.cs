@@ -26,6 +26,8 @@ public static class EndgameMapBuilder
     public const float PlatformOriginBack = 9f;
     /// <summary>The flag's resting height on its plinth.</summary>
     public const float FlagHeight = 1.5f;
+    /// <summary>Pool of the coins cleared platforms scatter; they wait for a unit, so they never mix with run coins.</summary>
+    public const string PlatformCoinPool = "platform_coin";
 
     readonly record struct Theme(Color Ground, Color Rock, Color RockDark, Color Wall, Color Roof, Color TileLight, Color TileDark,
         Color Frame, Color Foliage, Color FoliageDark, Color Rail, Color Scorch, Color Path);
@@ -78,13 +80,12 @@ public static class EndgameMapBuilder
         controller.formation = AddFormation(controllerObj, "formation", Local(origin, data.Formation!.X, data.Formation.Z), data.Formation);
         BuildBoard(controllerObj, data, origin, theme);
 
-        float heldTotal = 0f;
+        var coin = DropTemplates.BuildCoin(PlatformCoinPool, isInRun: false, DropTemplates.Amount);
         for (int i = 0; i < platforms.Count; i++)
         {
             int entrySide = i == 0 ? 3 : Opposite(EndgameMapLoader.SideIndex(platforms[i - 1].Exit));
             var next = i + 1 < platforms.Count ? platforms[i + 1] : null;
-            BuildPlatform(controllerObj, i, platforms[i], next, entrySide, origin, controller.stateColor1, theme);
-            heldTotal += platforms[i].Enemies.Count + platforms[i].Bosses.Count;
+            BuildPlatform(controllerObj, i, platforms[i], next, entrySide, origin, controller.stateColor1, theme, coin);
         }
         var first = platforms[0];
         float gap = first.Z - first.Depth * 0.5f - area.MaxZ;
@@ -331,12 +332,13 @@ public static class EndgameMapBuilder
     // ---- platforms ----
 
     static void BuildPlatform(GameObject controllerObj, int index, EndgamePlatformData p, EndgamePlatformData? next, int entrySide,
-        Vector3 origin, Color held, Theme theme)
+        Vector3 origin, Color held, Theme theme, DropItemController coin)
     {
         var go = controllerObj.CreateChild($"platform_{index}");
         go.Transform.LocalPosition = Local(origin, p.X, p.Z - PlatformOriginBack);
         var platform = go.AddComponent<EndgamePlatform>();
         platform.platformID = index;
+        platform.dropItem = coin;
         foreach (var e in p.Enemies) platform.enemieConfigs.Add(new EndgamePlatform.EnemyConfig(e.Id, e.Count));
         foreach (var b in p.Bosses) platform.bossConfigs.Add(new EndgamePlatform.EnemyConfig(b.Id, b.Count));
 
@@ -383,7 +385,9 @@ public static class EndgameMapBuilder
             guide.SetActive(false);
             gate.SetActive(false);
             if (side != exitSide) continue;
-            platform.nextDoor = BuildDoor(slot, theme);
+            // The door is its side's slot itself, so its place among the slots picks the matching guide and gate.
+            BuildDoor(slot, theme);
+            platform.nextDoor = slot;
             BuildGuide(guide, gap);
             BuildGate(gate);
             if (platform.isBridge)
@@ -396,6 +400,8 @@ public static class EndgameMapBuilder
         platform.enemyFlag = Flag(go, "enemyFlag", flagAt, Palette.Enemy);
         platform.flag = Flag(go, "flag", flagAt, Palette.Player);
         platform.flag.SetActive(false);
+        platform.completedEffects.Add(Confetti(go, flagAt + new Vector3(0f, FlagHeight + 3.5f, 0f)));
+        platform.completedEffects.Add(Confetti(go, centre + new Vector3(0f, 0.5f, 0f), ring: true));
 
         var defenders = p.Defenders!;
         platform.formation = AddFormation(go, "formation", centre + new Vector3(defenders.X, 0f, defenders.Z), defenders);
@@ -404,6 +410,36 @@ public static class EndgameMapBuilder
         foreach (var b in p.Bosses) total += b.Count;
         var signAt = centre + new Vector3(defenders.X, 0f, defenders.Z + MathF.Min(hd - 2f, 4f));
         BuildCounter(go, platform, signAt + new Vector3(0f, 4.6f, 0f), total);
+    }
+
+    /// <summary>A victory burst in the player's colours: a fountain above the flag, or a ring across the island.</summary>
+    static ParticleSystem Confetti(GameObject parent, Vector3 at, bool ring = false)
+    {
+        var go = parent.CreateChild(ring ? "victory_ring" : "victory_confetti");
+        go.Transform.LocalPosition = at;
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.PlayOnEnable = false;
+        ps.Loop = false;
+        ps.Duration = 0.2f;
+        ps.BurstCount = ring ? 70 : 90;
+        ps.MaxParticles = ps.BurstCount * 2;
+        ps.LifetimeMin = ring ? 0.7f : 1.4f;
+        ps.LifetimeMax = ring ? 1.1f : 2.2f;
+        ps.SpeedMin = ring ? 7f : 5f;
+        ps.SpeedMax = ring ? 10f : 9f;
+        ps.SizeMin = 0.16f;
+        ps.SizeMax = 0.3f;
+        ps.StartColor = ring ? Palette.Gold : Palette.Player;
+        ps.StartColorAlt = ring ? Palette.CurbAlt : Palette.Gold;
+        ps.GravityModifier = ring ? 0f : 0.55f;
+        ps.Damping = ring ? 1.6f : 0.6f;
+        ps.Emission = ring ? ParticleSystem.EmissionShape.Circle : ParticleSystem.EmissionShape.Cone;
+        ps.ShapeRadius = ring ? 1.5f : 0.4f;
+        ps.ConeAngle = 40f;
+        ps.Shape = ring ? PrimitiveShape.Sphere : PrimitiveShape.Box;
+        ps.SizeOverLifeEnd = 0.4f;
+        ps.ColorOverLifeEnd = new Color(1f, 1f, 1f, 0f);
+        return ps;
     }
 
     static string SideName(int side) => EndgameMapLoader.Sides[side];
@@ -445,9 +481,8 @@ public static class EndgameMapBuilder
     }
 
     /// <summary>A barred wooden gate filling the opening, in the holder's colours.</summary>
-    static GameObject BuildDoor(GameObject slot, Theme theme)
+    static void BuildDoor(GameObject door, Theme theme)
     {
-        var door = slot.CreateChild("door");
         var box = door.AddComponent<BoxCollider>();
         box.Size = new Vector3(Opening, 2.6f, 0.5f);
         box.Center = new Vector3(0f, 1.3f, 0f);
@@ -462,7 +497,6 @@ public static class EndgameMapBuilder
             Blocks.Decor(door, "door_band", PrimitiveShape.Box, new Vector3(0f, 0.6f + 1.4f * i, -0.2f), new Vector3(Opening, 0.18f, 0.06f), Palette.Metal);
         Blocks.Decor(door, "door_emblem", PrimitiveShape.Cylinder, new Vector3(0f, 1.5f, -0.24f), new Vector3(1.1f, 0.06f, 1.1f), Palette.Enemy)
             .Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
-        return door;
     }
 
     /// <summary>Gold arrows on the way on, shown once the door opens.</summary>

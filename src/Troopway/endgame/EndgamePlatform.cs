@@ -1,8 +1,15 @@
 using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using Strider;
 using troopway.controller;
 using troopway.managers;
+using troopway.util;
 using Troopway.Platform;
+using Troopway.Platform.Physics;
 using Troopway.Platform.Render;
+using Troopway.Platform.Tween;
 using Troopway.Platform.UI;
 
 /// <summary>
@@ -11,6 +18,20 @@ using Troopway.Platform.UI;
 /// </summary>
 public sealed partial class EndgamePlatform : Component
 {
+    public const string PlayerTag = "Player";
+    public const int CoinCount = 10;
+    public const float CoinRadius = 3f;
+    /// <summary>Coins ring a point this far ahead (+z) of the platform's origin.</summary>
+    public const float CoinCircleAhead = 9f;
+    /// <summary>Height at which coins and gift boxes land.</summary>
+    public const float DropHeight = 1.6f;
+    public const float FlagDropSeconds = 0.35f;
+    public const float FlagGrowSeconds = 0.5f;
+    public const float FlagRaisedFrom = 7f;
+    public const float FlagRestHeight = 1.5f;
+
+    /// <summary>The coin cleared platforms scatter at level start.</summary>
+    public DropItemController? dropItem;
     /// <summary>Number in the conquest order of its chain, from 0.</summary>
     public int platformID;
     public List<EnemyConfig> enemieConfigs = new();
@@ -42,6 +63,18 @@ public sealed partial class EndgamePlatform : Component
     public bool inBattle;
     public int maxEnemies;
 
+    Action<EnemyController>? enemyDeathHandler;
+    Action<BossController>? bossDeathHandler;
+    Action? hideEnemyFlagHandler, lowerFlagHandler;
+
+    static DataManager? Data => DataManager.HasInstance ? DataManager.Instance : null;
+    static GameConfig? Config => Data?.gameConfig;
+
+    /// <summary>The endgame this island belongs to: the map it sits in, else the level's.</summary>
+    EndgameController? Endgame => GetComponentInParent<EndgameController>() ?? GameplayManager.Instance?.endgame;
+
+    int EndgameId => Endgame?.endgameID ?? 0;
+
     /// <summary>Store key of the remaining enemies of platform <paramref name="platformId"/> of endgame <paramref name="endgameId"/>.</summary>
     public static string EnemyKey(int endgameId, int platformId) =>
         string.Format(CultureInfo.InvariantCulture, "enemy_{0}_{1}", endgameId, platformId);
@@ -49,15 +82,450 @@ public sealed partial class EndgamePlatform : Component
     public static string BossKey(int endgameId, int platformId) =>
         string.Format(CultureInfo.InvariantCulture, "boss_{0}_{1}", endgameId, platformId);
 
+    // ---- lifecycle ----
+
+    protected internal override void OnEnable()
+    {
+        GameplayManager.ChangedEnemyCallback += enemyDeathHandler ??= ChangedCharacterFunc;
+        GameplayManager.ChangedBossCallback += bossDeathHandler ??= ChangedBossFunc;
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (enemyDeathHandler != null) GameplayManager.ChangedEnemyCallback -= enemyDeathHandler;
+        if (bossDeathHandler != null) GameplayManager.ChangedBossCallback -= bossDeathHandler;
+    }
+
+    protected internal override void Start()
+    {
+        maxEnemies = 0;
+        LoadData();
+        inBattle = false;
+        SpawnEnemies();
+        SpawnBoss();
+        Formation();
+        UpdateCounter();
+        CheckIslandState();
+        CheckSpawnCoin();
+        CheckCurrentPlatform();
+    }
+
+    // ---- stored defenders ----
+
+    public void LoadData()
+    {
+        var store = Engine.Store;
+        int endgameId = EndgameId;
+        if (TryRead(store, EnemyKey(endgameId, platformID), out var storedEnemies)) enemieConfigs = storedEnemies;
+        if (TryRead(store, BossKey(endgameId, platformID), out var storedBosses)) bossConfigs = storedBosses;
+    }
+
+    public void SaveData()
+    {
+        var store = Engine.Store;
+        int endgameId = EndgameId;
+        var enemyText = ToJson(enemieConfigs);
+        if (enemyText.Length > 0) store.SetString(EnemyKey(endgameId, platformID), enemyText);
+        var bossText = ToJson(bossConfigs);
+        if (bossText.Length > 0) store.SetString(BossKey(endgameId, platformID), bossText);
+    }
+
+    /// <summary>A stored list, or false when nothing (or nothing readable) is stored under the key.</summary>
+    static bool TryRead(Troopway.Platform.Storage.KeyValueStore store, string key, out List<EnemyConfig> list)
+    {
+        list = null!;
+        var text = store.GetString(key);
+        if (string.IsNullOrEmpty(text)) return false;
+        var parsed = FromJson(text);
+        if (parsed == null)
+        {
+            Log.Warning($"EndgamePlatform: the stored defenders under \"{key}\" cannot be read; the map's own defenders hold the platform.");
+            return false;
+        }
+        list = parsed;
+        return true;
+    }
+
+    /// <summary>The compact JSON of a list: [{"id":1,"count":2},...].</summary>
+    public static string ToJson(List<EnemyConfig> list)
+    {
+        var sb = new StringBuilder(2 + list.Count * 20);
+        sb.Append('[');
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (i > 0) sb.Append(',');
+            sb.Append("{\"id\":").Append(list[i].id.ToString(CultureInfo.InvariantCulture))
+              .Append(",\"count\":").Append(list[i].count.ToString(CultureInfo.InvariantCulture)).Append('}');
+        }
+        sb.Append(']');
+        return sb.ToString();
+    }
+
+    /// <summary>The list a stored text holds, or none when it is not an array of objects with integer "id" and "count".</summary>
+    public static List<EnemyConfig>? FromJson(string text)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Array) return null;
+            var list = new List<EnemyConfig>();
+            foreach (var item in doc.RootElement.EnumerateArray())
+            {
+                if (item.ValueKind != JsonValueKind.Object) return null;
+                int? id = null, count = null;
+                foreach (var member in item.EnumerateObject())
+                {
+                    if (member.Value.ValueKind != JsonValueKind.Number || !member.Value.TryGetInt32(out int value)) return null;
+                    if (member.NameEquals("id") && id == null) id = value;
+                    else if (member.NameEquals("count") && count == null) count = value;
+                    else return null;
+                }
+                if (id == null || count == null) return null;
+                list.Add(new EnemyConfig(id.Value, count.Value));
+            }
+            return list;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    // ---- defenders ----
+
+    public void SpawnEnemies()
+    {
+        var spawner = GameplayManager.Instance?.characterSpawner;
+        for (int c = 0; c < enemieConfigs.Count; c++)
+        {
+            var config = enemieConfigs[c];
+            for (int k = 0; k < config.count; k++)
+            {
+                var enemy = spawner?.SpawnEnemy(config.id, State.Idle);
+                if (enemy == null)
+                {
+                    Log.Warning($"EndgamePlatform {platformID}: no enemy of kind {config.id} could be spawned.");
+                    break;
+                }
+                enemies.Add(enemy);
+            }
+        }
+    }
+
+    public void SpawnBoss()
+    {
+        var spawner = GameplayManager.Instance?.characterSpawner;
+        for (int c = 0; c < bossConfigs.Count; c++)
+        {
+            var config = bossConfigs[c];
+            for (int k = 0; k < config.count; k++)
+            {
+                var unit = spawner?.SpawnBoss(config.id, State.Idle);
+                if (unit == null)
+                {
+                    Log.Warning($"EndgamePlatform {platformID}: no boss of kind {config.id} could be spawned.");
+                    break;
+                }
+                boss.Add(unit);
+            }
+        }
+    }
+
+    /// <summary>Lines the defenders up on the island, enemies first, facing the way the army comes from behind.</summary>
+    public void Formation()
+    {
+        if (formation == null) return;
+        int n = enemies.Count + boss.Count;
+        int size = EndgameController.FormationSize(n);
+        formation._unitWidth = size;
+        formation._unitDepth = size;
+        var origin = formation.Transform.Position;
+        int k = 0;
+        foreach (var offset in formation.EvaluatePoints())
+        {
+            if (k >= n) break;
+            Controller unit = k < enemies.Count ? enemies[k] : boss[k - enemies.Count];
+            k++;
+            unit.Transform.SetParent(Transform);
+            var motor = unit.Character ?? unit.GetComponent<Character>();
+            if (motor != null) motor.SetPos(offset + origin, Quaternion.Identity);
+            else
+            {
+                unit.Transform.Position = offset + origin;
+                unit.Transform.Rotation = Quaternion.Identity;
+            }
+        }
+    }
+
     /// <summary>Defenders show only on the profile's current platform of the current endgame.</summary>
     public void CheckCurrentPlatform()
     {
-        var endgame = GetComponentInParent<EndgameController>() ?? GameplayManager.Instance?.endgame;
-        var profile = DataManager.HasInstance ? DataManager.Instance.userData : null;
+        var endgame = Endgame;
+        var profile = Data?.userData;
         bool show = profile != null && endgame != null
             && profile.CurrentPlatformID == platformID && endgame.endgameID == profile.CurrentEndgameID;
-        for (int i = 0; i < enemies.Count; i++) if (enemies[i] != null) enemies[i].GameObject.SetActive(show);
-        for (int i = 0; i < boss.Count; i++) if (boss[i] != null) boss[i].GameObject.SetActive(show);
+        for (int i = 0; i < enemies.Count; i++) if (enemies[i] != null && !enemies[i].IsDestroyed) enemies[i].GameObject.SetActive(show);
+        for (int i = 0; i < boss.Count; i++) if (boss[i] != null && !boss[i].IsDestroyed) boss[i].GameObject.SetActive(show);
+    }
+
+    // ---- counter and look ----
+
+    public void UpdateCounter()
+    {
+        int total = boss.Count + enemies.Count;
+        maxEnemies = Math.Max(maxEnemies, total);
+        if (total == 0)
+        {
+            textSt1?.SetActive(false);
+            textSt2?.SetActive(true);
+            return;
+        }
+        textSt1?.SetActive(true);
+        textSt2?.SetActive(false);
+        if (enemyCounterText != null)
+            enemyCounterText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", total, maxEnemies);
+    }
+
+    public void CheckIslandState()
+    {
+        var endgame = Endgame;
+        if (enemies.Count + boss.Count > 0)
+        {
+            availableLand?.SetActive(false);
+            unavailableLand?.SetActive(true);
+            if (meshRenderer != null && endgame != null) meshRenderer.Color = endgame.stateColor1;
+            flag?.SetActive(false);
+            enemyFlag?.SetActive(true);
+            nextDoor?.SetActive(true);
+            return;
+        }
+        availableLand?.SetActive(true);
+        unavailableLand?.SetActive(false);
+        if (meshRenderer != null && endgame != null) meshRenderer.Color = endgame.stateColor2;
+        ShowFlag();
+        if (nextDoor == null) return;
+        int i = nextDoor.Transform.SiblingIndex;
+        ShowChild(platformTut, i);
+        nextDoor.SetActive(false);
+        if (isBridge) ShowChild(platformGate, i);
+    }
+
+    static void ShowChild(Transform? parent, int index)
+    {
+        if (parent == null) return;
+        if (index < 0 || index >= parent.ChildCount)
+        {
+            Log.Warning($"EndgamePlatform: '{parent.GameObject.Name}' has no child {index} for the opened door.");
+            return;
+        }
+        parent.GetChild(index).GameObject.SetActive(true);
+    }
+
+    /// <summary>The holder's flag drops away and the player's flag bounces up from above onto its plinth.</summary>
+    public void ShowFlag()
+    {
+        if (enemyFlag != null)
+        {
+            Engine.Tweens.Kill(enemyFlag.Transform);
+            enemyFlag.Transform.TweenScale(0f, FlagDropSeconds).OnComplete(hideEnemyFlagHandler ??= HideEnemyFlag);
+        }
+        if (flag == null) return;
+        var t = flag.Transform;
+        Engine.Tweens.Kill(t);
+        flag.SetActive(true);
+        t.LocalPosition = t.LocalPosition with { Y = FlagRaisedFrom };
+        t.LocalScale = Vector3.Zero;
+        t.TweenScale(1f, FlagGrowSeconds).SetEase(Ease.OutBounce).OnComplete(lowerFlagHandler ??= LowerFlag);
+    }
+
+    void HideEnemyFlag() => enemyFlag?.SetActive(false);
+
+    void LowerFlag() => flag?.Transform.TweenLocalMoveY(FlagRestHeight, FlagGrowSeconds).SetEase(Ease.OutBounce);
+
+    // ---- battle ----
+
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        if (!other.GameObject.CompareTag(PlayerTag)) return;
+        BeginBattle();
+    }
+
+    public void BeginBattle()
+    {
+        if (inBattle || enemies.Count + boss.Count == 0) return;
+        var endgame = Endgame;
+        if (endgame != null) endgame.platformBattle = this;
+        UIManager.Instance?.ShowNextLevel(false);
+        inBattle = true;
+        for (int i = 0; i < enemies.Count; i++) enemies[i].state = State.Attack_2;
+        for (int i = 0; i < boss.Count; i++) boss[i].state = State.Attack_2;
+        var manager = GameplayManager.Instance;
+        manager?.SetPlayerState(State.Attack_2);
+        manager?.InBattle(true);
+    }
+
+    /// <summary>The nearest defender to <paramref name="pos"/>: enemies first, then bosses; ties go to the earlier one.</summary>
+    public Controller? GetClosestEnemy(Vector3 pos)
+    {
+        Controller? best = null;
+        float bestSq = float.MaxValue;
+        for (int i = 0; i < enemies.Count; i++) Closer(enemies[i], pos, ref best, ref bestSq);
+        for (int i = 0; i < boss.Count; i++) Closer(boss[i], pos, ref best, ref bestSq);
+        return best;
+    }
+
+    static void Closer(Controller unit, Vector3 pos, ref Controller? best, ref float bestSq)
+    {
+        if (unit == null || unit.IsDestroyed) return;
+        float sq = Vector3.DistanceSquared(pos, unit.Transform.Position);
+        if (best != null && !(sq < bestSq)) return;
+        best = unit;
+        bestSq = sq;
+    }
+
+    public void ChangedCharacterFunc(EnemyController obj)
+    {
+        if (!enemies.Contains(obj)) return;
+        LowerCount(enemieConfigs, obj.id, "enemy");
+        SaveData();
+        enemies.Remove(obj);
+        CheckWin();
+        UpdateCounter();
+    }
+
+    public void ChangedBossFunc(BossController obj)
+    {
+        if (!boss.Contains(obj)) return;
+        LowerCount(bossConfigs, obj.id, "boss");
+        SaveData();
+        boss.Remove(obj);
+        CheckWin();
+        UpdateCounter();
+    }
+
+    void LowerCount(List<EnemyConfig> list, int id, string kind)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].id != id) continue;
+            list[i].count--;
+            return;
+        }
+        Log.Warning($"EndgamePlatform {platformID}: a {kind} of kind {id} fell but no entry of that kind is listed.");
+    }
+
+    public void CheckWin()
+    {
+        if (enemies.Count + boss.Count > 0) return;
+        var manager = GameplayManager.Instance;
+        if (manager != null)
+        {
+            var players = manager.playersList;
+            for (int i = 0; i < players.Count; i++)
+            {
+                var unit = players[i];
+                unit.state = State.EndgameJoystick;
+                unit.Character?.CharacterAnim?.EndAttack();
+                if (unit is PlayerController player) player.target = null;
+            }
+        }
+        for (int i = 0; i < completedEffects.Count; i++) completedEffects[i]?.Play();
+        CheckIslandState();
+        UIManager.Instance?.ShowNextLevel(false);
+        UpPlatform();
+        Endgame?.UpdateEnemiesInPlatform();
+        manager?.InBattle(false);
+    }
+
+    public void UpPlatform()
+    {
+        var endgame = Endgame;
+        if (endgame != null) endgame.toIndex++;
+        var effects = EffectManager.Instance;
+        var pos = Transform.Position;
+        if (nextDoor != null)
+        {
+            Data?.UpEndgameID(false);
+            effects?.SpawnCompletedSound(pos);
+            SpawnGift();
+            return;
+        }
+        endgame?.DeleteAllPlatformKeys();
+        effects?.SpawnCompletedSound(pos);
+        effects?.SpawnCompletedVoiceSound(pos);
+        Data?.UpEndgameID(true);
+        GameplayManager.Instance?.Endgame();
+    }
+
+    /// <summary>
+    /// Drops the gift box beside the raised flag. Until the box has its own behaviour a fresh copy of the configured
+    /// box is placed each time; without one configured nothing drops.
+    /// </summary>
+    public void SpawnGift()
+    {
+        var template = Config?.giftBoxPrefab;
+        if (template == null) return;
+        var box = GameObject.Instantiate(template, Transform);
+        box.Transform.Position = GetPos();
+        box.SetActive(true);
+    }
+
+    /// <summary>A spot 3 to 4 units from the flag, on the side away from the way on.</summary>
+    public Vector3 GetPos()
+    {
+        int a = Engine.Random.Range(235, 300);
+        float r = Engine.Random.Range(3f, 4f);
+        var f = flag != null ? flag.Transform.Position : Transform.Position;
+        return new Vector3(f.X + r * MathF.Cos(a), DropHeight, f.Z + r * MathF.Sin(a));
+    }
+
+    // ---- coins ----
+
+    public void CheckSpawnCoin()
+    {
+        if (enemies.Count + boss.Count > 0) return;
+        SpawnDropItem((Data?.userData.GoldIncrease ?? 0) + 1);
+    }
+
+    public void SpawnDropItem(double number)
+    {
+        if (dropItem == null)
+        {
+            Log.Warning($"EndgamePlatform {platformID}: no coin template; the cleared platform drops nothing.");
+            return;
+        }
+        var from = Transform.Position;
+        for (int i = 0; i < CoinCount; i++)
+        {
+            var end = RandomCircle(from, CoinRadius);
+            GetDropItem(dropItem)?.Drop(from, end, number);
+        }
+    }
+
+    /// <summary>A point on the circle of <paramref name="radius"/> around the spot 9 ahead of <paramref name="center"/>, at coin height.</summary>
+    public Vector3 RandomCircle(Vector3 center, float radius)
+    {
+        float t = Engine.Random.Value * 360f * MathUtil.Deg2Rad;
+        return new Vector3(center.X + radius * MathF.Sin(t), DropHeight, center.Z + radius * MathF.Cos(t) + CoinCircleAhead);
+    }
+
+    /// <summary>A coin from the pool under the template's pool name, else a new copy; handed back active.</summary>
+    public DropItemController? GetDropItem(DropItemController template)
+    {
+        var drop = ObjectPool.Get<DropItemController>(template.poolName);
+        if (drop == null)
+        {
+            var copy = GameObject.Instantiate(template.GameObject);
+            drop = copy.GetComponent<DropItemController>();
+            if (drop == null)
+            {
+                Log.Warning($"Coin template '{template.Name}' carries no DropItemController.");
+                GameObject.Destroy(copy);
+                return null;
+            }
+        }
+        drop.GameObject.SetActive(true);
+        return drop;
     }
 
     // Counts go down as defenders fall; every level's copy must start from the map's own numbers.
@@ -66,6 +534,10 @@ public sealed partial class EndgamePlatform : Component
         var copy = (EndgamePlatform)base.CloneForInstance();
         copy.enemieConfigs = CopyConfigs(enemieConfigs);
         copy.bossConfigs = CopyConfigs(bossConfigs);
+        copy.enemyDeathHandler = null;
+        copy.bossDeathHandler = null;
+        copy.hideEnemyFlagHandler = null;
+        copy.lowerFlagHandler = null;
         return copy;
     }
 

@@ -305,7 +305,7 @@ public class PlayerController : Controller
     {
         if (state != State.Attack_2) return;
         if (target != null && !IsLive(target)) target = null;
-        // Platform battles offer their own closest defender here once the endgame platforms exist.
+        if (target == null && GameplayManager.Instance?.endgame?.platformBattle is { } battle) target = battle.GetClosestEnemy(Transform.Position);
         if (target != null && Vector3.DistanceSquared(target.Transform.Position, Transform.Position) < AttackReachSq)
         {
             character?.BeginAttack();

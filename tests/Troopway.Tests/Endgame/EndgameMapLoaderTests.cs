@@ -42,7 +42,7 @@ public sealed class EndgameMapLoaderTests
                 {
                     // The door's place among its siblings picks its guide and gate.
                     int side = EndgameMapLoader.SideIndex(data.Platforms[i].Exit);
-                    Assert.Equal(side, p.nextDoor!.Transform.Parent!.SiblingIndex);
+                    Assert.Equal(side, p.nextDoor!.Transform.SiblingIndex);
                     Assert.True(p.platformTut.GetChild(side).ChildCount > 0);
                     Assert.True(p.platformGate.GetChild(side).ChildCount > 0);
                 }
