@@ -381,35 +381,11 @@ public class EnemyController : Controller
     public override void SpawnRocket(JetRocketController rocketPrefab, Transform firePoint)
     {
         if (target == null) return;
-        var rocket = GetRocket(rocketPrefab);
-        if (rocket == null) return;
-        var t = rocket.Transform;
-        t.Position = firePoint.Position;
-        t.Rotation = MathUtil.LookRotation(firePoint.Forward, Vector3.UnitY);
-        rocket.targetEnemy = target;
-        rocket.targetPosition = target.Transform.Position;
-        rocket.damage = damage;
-        rocket.GameObject.SetActive(true);
+        GetRocket(rocketPrefab)?.Launch(firePoint, target, damage);
     }
 
     /// <summary>A hidden rocket: the oldest pooled one, else a new copy of the template.</summary>
-    public JetRocketController? GetRocket(JetRocketController template)
-    {
-        var rocket = ObjectPool.Get<JetRocketController>(typeof(JetRocketController));
-        if (rocket == null)
-        {
-            var copy = GameObject.Instantiate(template.GameObject);
-            rocket = copy.GetComponent<JetRocketController>();
-            if (rocket == null)
-            {
-                Log.Warning($"Rocket template '{template.Name}' carries no JetRocketController.");
-                GameObject.Destroy(copy);
-                return null;
-            }
-        }
-        if (rocket.GameObject.ActiveSelf) rocket.GameObject.SetActive(false);
-        return rocket;
-    }
+    public JetRocketController? GetRocket(JetRocketController template) => JetRocketController.Take(template);
 
     protected internal override Component CloneForInstance()
     {

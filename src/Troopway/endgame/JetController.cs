@@ -239,38 +239,14 @@ public sealed class JetController : Component
             Log.Warning($"Jet '{Name}' has no {(right ? "right" : "left")} fire point; the rocket is not fired.");
             return;
         }
-        var rocket = GetRocket();
-        if (rocket == null) return;
-        var rt = rocket.Transform;
-        rt.Position = point.Position;
-        rt.Rotation = MathUtil.LookRotation(point.Forward, Vector3.UnitY);
-        rocket.targetEnemy = enemy;
-        rocket.targetPosition = enemy.Transform.Position;
-        rocket.damage = RocketDamage;
-        rocket.GameObject.SetActive(true);
+        GetRocket()?.Launch(point, enemy, RocketDamage);
     }
 
     /// <summary>A hidden rocket: the oldest pooled one, else a new copy of <see cref="rocketPrefab"/>.</summary>
     public JetRocketController? GetRocket()
     {
-        var rocket = ObjectPool.Get<JetRocketController>(typeof(JetRocketController));
-        if (rocket == null)
-        {
-            if (rocketPrefab == null)
-            {
-                Log.Warning($"Jet '{Name}' has no rocket template; the rocket is not fired.");
-                return null;
-            }
-            var copy = GameObject.Instantiate(rocketPrefab.GameObject);
-            rocket = copy.GetComponent<JetRocketController>();
-            if (rocket == null)
-            {
-                Log.Warning($"Rocket template '{rocketPrefab.Name}' carries no JetRocketController.");
-                GameObject.Destroy(copy);
-                return null;
-            }
-        }
-        if (rocket.GameObject.ActiveSelf) rocket.GameObject.SetActive(false);
+        var rocket = JetRocketController.Take(rocketPrefab);
+        if (rocket == null && rocketPrefab == null) Log.Warning($"Jet '{Name}' has no rocket template; the rocket is not fired.");
         return rocket;
     }
 

@@ -93,6 +93,37 @@ public sealed class JetRocketController : Component
     }
 
     /// <summary>From <paramref name="from"/> towards <paramref name="to"/> by at most <paramref name="maxDegrees"/>.</summary>
+    /// <summary>A hidden rocket: the oldest pooled one, else a new copy of <paramref name="template"/>.</summary>
+    public static JetRocketController? Take(JetRocketController? template)
+    {
+        var rocket = ObjectPool.Get<JetRocketController>(typeof(JetRocketController));
+        if (rocket == null)
+        {
+            if (template == null) return null;
+            var copy = GameObject.Instantiate(template.GameObject);
+            rocket = copy.GetComponent<JetRocketController>();
+            if (rocket == null)
+            {
+                Log.Warning($"Rocket template '{template.Name}' carries no JetRocketController.");
+                GameObject.Destroy(copy);
+                return null;
+            }
+        }
+        if (rocket.GameObject.ActiveSelf) rocket.GameObject.SetActive(false);
+        return rocket;
+    }
+
+    /// <summary>Places a taken rocket at a fire point facing its forward, aims it at the target and lets it fly.</summary>
+    public void Launch(Transform firePoint, Controller target, long hitDamage)
+    {
+        Transform.Position = firePoint.Position;
+        Transform.Rotation = MathUtil.LookRotation(firePoint.Forward, Vector3.UnitY);
+        targetEnemy = target;
+        targetPosition = target.Transform.Position;
+        damage = hitDamage;
+        GameObject.SetActive(true);
+    }
+
     public static Quaternion TurnTowards(Quaternion from, Quaternion to, float maxDegrees)
     {
         float angle = MathUtil.Angle(from, to);
