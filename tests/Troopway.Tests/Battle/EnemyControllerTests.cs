@@ -326,6 +326,9 @@ public sealed class EnemyControllerTests(Xunit.Abstractions.ITestOutputHelper ou
         var manager = GameplayManager.Instance!;
         var enemies = new List<EnemyController>();
         engine.FindObjectsOfType(enemies);
+        // Only the squads on the track: the endgame map's platforms hold defenders of their own.
+        float endgameStart = manager.modules[^1].GetMinZ();
+        enemies.RemoveAll(e => e.Transform.Position.Z >= endgameStart);
         int onTrack = CountEnemies(data.gameConfig!.GetModule(enemyModule).template!);
         Assert.True(enemies.Count >= onTrack && onTrack > 0, $"{enemies.Count} enemies in the scene, {onTrack} on the module");
         Assert.All(enemies, e => Assert.Equal(State.Attack_1, e.state));
