@@ -1,8 +1,6 @@
 using System.Numerics;
-using Troopway.Platform;
-using Troopway.Platform.UI;
 
-namespace troopway.ui;
+namespace Troopway.Platform.UI;
 
 /// <summary>Paints small sprites in code from signed distances (negative inside), 4×4 supersampled, rows top to bottom.</summary>
 public sealed class IconPainter

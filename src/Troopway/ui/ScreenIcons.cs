@@ -1,7 +1,7 @@
 using System.Numerics;
 using Troopway.Platform;
 using Troopway.Platform.UI;
-using static troopway.ui.IconPainter;
+using static Troopway.Platform.UI.IconPainter;
 
 namespace troopway.ui;
 
