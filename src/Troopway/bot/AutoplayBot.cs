@@ -236,7 +236,7 @@ public sealed class AutoplayBot : Component
     {
         float a = MathF.Abs(shift);
         if (a < 0.2f) return 0f;
-        float steer = MathF.Sign(shift) * MathF.Min(0.3f + 0.3f * a, 0.85f);
+        float steer = MathF.Sign(shift) * MathF.Min(0.3f + 0.5f * a, 0.85f);
         // A steering area holding one side back lets go as soon as the crowd leans the other way.
         if (input != null && ((input.moveType == MoveType.StopLeft && steer < 0f) || (input.moveType == MoveType.StopRight && steer > 0f)))
             steer = -0.3f * MathF.Sign(steer);

@@ -27,8 +27,8 @@ public sealed class RunPlanner
     /// <summary>Sideways speed of a steering crowd, and the delay before the steering takes.</summary>
     public const float SideSpeed = 6f, SteerLag = 0.2f;
     public const float ShiftStep = 0.25f;
-    /// <summary>Stages that end sooner than this are as good as over when the steering would take.</summary>
-    public const float PlanHorizon = 0.05f;
+    /// <summary>Score given up per unit of changing the chosen place: a new way must save a runner or so to be taken.</summary>
+    public const float HoldWeight = 0.1f;
     /// <summary>Forward speed of a running crowd (the motor's top speed).</summary>
     public const float MovementSpeed = 8f;
     public const string ObstacleTag = "Obstacle";
@@ -53,20 +53,6 @@ public sealed class RunPlanner
         public MoveType Type;
     }
 
-    /// <summary>A stretch of time in which the crowd goes past some threats and recruits; it holds one sideways place meanwhile.</summary>
-    struct Stage
-    {
-        public float Start, End;
-        public int First, Count;
-    }
-
-    /// <summary>One threat (index ≥ 0) or one recruit group (index −1 − group) and the time the crowd takes to go past it.</summary>
-    struct Event
-    {
-        public float Start, End;
-        public int Index;
-    }
-
     readonly ObstacleForecast forecast = new();
     readonly List<Collider> colliders = new();
     readonly List<PlayerController> players = new();
@@ -77,13 +63,8 @@ public sealed class RunPlanner
     readonly float[] groupValue = new float[MaxPrizes];
     readonly bool[] groupTaken = new bool[MaxPrizes];
     float[] runnerX = new float[64], runnerZ = new float[64], sortedX = new float[64];
-    readonly Event[] events = new Event[MaxThreats + MaxPrizes];
-    readonly Stage[] stages = new Stage[MaxThreats + MaxPrizes];
     readonly float[] grid = new float[MaxCandidates];
-    readonly float[] value = new float[MaxCandidates], nextValue = new float[MaxCandidates];
-    readonly short[] back = new short[(MaxThreats + MaxPrizes) * MaxCandidates];
-    readonly int[] path = new int[MaxThreats + MaxPrizes];
-    int threatCount, prizeCount, areaCount, runnerCount, eventCount, stageCount, gridCount;
+    int threatCount, prizeCount, areaCount, runnerCount, gridCount;
     float frontZ, backZ, speed, lastTarget;
     bool hasTarget;
 
@@ -112,7 +93,6 @@ public sealed class RunPlanner
         ReadVolumes(engine, boosting);
         ReadRecruits(engine);
         GroupPrizes();
-        BuildStages();
         Choose();
         return true;
     }
@@ -281,197 +261,124 @@ public sealed class RunPlanner
         return i;
     }
 
-    // ---- stages: what the crowd meets, in order, and how long it takes to go past ----
+    // ---- choosing a way: a first move, and maybe a second one a little later ----
 
-    void BuildStages()
+    /// <summary>One way for the crowd: shift to <see cref="First"/> now; at <see cref="Switch"/> seconds, go on to <see cref="Second"/>.</summary>
+    readonly struct Way(float first, float @switch, float second)
     {
-        eventCount = 0;
-        for (int j = 0; j < threatCount; j++)
-        {
-            ref var t = ref threats[j];
-            float start = MathF.Max(0f, (t.NearZ - frontZ) / speed);
-            events[eventCount++] = new Event { Start = start, End = MathF.Max(start, (t.FarZ - backZ) / speed), Index = j };
-        }
-        for (int g = 0; g < prizeCount; g++)
-        {
-            if (prizes[g].Group != g) continue;
-            float near = float.MaxValue, far = float.MinValue;
-            for (int k = 0; k < prizeCount; k++)
-                if (prizes[k].Group == g) { near = MathF.Min(near, prizes[k].Z); far = MathF.Max(far, prizes[k].Z); }
-            // One runner touching a recruit is enough, so the crowd need not hold its place while it goes past.
-            float start = MathF.Max(0f, (near - JoinReach - frontZ) / speed);
-            events[eventCount++] = new Event { Start = start, End = start, Index = -1 - g };
-        }
-        // Insertion sort by start: the lists are short and this allocates nothing.
-        for (int i = 1; i < eventCount; i++)
-        {
-            var e = events[i];
-            int k = i - 1;
-            while (k >= 0 && events[k].Start > e.Start) { events[k + 1] = events[k]; k--; }
-            events[k + 1] = e;
-        }
-        // Overlapping passages make one stage: the crowd cannot be in two places while it goes past both.
-        stageCount = 0;
-        for (int i = 0; i < eventCount; i++)
-        {
-            if (stageCount > 0 && events[i].Start <= stages[stageCount - 1].End)
-            {
-                ref var last = ref stages[stageCount - 1];
-                last.End = MathF.Max(last.End, events[i].End);
-                last.Count++;
-                continue;
-            }
-            stages[stageCount++] = new Stage { Start = events[i].Start, End = events[i].End, First = i, Count = 1 };
-        }
+        public readonly float First = first, Switch = @switch, Second = second;
+        public static Way Single(float shift) => new(shift, float.MaxValue, shift);
     }
 
-    /// <summary>Runners lost (negative) and recruits gained on one stage with the crowd at one place.</summary>
-    float StageScore(in Stage stage, float place, int squeezeSide)
-    {
-        float score = 0f, near = Nearness(stage.Start);
-        for (int e = stage.First; e < stage.First + stage.Count; e++)
-        {
-            int index = events[e].Index;
-            if (index >= 0)
-            {
-                ref var t = ref threats[index];
-                float w = t.Weight * near;
-                for (int i = 0; i < runnerCount; i++)
-                {
-                    if (runnerZ[i] > t.FarZ) continue;
-                    float x = Place(i, place, squeezeSide);
-                    if (x >= t.MinX && x <= t.MaxX) score -= w;
-                }
-                continue;
-            }
-            int group = -1 - index;
-            if (GroupTouched(group, place, squeezeSide)) score += 0.9f * groupValue[group] * near;
-        }
-        return score;
-    }
-
-    bool GroupTouched(int group, float place, int squeezeSide)
-    {
-        for (int k = 0; k < prizeCount; k++)
-        {
-            ref var p = ref prizes[k];
-            if (p.Group != group) continue;
-            for (int i = 0; i < runnerCount; i++)
-                if (runnerZ[i] <= p.Z + 0.5f && MathF.Abs(Place(i, place, squeezeSide) - p.X) <= JoinReach) return true;
-        }
-        return false;
-    }
-
-    /// <summary>A runner's sideways place: shifted with the crowd, or, after a squeeze against a curb, in one file at the place.</summary>
-    float Place(int runner, float place, int squeezeSide) => squeezeSide == 0 ? Lane(runnerX[runner] + place) : place;
-
-    static float Lane(float x) => Math.Clamp(x, -LaneHalfWidth, LaneHalfWidth);
-
-    // ---- choosing: the best sequence of places, one per stage ----
+    static readonly float[] SwitchTimes = { 0.3f, 0.55f, 0.8f, 1.1f, 1.45f, 1.85f, 2.3f };
 
     void Choose()
     {
-        float bestScore = ChooseFrom(0, out float bestShift);
-        // A wide crowd may first press against a curb and go on in one file, when there is time before the first stage.
-        float width = sortedX[runnerCount - 1] - sortedX[0];
-        if (width > 0.6f && areaCount == 0)
-            for (int side = -1; side <= 1; side += 2)
-            {
-                float score = ChooseFrom(side, out _) - 0.1f;
-                if (score <= bestScore + 0.05f) continue;
-                bestScore = score;
-                bestShift = side * LaneHalfWidth - CrowdX + side * 0.5f;
-            }
-        Shift = bestShift;
+        float lo = -LaneHalfWidth - sortedX[runnerCount - 1] - 0.5f, hi = LaneHalfWidth - sortedX[0] + 0.5f;
+        gridCount = 0;
+        for (float s = MathF.Ceiling(lo / ShiftStep) * ShiftStep; s <= hi + 1e-3f && gridCount < MaxCandidates; s += ShiftStep) grid[gridCount++] = s;
+        // One move first; then, from the best one and from both curbs (a squeeze into one file), a second move later.
+        var best = Way.Single(0f);
+        float bestScore = Evaluate(best) - Hold(CrowdX);
+        for (int g = 0; g < gridCount; g++) Consider(Way.Single(grid[g]), ref best, ref bestScore);
+        if (threatCount > 0 && areaCount == 0)
+        {
+            float single = best.First;
+            Seconds(single, ref best, ref bestScore);
+            if (MathF.Abs(lo - single) > 0.5f) Seconds(lo, ref best, ref bestScore);
+            if (MathF.Abs(hi - single) > 0.5f) Seconds(hi, ref best, ref bestScore);
+        }
+        Shift = best.First;
         Score = bestScore;
-        lastTarget = CrowdX + bestShift;
+        lastTarget = CrowdX + best.First;
         hasTarget = true;
     }
 
-    /// <summary>Dynamic programme over the stages; returns the best total and the place of the first stage.</summary>
-    float ChooseFrom(int squeezeSide, out float firstPlace)
+    void Seconds(float first, ref Way best, ref float bestScore)
     {
-        firstPlace = 0f;
-        if (squeezeSide == 0)
+        foreach (var at in SwitchTimes)
+            for (int g = 0; g < gridCount; g += 2)
+                if (MathF.Abs(grid[g] - first) > 0.4f) Consider(new Way(first, at, grid[g]), ref best, ref bestScore);
+    }
+
+    void Consider(Way way, ref Way best, ref float bestScore)
+    {
+        float score = Evaluate(way) - Hold(CrowdX + way.First);
+        if (score > bestScore + 1e-4f) { bestScore = score; best = way; }
+    }
+
+    /// <summary>Recruits gained minus runners lost on a way, near things counting more, with a small cost for moving.</summary>
+    float Evaluate(in Way way)
+    {
+        float score = 0f;
+        for (int j = 0; j < threatCount; j++)
         {
-            float lo = -LaneHalfWidth - sortedX[runnerCount - 1], hi = LaneHalfWidth - sortedX[0];
-            if (lo > hi) lo = hi = 0.5f * (lo + hi);
-            FillGrid(lo, hi, 0f);
-        }
-        else FillGrid(-LaneHalfWidth, LaneHalfWidth, squeezeSide * LaneHalfWidth);
-        float squeezeTime = 0f;
-        if (squeezeSide != 0)
-        {
-            for (int i = 0; i < runnerCount; i++) squeezeTime = MathF.Max(squeezeTime, MathF.Abs(squeezeSide * LaneHalfWidth - runnerX[i]) / SideSpeed);
-            squeezeTime += SteerLag;
-            if (stageCount == 0 || stages[0].Start < squeezeTime + 0.15f) return float.MinValue;
-        }
-        // Where the crowd is now: no shift, or (squeezed) at the curb.
-        float origin = squeezeSide == 0 ? 0f : squeezeSide * LaneHalfWidth;
-        if (stageCount == 0)
-        {
-            // Nothing ahead: drift back towards the middle, where every way stays open.
-            firstPlace = squeezeSide == 0 && MathF.Abs(CrowdX) > 1.5f ? -CrowdX : origin;
-            return -0.01f * MathF.Abs(CrowdX + firstPlace);
-        }
-        float gap0 = stages[0].Start - SteerLag - squeezeTime;
-        float left = Reach(gap0, 0f, stages[0].Start, true), right = Reach(gap0, 0f, stages[0].Start, false);
-        for (int g = 0; g < gridCount; g++)
-        {
-            float d = grid[g] - origin;
-            bool possible = d >= -left - 1e-3f && d <= right + 1e-3f;
-            float hold = squeezeSide == 0 ? Hold(CrowdX + grid[g]) : 0f;
-            value[g] = possible ? StageScore(stages[0], grid[g], squeezeSide) - 0.03f * MathF.Abs(d) - hold : float.MinValue;
-        }
-        for (int k = 1; k < stageCount; k++)
-        {
-            float gap = stages[k].Start - stages[k - 1].End;
-            left = Reach(gap, stages[k - 1].End, stages[k].Start, true);
-            right = Reach(gap, stages[k - 1].End, stages[k].Start, false);
-            for (int g = 0; g < gridCount; g++)
+            ref var t = ref threats[j];
+            for (int i = 0; i < runnerCount; i++)
             {
-                float best = float.MinValue;
-                int from = 0;
-                for (int h = 0; h < gridCount; h++)
+                float z = runnerZ[i];
+                if (z > t.FarZ) continue;
+                float tin = MathF.Max(0f, (t.NearZ - z) / speed), tout = MathF.Max(tin, (t.FarZ - z) / speed);
+                float a = Place(way, runnerX[i], tin), b = Place(way, runnerX[i], tout);
+                float min = MathF.Min(a, b), max = MathF.Max(a, b);
+                // Moves are straight between their ends, so a switch in between is the only other corner.
+                if (way.Switch > tin && way.Switch < tout)
                 {
-                    if (value[h] == float.MinValue) continue;
-                    float d = grid[g] - grid[h];
-                    if (d < -left - 1e-3f || d > right + 1e-3f) continue;
-                    float v = value[h] - 0.03f * MathF.Abs(d);
-                    if (v > best) { best = v; from = h; }
+                    float c = Place(way, runnerX[i], way.Switch);
+                    min = MathF.Min(min, c);
+                    max = MathF.Max(max, c);
                 }
-                nextValue[g] = best == float.MinValue ? float.MinValue : best + StageScore(stages[k], grid[g], squeezeSide);
-                back[k * MaxCandidates + g] = (short)from;
+                if (max >= t.MinX && min <= t.MaxX) score -= t.Weight * Nearness(tin);
             }
-            Array.Copy(nextValue, value, gridCount);
         }
-        int end = 0;
-        for (int g = 1; g < gridCount; g++)
-            if (value[g] > value[end] || (value[g] == value[end] && MathF.Abs(grid[g]) < MathF.Abs(grid[end]))) end = g;
-        float total = value[end];
-        path[stageCount - 1] = end;
-        for (int k = stageCount - 1; k >= 1; k--) path[k - 1] = end = back[k * MaxCandidates + end];
-        // Head for the first stage still to come; one that is over by now (a recruit being touched) asks for nothing.
-        int target = 0;
-        while (target < stageCount - 1 && stages[target].End <= PlanHorizon) target++;
-        firstPlace = grid[path[target]];
-        return total;
+        for (int g = 0; g < prizeCount; g++) groupTaken[g] = false;
+        for (int k = 0; k < prizeCount; k++)
+        {
+            ref var p = ref prizes[k];
+            if (groupTaken[p.Group]) continue;
+            for (int i = 0; i < runnerCount; i++)
+            {
+                float z = runnerZ[i];
+                if (z > p.Z + 0.5f) continue;
+                float t = MathF.Max(0f, (p.Z - z) / speed);
+                if (MathF.Abs(Place(way, runnerX[i], t) - p.X) > JoinReach) continue;
+                groupTaken[p.Group] = true;
+                score += 0.9f * groupValue[p.Group] * Nearness(t);
+                break;
+            }
+        }
+        float firstEnd = Moved(way.First, way.Switch);
+        float moved = MathF.Abs(firstEnd) + (way.Switch < float.MaxValue ? MathF.Abs(way.Second - firstEnd) : 0f);
+        return score - 0.03f * moved;
     }
 
-    void FillGrid(float lo, float hi, float must)
+    /// <summary>How far the crowd has shifted towards <paramref name="target"/> after <paramref name="t"/> seconds (steering lag first).</summary>
+    float Moved(float target, float t)
     {
-        gridCount = 0;
-        float step = MathF.Max(ShiftStep, (hi - lo) / (MaxCandidates - 2));
-        for (float s = MathF.Ceiling(lo / step) * step; s <= hi + 1e-3f && gridCount < MaxCandidates - 1; s += step) grid[gridCount++] = s;
-        // Staying where the crowd is must always be a choice.
-        grid[gridCount++] = must;
+        float moving = t - SteerLag;
+        if (moving <= 0f) return 0f;
+        bool left = target < 0f;
+        float reach = SideSpeed * MathF.Max(0f, moving - Blocked(0f, t, left));
+        return MathF.Sign(target) * MathF.Min(reach, MathF.Abs(target));
     }
 
-    /// <summary>How far the crowd can move to one side in a stretch of <paramref name="seconds"/>, less what steering areas hold back.</summary>
-    float Reach(float seconds, float from, float to, bool left) => SideSpeed * MathF.Max(0f, seconds - Blocked(from, to, left));
+    /// <summary>
+    /// Where a runner that is at <paramref name="x"/> now is after <paramref name="t"/> seconds on a way; the curbs hold it
+    /// in, and a crowd pressed against one stays pressed together when it moves off again.
+    /// </summary>
+    float Place(in Way way, float x, float t)
+    {
+        if (t <= way.Switch) return Lane(x + Moved(way.First, t));
+        float first = Moved(way.First, way.Switch);
+        float rest = way.Second - first;
+        float reach = SideSpeed * (t - way.Switch);
+        return Lane(Lane(x + first) + MathF.Sign(rest) * MathF.Min(reach, MathF.Abs(rest)));
+    }
+
+    static float Lane(float x) => Math.Clamp(x, -LaneHalfWidth, LaneHalfWidth);
 
     /// <summary>A small pull towards the place the last plan chose, so two nearly equal plans do not take turns.</summary>
-    float Hold(float target) => hasTarget ? 0.06f * MathF.Abs(target - lastTarget) : 0f;
+    float Hold(float target) => hasTarget ? HoldWeight * MathF.Abs(target - lastTarget) : 0f;
 
     /// <summary>Forgets the last choice (a new level, a new crowd).</summary>
     public void Reset() => hasTarget = false;
@@ -485,13 +392,11 @@ public sealed class RunPlanner
         return sb.ToString();
     }
 
-    /// <summary>The recruits and keys of the last plan as "x,z", and the stages as "start-end(count)", for logs.</summary>
+    /// <summary>The recruits and keys of the last plan as "x,z" with their group, for logs.</summary>
     public string DescribePrizes()
     {
         var sb = new System.Text.StringBuilder();
         for (int k = 0; k < prizeCount; k++) sb.Append($"{prizes[k].X:0.0},{prizes[k].Z:0.0}g{prizes[k].Group} ");
-        sb.Append("| stages ");
-        for (int k = 0; k < stageCount; k++) sb.Append($"{stages[k].Start:0.00}-{stages[k].End:0.00}({stages[k].Count}) ");
         return sb.ToString();
     }
 
