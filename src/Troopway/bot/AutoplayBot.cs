@@ -31,6 +31,8 @@ public sealed class AutoplayBot : Component
     public const float BoardSettleSeconds = 2f;
     /// <summary>Frames a merge drag slides, and frames left for the drop to settle (or merge) before the next move.</summary>
     public const int DragFrames = 14, DropSettleFrames = 24;
+    /// <summary>A gap this long along the track splits the army into groups.</summary>
+    public const float GroupGap = 6f;
     /// <summary>Where the finger presses the joystick (fraction of the screen's height).</summary>
     public const float StickHeight = 0.28f;
 
@@ -38,6 +40,7 @@ public sealed class AutoplayBot : Component
     readonly RunPlanner planner = new();
     readonly List<Controller> boardUnits = new();
     readonly List<MergeGrid> cells = new();
+    readonly List<Vector3> armyZ = new();
     BotFinger finger = null!;
     BotPhase phase = BotPhase.Waiting;
     float phaseTime, planClock, panelTime;
@@ -59,6 +62,7 @@ public sealed class AutoplayBot : Component
     public int UpgradesBought { get; private set; }
     public int UnitsBought { get; private set; }
     public int MergeDrags { get; private set; }
+    public int JetCalls { get; private set; }
 
     /// <summary>A bot that survives scene loads, on its own root object of the engine's scene.</summary>
     public static AutoplayBot Attach(Engine engine)
@@ -262,6 +266,7 @@ public sealed class AutoplayBot : Component
         var board = manager.endgame?.mergeController;
         if (board != null && (board.board == null || !board.board.ActiveInHierarchy)) return;
         if (board != null && AnyArriving(board)) return;
+        if (TryCallJet(board)) return;
         if (TryBuy(ui, manager, board)) return;
         if (TryMerge(manager, board)) return;
         if (ScreenAim.TryButton(Engine, ui.readyBtn?.GetComponent<UIButton>(), out var ready)) finger.Tap(ready);
@@ -273,6 +278,20 @@ public sealed class AutoplayBot : Component
             foreach (var cell in row.grids)
                 if (cell != null && cell.IsArriving) return true;
         return false;
+    }
+
+    /// <summary>Taps the support jet beside the board while its call is free (a paid call wants a video that never comes).</summary>
+    bool TryCallJet(MergeController? board)
+    {
+        var jet = board?.jetController;
+        if (jet == null || jet.IsDestroyed || !jet.GameObject.ActiveInHierarchy || jet.actived || jet.col == null || !jet.col.Enabled) return false;
+        if (jet.adsIcon != null && jet.adsIcon.ActiveInHierarchy) return false;
+        if (!ScreenAim.TryWorld(Engine, jet.col.Bounds.Center, out var at) || !jet.IsOnJet(at)) return false;
+        // The tap must not land on a button either: the jet ignores presses the screens take.
+        if (Engine.Ui.Raycast(at) is { } hit && hit.GetComponent<FixedTouchField>() == null && hit.GetComponent<FloatingJoystick>() == null) return false;
+        finger.Tap(at);
+        JetCalls++;
+        return true;
     }
 
     bool TryBuy(UIManager ui, GameplayManager manager, MergeController? board)
@@ -379,40 +398,37 @@ public sealed class AutoplayBot : Component
         finger.MoveTo(stickOrigin + dir * (0.95f * stick.Radius * pixelsPerUnit));
     }
 
-    static bool ArmyCentre(GameplayManager manager, out Vector3 centre)
+    /// <summary>
+    /// The middle of the army's main body: units further than <see cref="GroupGap"/> from the others along the way form
+    /// another group (some may be held up behind a rail), and the stick leads the biggest group, the front one on a tie.
+    /// </summary>
+    bool ArmyCentre(GameplayManager manager, out Vector3 centre)
     {
         centre = Vector3.Zero;
-        int n = 0;
+        armyZ.Clear();
         for (int i = 0; i < manager.playersList.Count; i++)
         {
             var p = manager.playersList[i];
-            if (p.IsDestroyed || !p.GameObject.ActiveInHierarchy) continue;
-            centre += p.Transform.Position;
-            n++;
+            if (!p.IsDestroyed && p.GameObject.ActiveInHierarchy) armyZ.Add(p.Transform.Position);
         }
-        if (n == 0) return false;
-        centre /= n;
+        if (armyZ.Count == 0) return false;
+        armyZ.Sort(static (a, b) => a.Z.CompareTo(b.Z));
+        int bestStart = 0, bestCount = 0, start = 0;
+        for (int i = 1; i <= armyZ.Count; i++)
+        {
+            if (i < armyZ.Count && armyZ[i].Z - armyZ[i - 1].Z <= GroupGap) continue;
+            if (i - start >= bestCount) { bestCount = i - start; bestStart = start; }
+            start = i;
+        }
+        for (int i = bestStart; i < bestStart + bestCount; i++) centre += armyZ[i];
+        centre /= bestCount;
         return true;
     }
 
-    /// <summary>
-    /// The platform to take: the nearest defender of the current one, else the platform itself (through the door of the
-    /// one before when the army still stands there); without platforms, the nearest enemy, else straight on.
-    /// </summary>
+    /// <summary>The next point of the way along the platforms; without platforms, the nearest enemy, else straight on.</summary>
     static Vector3 BattleTarget(GameplayManager manager, Vector3 centre)
     {
-        var platform = CurrentPlatform(manager, out var previous);
-        if (platform != null)
-        {
-            if (NearestDefender(platform, centre, out var defender)) return defender;
-            var door = previous?.nextDoor;
-            var goal = platform.Transform.Position;
-            if (previous != null && door != null && door.ActiveInHierarchy
-                && Vector3.DistanceSquared(centre, previous.Transform.Position) < Vector3.DistanceSquared(centre, goal)
-                && Vector3.DistanceSquared(centre, door.Transform.Position) > 4f)
-                return door.Transform.Position;
-            return goal;
-        }
+        if (ArmyRoute.NextWaypoint(manager, centre, out var waypoint)) return waypoint;
         Vector3 best = centre + new Vector3(0f, 0f, 12f);
         float bestSq = float.MaxValue;
         for (int i = 0; i < manager.enemiesList.Count; i++)
@@ -423,40 +439,6 @@ public sealed class AutoplayBot : Component
             if (sq < bestSq) { bestSq = sq; best = e.Transform.Position; }
         }
         return best;
-    }
-
-    /// <summary>The platform the profile says is next to take, of this level's endgame, and the one before it.</summary>
-    static EndgamePlatform? CurrentPlatform(GameplayManager manager, out EndgamePlatform? previous)
-    {
-        previous = null;
-        var endgame = manager.endgame;
-        var data = Data;
-        if (endgame == null || data == null) return null;
-        int id = data.userData.CurrentPlatformID;
-        EndgamePlatform? current = null;
-        foreach (var p in endgame.platforms)
-        {
-            if (p == null || p.IsDestroyed) continue;
-            if (p.platformID == id) current = p;
-            else if (p.platformID == id - 1) previous = p;
-        }
-        return current;
-    }
-
-    static bool NearestDefender(EndgamePlatform platform, Vector3 centre, out Vector3 at)
-    {
-        at = default;
-        float bestSq = float.MaxValue;
-        foreach (var e in platform.enemies) Closer(e, centre, ref at, ref bestSq);
-        foreach (var b in platform.boss) Closer(b, centre, ref at, ref bestSq);
-        return bestSq < float.MaxValue;
-    }
-
-    static void Closer(Controller? c, Vector3 centre, ref Vector3 at, ref float bestSq)
-    {
-        if (c == null || c.IsDestroyed || !c.GameObject.ActiveInHierarchy || c.death) return;
-        float sq = Vector3.DistanceSquared(centre, c.Transform.Position);
-        if (sq < bestSq) { bestSq = sq; at = c.Transform.Position; }
     }
 
     /// <summary>Screen direction from one world point to another; the track's own axes when either is off the screen.</summary>

@@ -113,6 +113,8 @@ public sealed class LevelWatcher : Component
         {
             countedEndgame = true;
             unitsAtEndgame = units;
+            // Runners still coming in after the first one count to the crowd as well.
+            if (units > crowdMax) crowdMax = units;
         }
         var reported = UIManager.Instance?.LastOutcome;
         if (reported != null) OnOutcome(manager, reported.Value, units);
@@ -126,6 +128,7 @@ public sealed class LevelWatcher : Component
         {
             countedEndgame = true;
             unitsAtEndgame = units;
+            if (units > crowdMax) crowdMax = units;
         }
         var endgame = manager.endgame;
         platformsWon = endgame != null && !endgame.IsDestroyed ? Math.Max(0, endgame.toIndex - endgame.fromIndex) : 0;

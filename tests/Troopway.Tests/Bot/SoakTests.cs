@@ -22,15 +22,18 @@ public sealed class SoakTests(ITestOutputHelper output)
     const long MaxGrowthBytes = 16L * 1024 * 1024;
     /// <summary>No pool queue or stack may hold this many entries.</summary>
     const int MaxPoolEntries = 400;
-    /// <summary>Seconds an army may march under the joystick before a level without platform battles is closed for it.</summary>
-    const float MarchSeconds = 20f;
+    /// <summary>
+    /// Seconds an army may be under the joystick before its level counts as stalled and is closed the way a spent army
+    /// closes it: units that chase a defender straight into a rail never arrive, and the joystick no longer moves them.
+    /// </summary>
+    const float StallSeconds = 60f;
 
     [Fact]
     public void TenLevelsAutoplayedHeadlessEndWithoutFaultsAndKeepPoolsAndMemoryBounded()
     {
         using var game = new BotGame(seed: 7, levels: Levels);
         long afterLevel2 = 0;
-        int largestPool = 0, closedForTheArmy = 0;
+        int largestPool = 0, stalled = 0;
         var log = new StringBuilder();
         game.Watcher.LevelEnded += record =>
         {
@@ -40,17 +43,16 @@ public sealed class SoakTests(ITestOutputHelper output)
         };
         bool finished = game.RunUntilQuit(Levels * LevelBudgetSeconds, () =>
         {
-            // The platforms do not fight yet; an army that marched long enough ends its level the way a spent army does.
             var manager = GameplayManager.Instance;
-            if (game.Bot.Phase == BotPhase.Battle && game.Bot.PhaseTime > MarchSeconds && manager != null && !GameplayManager.EndGame)
+            if (game.Bot.Phase == BotPhase.Battle && game.Bot.PhaseTime > StallSeconds && manager != null && !GameplayManager.EndGame)
             {
                 manager.Endgame();
-                closedForTheArmy++;
+                stalled++;
             }
         });
         long atEnd = GC.GetTotalMemory(forceFullCollection: true);
         output.WriteLine(log.ToString());
-        output.WriteLine($"memory after level 2 {afterLevel2 / 1024} KiB, at the end {atEnd / 1024} KiB; largest pool {largestPool}; levels closed for the army {closedForTheArmy}");
+        output.WriteLine($"memory after level 2 {afterLevel2 / 1024} KiB, at the end {atEnd / 1024} KiB; largest pool {largestPool}; battles stalled {stalled}");
 
         Assert.True(finished, $"only {game.Watcher.LevelsEnded} of {Levels} levels ended");
         Assert.Equal(Levels, game.Watcher.LevelsEnded);
@@ -61,6 +63,8 @@ public sealed class SoakTests(ITestOutputHelper output)
         Assert.True(atEnd - afterLevel2 < MaxGrowthBytes, $"managed memory grew by {(atEnd - afterLevel2) / 1024} KiB");
         Assert.True(largestPool < MaxPoolEntries, $"a pool held {largestPool} entries");
         Assert.True(LargestPool() < MaxPoolEntries);
+        // A stall now and then is the units' pathing; a bot that never gets its army to a fight would stall them all.
+        Assert.True(stalled <= Levels / 2, $"{stalled} of {Levels} battles stalled");
     }
 
     static int LargestPool()
