@@ -36,15 +36,6 @@ public static class EndgameMapLoader
     public const float FlagMargin = 4.5f;
     public const int MaxDefendersOfAKind = 60;
 
-    static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        ReadCommentHandling = JsonCommentHandling.Disallow,
-        AllowTrailingCommas = false,
-        NumberHandling = JsonNumberHandling.Strict,
-    };
-
     /// <summary>assets/modules/endgame beside the game binary, where the build copies the authored maps.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "assets", "modules", "endgame");
 
@@ -57,43 +48,16 @@ public static class EndgameMapLoader
     public static EndgameMapData LoadFor(ModuleEntry entry, string folder)
     {
         var path = Path.Combine(folder, FileName(entry));
-        string text;
-        try
-        {
-            text = File.ReadAllText(path, Encoding.UTF8);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            var reason = e is FileNotFoundException or DirectoryNotFoundException
-                ? $"the endgame map file of '{entry.name}' (endgame {entry.id}) is missing"
-                : $"cannot read the endgame map file ({e.Message})";
-            throw new TableLoadException(path, reason, e);
-        }
+        var text = AuthoredJson.ReadFile(path, $"the endgame map file of '{entry.name}' (endgame {entry.id}) is missing", "endgame map");
         var data = Parse(new TextAsset(path, text));
-        if (data.Id != entry.id) throw Fail(data, $"\"id\" is {data.Id} but the file stands for endgame {entry.id}");
-        if (data.Name != entry.name) throw Fail(data, $"\"name\" is \"{data.Name}\" but endgame {entry.id} is \"{entry.name}\"");
-        if (MathF.Abs(data.Length - entry.length) > 1e-3f)
-            throw Fail(data, $"\"length\" is {F(data.Length)} but the catalogue gives '{entry.name}' a half-length of {F(entry.length)}");
+        AuthoredJson.CheckAgainstCatalogue(entry, data.Id, data.Name, data.Length, data.Source, "endgame");
         return data;
     }
 
     /// <summary>Parses and checks one map text; the asset's name is used in every message.</summary>
     public static EndgameMapData Parse(TextAsset asset)
     {
-        var text = asset.Text.Length > 0 && asset.Text[0] == '\uFEFF' ? asset.Text[1..] : asset.Text;
-        if (string.IsNullOrWhiteSpace(text)) throw new TableLoadException(asset.Name, "the file is empty; an endgame map is one JSON object");
-        EndgameMapData? data;
-        try
-        {
-            data = JsonSerializer.Deserialize<EndgameMapData>(text, Options);
-        }
-        catch (JsonException e)
-        {
-            int line = (int)(e.LineNumber ?? 0) + 1;
-            int bytePos = (int)(e.BytePositionInLine ?? 0) + 1;
-            throw new TableLoadException(asset.Name, line, bytePos, Describe(e), e);
-        }
-        if (data == null) throw new TableLoadException(asset.Name, "the file holds null; an endgame map is one JSON object");
+        var data = AuthoredJson.Parse<EndgameMapData>(asset, "endgame map", "assets/modules/endgame/README.md for the fields a map takes");
         data.Source = asset.Name;
         data.Platforms ??= new List<EndgamePlatformData>();
         data.Decor ??= new List<EndgameDecorData>();
@@ -112,21 +76,9 @@ public static class EndgameMapLoader
         return true;
     }
 
-    static string Describe(JsonException e)
-    {
-        var path = string.IsNullOrEmpty(e.Path) ? "" : $" at {e.Path}";
-        var message = e.Message;
-        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        if (cut < 0) cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        if (cut >= 0) message = message[..cut];
-        if (message.Contains("could not be mapped", StringComparison.Ordinal))
-            return $"unknown field{path}; see assets/modules/endgame/README.md for the fields a map takes";
-        return $"not a valid endgame map{path}: {message.TrimEnd()}";
-    }
-
     static TableLoadException Fail(EndgameMapData data, string reason) => new(data.Source, reason);
 
-    static string F(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+    static string F(float v) => AuthoredJson.F(v);
 
     static bool Finite(params float[] values)
     {

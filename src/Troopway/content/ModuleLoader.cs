@@ -32,15 +32,6 @@ public static class ModuleLoader
     /// <summary>Decorations may stand on the curbs and a little beyond, over the water.</summary>
     public const float DecorMargin = 2.5f;
 
-    static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        ReadCommentHandling = JsonCommentHandling.Disallow,
-        AllowTrailingCommas = false,
-        NumberHandling = JsonNumberHandling.Strict,
-    };
-
     /// <summary>assets/modules/track beside the game binary, where the build copies the authored modules.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "assets", "modules", "track");
 
@@ -50,60 +41,21 @@ public static class ModuleLoader
     public static ModuleData LoadFor(ModuleEntry entry, string folder)
     {
         var path = Path.Combine(folder, FileName(entry));
-        string text;
-        try
-        {
-            text = File.ReadAllText(path, Encoding.UTF8);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            var reason = e is FileNotFoundException or DirectoryNotFoundException
-                ? $"the module file of '{entry.name}' (id {entry.id}) is missing"
-                : $"cannot read the module file ({e.Message})";
-            throw new TableLoadException(path, reason, e);
-        }
+        var text = AuthoredJson.ReadFile(path, $"the module file of '{entry.name}' (id {entry.id}) is missing", "module");
         var data = Parse(new TextAsset(path, text), TrackModuleBuilder.HalfWidth);
-        if (data.Id != entry.id) throw Fail(data, $"\"id\" is {data.Id} but the file stands for catalogue id {entry.id}");
-        if (data.Name != entry.name) throw Fail(data, $"\"name\" is \"{data.Name}\" but catalogue id {entry.id} is \"{entry.name}\"");
-        if (MathF.Abs(data.Length - entry.length) > 1e-3f)
-            throw Fail(data, $"\"length\" is {F(data.Length)} but the catalogue gives '{entry.name}' a half-length of {F(entry.length)}");
+        AuthoredJson.CheckAgainstCatalogue(entry, data.Id, data.Name, data.Length, data.Source, "catalogue id");
         return data;
     }
 
     /// <summary>Parses and checks one module text; the asset's name is used in every message.</summary>
     public static ModuleData Parse(TextAsset asset, float halfWidth)
     {
-        var text = asset.Text.Length > 0 && asset.Text[0] == '\uFEFF' ? asset.Text[1..] : asset.Text;
-        if (string.IsNullOrWhiteSpace(text)) throw new TableLoadException(asset.Name, "the file is empty; a module is one JSON object");
-        ModuleData? data;
-        try
-        {
-            data = JsonSerializer.Deserialize<ModuleData>(text, Options);
-        }
-        catch (JsonException e)
-        {
-            int line = (int)(e.LineNumber ?? 0) + 1;
-            int bytePos = (int)(e.BytePositionInLine ?? 0) + 1;
-            throw new TableLoadException(asset.Name, line, bytePos, Describe(e), e);
-        }
-        if (data == null) throw new TableLoadException(asset.Name, "the file holds null; a module is one JSON object");
+        var data = AuthoredJson.Parse<ModuleData>(asset, "module", "the module format for the fields each piece takes");
         data.Source = asset.Name;
         data.Pieces ??= new List<ModulePiece>();
         data.Enemies ??= new List<ModuleEnemy>();
         Validate(data, halfWidth);
         return data;
-    }
-
-    static string Describe(JsonException e)
-    {
-        var path = string.IsNullOrEmpty(e.Path) ? "" : $" at {e.Path}";
-        var message = e.Message;
-        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        if (cut < 0) cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        if (cut >= 0) message = message[..cut];
-        if (message.Contains("could not be mapped", StringComparison.Ordinal))
-            return $"unknown field{path}; see the module format for the fields each piece takes";
-        return $"not a valid module{path}: {message.TrimEnd()}";
     }
 
     static TableLoadException Fail(ModuleData data, string reason) => new(data.Source, reason);
@@ -113,7 +65,7 @@ public static class ModuleLoader
 
     static string Quote(string? s) => s == null ? "no kind" : $"\"{s}\"";
 
-    static string F(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+    static string F(float v) => AuthoredJson.F(v);
 
     static void Validate(ModuleData data, float halfWidth)
     {
