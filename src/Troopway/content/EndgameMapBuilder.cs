@@ -150,7 +150,7 @@ public static class EndgameMapBuilder
         float open = Opening * 0.5f;
         Rail(group, new Vector2(area.MinX, area.MaxZ - inset), new Vector2(first.X - open, area.MaxZ - inset), theme);
         Rail(group, new Vector2(first.X + open, area.MaxZ - inset), new Vector2(area.MaxX, area.MaxZ - inset), theme);
-        for (int s = -1; s <= 1; s += 2) Tower(group, new Vector3(first.X + s * (open + 0.6f), 0f, area.MaxZ - inset), 2.6f, theme);
+        for (int s = -1; s <= 1; s += 2) Tower(group, new Vector3(first.X + s * (open + 0.6f), 0f, area.MaxZ - inset + TowerOutset), 2.6f, theme);
 
         // An arch over the way in from the track announces the endgame.
         float z = area.MinZ + 0.4f;
@@ -202,6 +202,9 @@ public static class EndgameMapBuilder
         foreach (var p in new[] { a, b })
             Blocks.Decor(parent, "rail_post", PrimitiveShape.Cylinder, new Vector3(p.X, RailHeight * 0.6f, p.Y), new Vector3(0.75f, RailHeight * 1.2f, 0.75f), theme.Wall);
     }
+
+    /// <summary>Door towers stand this far out from the rail line, so their inner face is flush with the rail's and no unit wedges behind one.</summary>
+    const float TowerOutset = 0.3f;
 
     static void Tower(GameObject parent, Vector3 at, float height, Theme theme)
     {
@@ -375,7 +378,7 @@ public static class EndgameMapBuilder
             {
                 Rail(go, m - alongDir * halfLen, m - alongDir * cut, theme);
                 Rail(go, m + alongDir * cut, m + alongDir * halfLen, theme);
-                for (int s = -1; s <= 1; s += 2) Tower(go, mid + along * (s * (cut + 0.6f)), 2.6f, theme);
+                for (int s = -1; s <= 1; s += 2) Tower(go, mid + along * (s * (cut + 0.6f)) + OutwardOf(side) * TowerOutset, 2.6f, theme);
             }
             else Rail(go, m - alongDir * halfLen, m + alongDir * halfLen, theme);
 

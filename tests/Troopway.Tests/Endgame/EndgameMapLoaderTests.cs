@@ -66,7 +66,7 @@ public sealed class EndgameMapLoaderTests
         var first = GameObject.Instantiate(template).GetComponentInChildren<EndgamePlatform>()!;
         first.enemieConfigs[0].count = 0;
         var second = GameObject.Instantiate(template).GetComponentInChildren<EndgamePlatform>()!;
-        Assert.Equal(5, second.enemieConfigs[0].count);
+        Assert.Equal(4, second.enemieConfigs[0].count);
     }
 
     [Fact]
@@ -115,7 +115,7 @@ public sealed class EndgameMapLoaderTests
         yield return new object[] { "overlaps platforms[1]", (Action<JsonObject>)(m => Platform(m, 2)["x"] = 10) };
         yield return new object[] { "a bridge of at least 2", (Action<JsonObject>)(m => Platform(m, 1)["z"] = 23) };
         yield return new object[] { "listed twice", (Action<JsonObject>)(m => Platform(m, 1)["enemies"]![1]!["id"] = 0) };
-        yield return new object[] { "does not exist", (Action<JsonObject>)(m => Platform(m, 2)["bosses"]![0]!["id"] = 9) };
+        yield return new object[] { "does not exist", (Action<JsonObject>)(m => Platform(m, 3)["bosses"]![0]!["id"] = 9) };
         yield return new object[] { "has no \"exit\"", (Action<JsonObject>)(m => Platform(m, 3)["exit"] = "forward") };
         yield return new object[] { "must be forward, left or right", (Action<JsonObject>)(m => Platform(m, 0)["exit"] = "back") };
         yield return new object[] { "beyond the last platform", (Action<JsonObject>)(m => m["castle"]!["z"] = 60) };

@@ -1,0 +1,333 @@
+using System.Numerics;
+using Strider;
+using troopway.managers;
+using Troopway.Bot;
+using Troopway.Platform;
+using Troopway.Platform.Input;
+using Troopway.Platform.Services;
+using Troopway.Platform.UI;
+using Xunit.Abstractions;
+
+namespace Troopway.Tests.Levels;
+
+/// <summary>
+/// The first four levels played through the real game with one finger: tap to start, steer to the recruits, merge and
+/// buy on the board, press ready, then push the joystick towards the platform to take, level after level.
+/// </summary>
+public sealed class EndgameLevelsTests(ITestOutputHelper output)
+{
+    const float Frame = LevelWorld.Frame;
+    /// <summary>Where the finger puts the floating joystick down, and how far it pushes.</summary>
+    static readonly Vector2 StickAnchor = new(270f, 300f);
+    const float StickReach = 70f;
+
+    /// <summary>What one level did to the endgame's standing.</summary>
+    sealed record LevelResult(int Level, int Arrived, int Endgame, int EndgameAfter, int PlatformBefore, int PlatformAfter, int StoredBefore, int StoredAfter, bool Won);
+
+    [Fact]
+    public void FourLevelsPlayedByFingerAndJoystickConquerPlatformsAndTheStoredDefendersShrink()
+    {
+        using var w = new LevelWorld(level: 0);
+        var results = new List<LevelResult>();
+        // A run lost on the track replays the level, as it does for a player.
+        for (int attempt = 0; attempt < 8 && DataManager.Instance.userData.CurrentLevel < 4; attempt++)
+        {
+            var result = PlayLevel(w, DataManager.Instance.userData.CurrentLevel);
+            results.Add(result);
+            output.WriteLine($"{result}, boss armour left {DataManager.Instance.userData.CurrentBossArmor}");
+            ContinueToNextLevel(w);
+        }
+
+        Assert.Equal(4, DataManager.Instance.userData.CurrentLevel);
+        var wins = results.Where(r => r.Won).ToList();
+        // Each of the four ended won: by its last platform, or with the army spent on the platforms.
+        Assert.Equal(4, wins.Count);
+        Assert.All(wins, r => Assert.True(r.Arrived > 0));
+        // Every level felled defenders, and the next level met exactly what was left, on the same platform.
+        Assert.All(wins, r => Assert.True(r.StoredAfter < r.StoredBefore, $"level {r.Level} felled no defender: {r}"));
+        for (int i = 1; i < wins.Count; i++)
+        {
+            if (wins[i].Endgame != wins[i - 1].EndgameAfter) continue;
+            Assert.Equal(wins[i - 1].PlatformAfter, wins[i].PlatformBefore);
+            Assert.Equal(wins[i - 1].StoredAfter, wins[i].StoredBefore);
+        }
+        // The conquest moved on across the levels, more than one level taking platforms.
+        Assert.True(wins[0].PlatformAfter > wins[0].PlatformBefore, wins[0].ToString());
+        Assert.True(wins.Count(r => r.PlatformAfter > r.PlatformBefore || r.EndgameAfter != r.Endgame) >= 2);
+    }
+
+    LevelResult PlayLevel(LevelWorld w, int level)
+    {
+        var engine = w.Engine;
+        var ui = UIManager.Instance!;
+        ui.reachability = new FixedNetworkReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
+        var manager = w.Manager;
+        var endgame = manager.endgame!;
+        var profile = DataManager.Instance.userData;
+        int endgameId = profile.CurrentEndgameID;
+        int platformBefore = profile.CurrentPlatformID;
+        int storedBefore = Stored(endgame);
+
+        // The run: tap, then hold and drag sideways where the autoplay's planner would take the crowd.
+        for (int i = 0; i < 30 && DismissReview(w); i++) w.RunUntil(() => false, 0.5f);
+        w.PressToStart();
+        Assert.True(GameplayManager.Run, $"level {level}: the tap did not start the run");
+        // Lift and hold again on the touch area, which only now listens.
+        w.Finger.Release();
+        w.Step();
+        w.Finger.Press(Grip(w, ui, 0f));
+        var planner = new RunPlanner();
+        float end = engine.Time.Time + 90f, planAt = 0f;
+        while (!endgame.inCastle && !GameplayManager.EndGame && engine.Time.Time < end)
+        {
+            if (engine.Time.Time >= planAt)
+            {
+                planAt = engine.Time.Time + AutoplayBot.PlanSeconds;
+                planner.Plan(engine, manager);
+            }
+            if (DismissReview(w)) continue;
+            float dx = AutoplayBot.FingerPixels(AutoplayBot.SteerFor(planner.Shift, manager._playerInput));
+            var next = w.Finger.Position + new Vector2(dx, 0f);
+            if (next.X < 54f || next.X > 486f || !w.Finger.Down || ui.fixedTouchField?.Pressed == false)
+            {
+                // Out of room: lift and put the finger down again on the touch area, on the side that leaves room.
+                w.Finger.Release();
+                w.Step();
+                w.Finger.Press(Grip(w, ui, dx));
+            }
+            else w.Finger.MoveTo(next);
+            w.Step();
+        }
+        if (!endgame.inCastle)
+        {
+            output.WriteLine($"level {level}: the run was lost with {manager.playersList.Count} units left");
+            w.Finger.Release();
+            return new LevelResult(level, 0, endgameId, endgameId, platformBefore, platformBefore, storedBefore, storedBefore, false);
+        }
+        w.Finger.Release();
+        int arrived = manager.playersList.Count;
+
+        // The board: settle, merge where the first level asks for it, buy what the gold allows, press ready.
+        var script = new PointerScript(engine, w.Finger, Frame);
+        w.RunUntil(() => ui.readyBtn!.ActiveSelf || endgame.mergeController!.tut!.ActiveSelf, 4f);
+        w.RunUntil(() => false, 0.6f);
+        if (!ui.readyBtn!.ActiveSelf) MergeOnce(w, script);
+        Assert.True(w.RunUntil(() => ui.readyBtn.ActiveSelf, 3f), $"level {level}: no ready button");
+        BuyWhileAffordable(w, script, ui);
+        script.Tap(ui.readyBtn.GetComponent<UiRect>()!.ScreenRect.Center);
+        Assert.True(w.RunUntil(() => ui.floatingJoystick!.GameObject.ActiveSelf && !GameplayManager.Run, 3f), $"level {level}: the army was not released");
+
+        // The platforms: push the stick towards the one to take; battles fight themselves.
+        end = engine.Time.Time + 150f;
+        var route = new Route(endgame);
+        while (!GameplayManager.EndGame && engine.Time.Time < end) SteerStep(w, route);
+        w.Finger.Release();
+        var outcome = ui.LastOutcome;
+        return new LevelResult(level, arrived, endgameId, profile.CurrentEndgameID, platformBefore, profile.CurrentPlatformID,
+            storedBefore, Stored(endgame), outcome?.isWin == true);
+    }
+
+    /// <summary>A point of the touch area for the finger to go down on, nearer the side away from where it will drag.</summary>
+    static Vector2 Grip(LevelWorld w, UIManager ui, float dx)
+    {
+        var area = ui.fixedTouchField?.Transform;
+        float[] columns = dx > 0f ? new[] { 0.25f, 0.35f, 0.5f } : dx < 0f ? new[] { 0.75f, 0.65f, 0.5f } : new[] { 0.5f, 0.4f, 0.6f };
+        foreach (float fy in new[] { 0.34f, 0.25f, 0.45f })
+            foreach (float fx in columns)
+            {
+                var at = new Vector2(w.Engine.ScreenSize.X * fx, w.Engine.ScreenSize.Y * fy);
+                for (var t = w.Engine.Ui.Raycast(at)?.Transform; t != null; t = t.Parent)
+                    if (t == area) return at;
+            }
+        return new Vector2(270f, 330f);
+    }
+
+    /// <summary>The rating card that may come up on the way answers "not now"; true when the finger went to it.</summary>
+    static bool DismissReview(LevelWorld w)
+    {
+        var prompt = w.Engine.FindObjectOfType<ReviewPrompt>();
+        if (prompt == null || prompt.IsDestroyed || !prompt.GameObject.ActiveInHierarchy) return false;
+        w.Finger.Release();
+        w.Step();
+        var button = prompt.NotNowButton?.GetComponent<UiRect>();
+        // A card on its way out still covers the screen: wait for it.
+        if (!prompt.IsClosing && button != null) new PointerScript(w.Engine, w.Finger, Frame).Tap(button.ScreenRect.Center);
+        return true;
+    }
+
+    /// <summary>Defenders left on the map as the store keeps them; a platform with nothing stored holds its own list.</summary>
+    static int Stored(EndgameController endgame)
+    {
+        var store = endgame.Engine.Store;
+        int n = 0;
+        foreach (var p in endgame.platforms)
+        {
+            n += Sum(Read(store, EndgamePlatform.EnemyKey(endgame.endgameID, p.platformID)) ?? p.enemieConfigs);
+            n += Sum(Read(store, EndgamePlatform.BossKey(endgame.endgameID, p.platformID)) ?? p.bossConfigs);
+        }
+        return n;
+    }
+
+    static List<EndgamePlatform.EnemyConfig>? Read(Troopway.Platform.Storage.KeyValueStore store, string key)
+    {
+        if (!store.HasKey(key)) return null;
+        var list = EndgamePlatform.FromJson(store.GetString(key));
+        Assert.NotNull(list);
+        return list;
+    }
+
+    static int Sum(List<EndgamePlatform.EnemyConfig> list) => list.Sum(c => Math.Max(c.count, 0));
+
+    static void MergeOnce(LevelWorld w, PointerScript script)
+    {
+        var board = w.Manager.endgame!.mergeController!;
+        var cam = w.Engine.Cameras.Main!;
+        var cells = board.rows.SelectMany(r => r.grids).Where(g => g.hasCharacter && g.playerController != null).ToList();
+        foreach (var a in cells)
+            foreach (var b in cells)
+            {
+                if (a == b || a.playerController!.id != b.playerController!.id) continue;
+                var from = cam.WorldToScreenPoint(b.Transform.Position);
+                var to = cam.WorldToScreenPoint(a.Transform.Position);
+                script.Drag(new Vector2(from.X, from.Y), new Vector2(to.X, to.Y), 0.5f);
+                w.RunUntil(() => false, 0.3f);
+                return;
+            }
+    }
+
+    static void BuyWhileAffordable(LevelWorld w, PointerScript script, UIManager ui)
+    {
+        var buy = ui.buyBtn;
+        for (int i = 0; i < 6 && buy != null && buy.GameObject.ActiveInHierarchy; i++)
+        {
+            if (DataManager.Instance.userData.Gold < ui.Cost) return;
+            int before = w.Manager.playersList.Count;
+            script.Tap(buy.GetComponent<UiRect>()!.ScreenRect.Center);
+            w.RunUntil(() => false, 0.4f);
+            if (w.Manager.playersList.Count == before) return;
+        }
+    }
+
+    /// <summary>
+    /// The way a player steers the army: whoever lags furthest behind is brought on, into each island and out through
+    /// its opened door, until every unit stands on the island to take; then the army goes at its nearest defender.
+    /// </summary>
+    sealed class Route(EndgameController endgame)
+    {
+        readonly List<EndgamePlatform> chain = endgame.platforms.OrderBy(p => p.platformID).ToList();
+
+        /// <summary>Where to push towards, and from which unit's place.</summary>
+        public (Vector3 From, Vector3 To) Leg(List<Controller> army, Vector3 centre)
+        {
+            int current = Math.Min(DataManager.Instance.userData.CurrentPlatformID, chain.Count - 1);
+            Controller? last = null;
+            int lastProgress = int.MaxValue;
+            foreach (var u in army)
+            {
+                int progress = Progress(u.Transform.Position);
+                if (progress < lastProgress) { lastProgress = progress; last = u; }
+            }
+            if (last != null && lastProgress < 2 * current)
+            {
+                var at = last.Transform.Position;
+                if (lastProgress < 0) return (at, Centre(chain[0]));
+                int island = lastProgress / 2;
+                if (lastProgress % 2 == 1) return (at, Centre(chain[island + 1]));
+                var door = chain[island].nextDoor!.Transform;
+                return (at, door.Position + door.Forward * 4f);
+            }
+            var defender = chain[current].GetClosestEnemy(centre);
+            return (centre, defender != null ? defender.Transform.Position : Centre(chain[current]));
+        }
+
+        /// <summary>2i on island i, 2i + 1 on the way on from island i, -1 on the ground before the first.</summary>
+        int Progress(Vector3 at)
+        {
+            for (int i = 0; i < chain.Count; i++)
+                if (Inside(chain[i], at)) return 2 * i;
+            for (int i = 0; i + 1 < chain.Count; i++)
+            {
+                var door = chain[i].nextDoor?.Transform;
+                if (door == null) continue;
+                var local = at - door.Position;
+                float along = Vector3.Dot(local, door.Forward), across = MathF.Abs(Vector3.Dot(local, door.Right));
+                if (along > -1f && along < 20f && across < 3f) return 2 * i + 1;
+            }
+            return -1;
+        }
+
+        static Vector3 Centre(EndgamePlatform p) => p.Transform.Position + new Vector3(0f, 0f, EndgamePlatform.CoinCircleAhead);
+
+        /// <summary>On the island's ground: inside its trigger grown back to the island's edge.</summary>
+        static bool Inside(EndgamePlatform p, Vector3 at)
+        {
+            var box = p.GetComponent<Troopway.Platform.Physics.BoxCollider>()!.Bounds;
+            const float edge = 1.5f;
+            return at.X > box.Min.X - edge && at.X < box.Max.X + edge && at.Z > box.Min.Z - edge && at.Z < box.Max.Z + edge;
+        }
+    }
+
+    /// <summary>One frame of the stick pushed from the army towards where the route leads, as seen on the screen.</summary>
+    static void SteerStep(LevelWorld w, Route route)
+    {
+        var manager = w.Manager;
+        if (!ArmyCentre(manager, out var centre))
+        {
+            w.Finger.Release();
+            w.Step();
+            return;
+        }
+        var army = manager.playersList.Where(p => p.GameObject.ActiveInHierarchy).ToList();
+        var (from, to) = route.Leg(army, centre);
+        var cam = w.Engine.Cameras.Main!;
+        var a = cam.WorldToScreenPoint(from);
+        var b = cam.WorldToScreenPoint(to);
+        var dir = new Vector2(b.X - a.X, b.Y - a.Y);
+        if (dir.LengthSquared() < 1e-4f) dir = Vector2.UnitY;
+        dir = Vector2.Normalize(dir);
+        if (!w.Finger.Down)
+        {
+            w.Finger.Press(StickAnchor);
+            w.Step();
+        }
+        w.Finger.MoveTo(StickAnchor + dir * StickReach);
+        w.Step();
+    }
+
+    static bool ArmyCentre(GameplayManager manager, out Vector3 centre)
+    {
+        centre = Vector3.Zero;
+        int n = 0;
+        foreach (var p in manager.playersList)
+        {
+            if (!p.GameObject.ActiveInHierarchy) continue;
+            centre += p.Transform.Position;
+            n++;
+        }
+        if (n == 0) return false;
+        centre /= n;
+        return true;
+    }
+
+    /// <summary>Through the end-of-level screen (and whatever follows it) into the next level's menu.</summary>
+    static void ContinueToNextLevel(LevelWorld w)
+    {
+        var old = GameplayManager.Instance;
+        var script = new PointerScript(w.Engine, w.Finger, Frame);
+        float end = w.Engine.Time.Time + 40f;
+        while (w.Engine.Time.Time < end)
+        {
+            var now = GameplayManager.Instance;
+            if (now != null && now != old && GameplayManager.MainMenu && UIManager.Instance != null) break;
+            w.RunUntil(() => false, 0.5f);
+            if (DismissReview(w)) continue;
+            var screen = UIManager.Instance?.endGameScreen;
+            if (screen == null || !screen.GameObject.ActiveInHierarchy || screen.HasLeft) continue;
+            if (screen.rewardPopup == null || !screen.rewardPopup.ActiveInHierarchy) continue;
+            var button = screen.Transform.Find("continueBtn")?.GameObject.GetComponent<UiRect>();
+            if (button != null && button.GameObject.ActiveInHierarchy) script.Tap(button.ScreenRect.Center);
+        }
+        Assert.NotSame(old, GameplayManager.Instance);
+        w.Engine.StepFrames(30);
+    }
+}
