@@ -108,6 +108,25 @@ public sealed partial class EndgamePlatform : Component
         CheckIslandState();
         CheckSpawnCoin();
         CheckCurrentPlatform();
+        PassOnWhenClearedButCurrent();
+    }
+
+    /// <summary>
+    /// A profile that lost its progress (reset, restored from a backup) can point at an island whose stored lists are
+    /// already empty: nothing would ever fight there and the next island's defenders would stay hidden, so the turn
+    /// passes on at once, as the victory would have done.
+    /// </summary>
+    void PassOnWhenClearedButCurrent()
+    {
+        var profile = Data?.userData;
+        var endgame = Endgame;
+        if (profile == null || endgame == null || nextDoor == null || enemies.Count + boss.Count > 0) return;
+        if (profile.CurrentPlatformID != platformID || profile.CurrentEndgameID != endgame.endgameID) return;
+        Log.Warning($"EndgamePlatform {platformID} of endgame {endgame.endgameID} is the profile's current one but holds no defender; the next one takes its turn.");
+        Data!.UpEndgameID(false);
+        endgame.fromIndex++;
+        endgame.toIndex++;
+        endgame.UpdateEnemiesInPlatform();
     }
 
     // ---- stored defenders ----

@@ -504,6 +504,32 @@ public sealed class EndgamePlatformTests
         Assert.All(p.boss, b => Assert.Equal(shown, b.GameObject.ActiveSelf));
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    public void AProfileLeftOnAnIslandItsStoredListsClearedMovesOnToTheNextHeldOne(int cleared, int expected)
+    {
+        var store = KeyValueStore.InMemory();
+        for (int i = 0; i < cleared; i++)
+        {
+            store.SetString(EndgamePlatform.EnemyKey(0, i), "[{\"id\":0,\"count\":0}]");
+            store.SetString(EndgamePlatform.BossKey(0, i), "[]");
+        }
+        PlatformWorld? w = null;
+        var warnings = Warnings(() => w = new PlatformWorld(store, platformId: 0));
+        using (w)
+        {
+            Assert.Equal(expected, w!.Data.userData.CurrentPlatformID);
+            Assert.Equal(cleared, warnings.Count(m => m.Contains("holds no defender", StringComparison.Ordinal)));
+            var next = w.Platform(expected);
+            Assert.NotEmpty(next.enemies);
+            Assert.All(next.enemies, e => Assert.True(e.GameObject.ActiveSelf));
+            Assert.All(w.Endgame.platforms.Where(p => p.platformID > expected).SelectMany(p => p.enemies), e => Assert.False(e.GameObject.ActiveSelf));
+            Assert.Equal(w.Endgame.fromIndex, w.Endgame.toIndex);
+            Assert.Equal(expected, w.Endgame.fromIndex);
+        }
+    }
+
     [Fact]
     public void HiddenDefendersWaitUnregisteredUntilTheirPlatformComesUp()
     {
