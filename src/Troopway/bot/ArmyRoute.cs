@@ -8,18 +8,37 @@ namespace Troopway.Bot;
 
 /// <summary>
 /// Where the army should walk next on the endgame map: along the chain of platforms, through each cleared platform's
-/// door, to the platform the profile says is next, and there to its nearest defender.
+/// door, to the platform the profile says is next, and there to its nearest defender. Every unit follows the stick the
+/// same way, so the army keeps its shape: one too broad for a door is first pressed together against a rail.
 /// </summary>
-public static class ArmyRoute
+public sealed class ArmyRoute
 {
     /// <summary>How far past a door's middle the army is led before it heads for the next platform.</summary>
     public const float BeyondDoor = 3f;
     public const float AtDoor = 2.5f;
     /// <summary>Where in front of a door the army lines up, and how far off the door's axis still counts as lined up.</summary>
     public const float StageBeforeDoor = 5f, LineUp = 0.6f;
+    /// <summary>The broadest the army may be across a door (its opening less a unit's width and a margin).</summary>
+    public const float MaxAcross = 3f;
+    /// <summary>Seconds of pressing against a rail without the army getting narrower before the press is given up.</summary>
+    public const float SqueezePatience = 1.5f;
 
-    /// <summary>The next point to walk to; false when the map has no platforms (the caller goes straight on).</summary>
-    public static bool NextWaypoint(GameplayManager manager, Vector3 army, out Vector3 waypoint)
+    GameObject? squeezedFor;
+    float narrowest, narrowedAt;
+    bool squeezeOver;
+
+    /// <summary>Forgets the door being squeezed for (a new level).</summary>
+    public void Reset()
+    {
+        squeezedFor = null;
+        squeezeOver = false;
+    }
+
+    /// <summary>
+    /// The next point to walk to for the army whose main body has <paramref name="body"/> in it, at game time
+    /// <paramref name="now"/>; false when the map has no platforms (the caller goes straight on).
+    /// </summary>
+    public bool NextWaypoint(GameplayManager manager, Vector3 army, IReadOnlyList<Vector3> body, float now, out Vector3 waypoint)
     {
         waypoint = default;
         var endgame = manager.endgame;
@@ -54,6 +73,8 @@ public static class ArmyRoute
         var across = new Vector3(outward.Z, 0f, -outward.X);
         var offset = Flat(army - doorAt);
         float ahead = Vector3.Dot(offset, outward), aside = Vector3.Dot(offset, across);
+        var cameFrom = ById(platforms, on - 1) is { } before ? Centre(before) : endgame.mergeController?.Transform.Position ?? Centre(here) - outward;
+        if (ahead < -AtDoor && Squeeze(door, here, cameFrom, army, across, body, now, out waypoint)) return true;
         // The army keeps its width, so it lines up square in front of the opening first and then walks straight through.
         bool lined = MathF.Abs(aside) < LineUp || ahead > -AtDoor * 0.5f;
         waypoint = lined ? doorAt + outward * BeyondDoor : doorAt - outward * StageBeforeDoor;
@@ -61,6 +82,35 @@ public static class ArmyRoute
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    /// <summary>Presses a too broad army against the rail across the door's way, until it is narrow enough or stops narrowing.</summary>
+    bool Squeeze(GameObject door, EndgamePlatform here, Vector3 cameFrom, Vector3 army, Vector3 across, IReadOnlyList<Vector3> body, float now, out Vector3 waypoint)
+    {
+        waypoint = default;
+        if (!ReferenceEquals(door, squeezedFor))
+        {
+            squeezedFor = door;
+            squeezeOver = false;
+            narrowest = float.MaxValue;
+            narrowedAt = now;
+        }
+        if (squeezeOver) return false;
+        float min = float.MaxValue, max = float.MinValue;
+        for (int i = 0; i < body.Count; i++)
+        {
+            float d = Vector3.Dot(Flat(body[i]), across);
+            if (d < min) min = d;
+            if (d > max) max = d;
+        }
+        float extent = max - min;
+        if (extent <= MaxAcross) { squeezeOver = true; return false; }
+        if (extent < narrowest - 0.1f) { narrowest = extent; narrowedAt = now; }
+        else if (now - narrowedAt > SqueezePatience) { squeezeOver = true; return false; }
+        // On towards the rail away from where the army came in, so it does not walk back out through that opening.
+        float side = Vector3.Dot(Flat(Centre(here) - cameFrom), across) >= 0f ? 1f : -1f;
+        waypoint = army + across * (side * 8f);
+        return true;
+    }
 
     /// <summary>The platforms of the map with their areas and doors, and which one the army stands on, for logs.</summary>
     public static string Describe(GameplayManager manager, Vector3 army)

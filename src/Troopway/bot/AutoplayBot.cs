@@ -40,7 +40,8 @@ public sealed class AutoplayBot : Component
     readonly RunPlanner planner = new();
     readonly List<Controller> boardUnits = new();
     readonly List<MergeGrid> cells = new();
-    readonly List<Vector3> armyZ = new();
+    readonly List<Vector3> armyZ = new(), body = new();
+    readonly ArmyRoute route = new();
     BotFinger finger = null!;
     BotPhase phase = BotPhase.Waiting;
     float phaseTime, planClock, panelTime;
@@ -52,6 +53,7 @@ public sealed class AutoplayBot : Component
     public BotFinger Finger => finger;
     public ScriptedPointer Pointer => pointer;
     public RunPlanner Planner => planner;
+    public ArmyRoute Route => route;
     public BotPhase Phase => phase;
     /// <summary>Seconds spent in the current phase.</summary>
     public float PhaseTime => phaseTime;
@@ -102,6 +104,7 @@ public sealed class AutoplayBot : Component
         fruitlessDrags = 0;
         unitsBeforeDrag = -1;
         planner.Reset();
+        route.Reset();
         finger.Release();
     }
 
@@ -420,15 +423,20 @@ public sealed class AutoplayBot : Component
             if (i - start >= bestCount) { bestCount = i - start; bestStart = start; }
             start = i;
         }
-        for (int i = bestStart; i < bestStart + bestCount; i++) centre += armyZ[i];
+        body.Clear();
+        for (int i = bestStart; i < bestStart + bestCount; i++)
+        {
+            centre += armyZ[i];
+            body.Add(armyZ[i]);
+        }
         centre /= bestCount;
         return true;
     }
 
     /// <summary>The next point of the way along the platforms; without platforms, the nearest enemy, else straight on.</summary>
-    static Vector3 BattleTarget(GameplayManager manager, Vector3 centre)
+    Vector3 BattleTarget(GameplayManager manager, Vector3 centre)
     {
-        if (ArmyRoute.NextWaypoint(manager, centre, out var waypoint)) return waypoint;
+        if (route.NextWaypoint(manager, centre, body, Time.Time, out var waypoint)) return waypoint;
         Vector3 best = centre + new Vector3(0f, 0f, 12f);
         float bestSq = float.MaxValue;
         for (int i = 0; i < manager.enemiesList.Count; i++)
