@@ -228,7 +228,8 @@ public sealed class AudioMixerTests
             for (int f = 0; f < 20; f++) engine.Audio.Update();
         }
         engine.Step(1f / 60f);
-        Round();
+        // A few rounds let every list reach its working size before counting.
+        for (int r = 0; r < 4; r++) Round();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int r = 0; r < 5; r++) Round();
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
