@@ -96,10 +96,13 @@ public sealed class ArmyRouteTests
     public void OnTheCurrentPlatformTheArmyGoesForItsNearestDefender()
     {
         using var map = new Map(currentPlatform: 0);
-        var platform = map.Platform(0);
-        var army = map.Centre(0);
+        // A platform that starts without defenders is won at once and moves the profile on: take the one it stopped at.
+        int current = Math.Min(DataManager.Instance.userData.CurrentPlatformID, map.Endgame.platforms.Length - 1);
+        var platform = map.Platform(current);
+        var army = map.Centre(current);
         Assert.True(new ArmyRoute().NextWaypoint(map.Manager, army, new[] { army }, 0f, out var at));
-        if (platform.enemies.Count + platform.boss.Count == 0) Assert.Equal(Flat(map.Centre(0)), Flat(at));
-        else Assert.Contains(platform.enemies.Select(e => e.Transform.Position).Concat(platform.boss.Select(b => b.Transform.Position)), p => Vector3.Distance(p, at) < 1e-3f);
+        var defenders = platform.enemies.Select(e => e.Transform.Position).Concat(platform.boss.Select(b => b.Transform.Position)).ToList();
+        if (defenders.Count == 0) Assert.Equal(Flat(map.Centre(current)), Flat(at));
+        else Assert.Contains(defenders, p => Vector3.Distance(p, at) < 1e-3f);
     }
 }
