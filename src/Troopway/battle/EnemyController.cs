@@ -90,29 +90,10 @@ public class EnemyController : Controller
             id = (Data?.userData.CurrentSkinId ?? 0) + 1;
             if (id >= count) id = count > 0 ? id % count : 0;
         }
-        if (count > 0 && (id < 0 || id >= count))
-        {
-            int held = Math.Clamp(id, 0, count - 1);
-            Log.Warning($"Enemy kind {id} has no model; using kind {held}.");
-            id = held;
-        }
-        if (character != null && !character.IsDestroyed) character.GameObject.SetActive(false);
-
-        var template = count > 0 ? models![id] : null;
-        GameObject model;
-        if (template != null) model = GameObject.Instantiate(template, Transform);
-        else
-        {
-            Log.Error($"No model template for enemy kind {id}; the enemy stays invisible.");
-            model = GameObject.CreateChild("model");
-            model.AddComponent<Animator>();
-        }
-        model.Transform.LocalPosition = Vector3.Zero;
-        var animator = model.GetComponent<CharacterAnimator>() ?? model.AddComponent<CharacterAnimator>();
-        animator._character = Character;
+        var animator = UnitModel.Load(this, models, ref id, character, "Enemy kind");
         character = animator;
         loadedId = id;
-        PlaceHealthBar(model);
+        PlaceHealthBar(animator.GameObject);
         return animator;
     }
 

@@ -158,29 +158,10 @@ public class PlayerController : Controller
             id = Data?.userData.CurrentSkinId ?? 0;
             if (id == count) id = 0;
         }
-        if (count > 0 && (id < 0 || id >= count))
-        {
-            int held = Math.Clamp(id, 0, count - 1);
-            Log.Warning($"Player unit level {id} has no model; using level {held}.");
-            id = held;
-        }
-        if (character != null && !character.IsDestroyed) character.GameObject.SetActive(false);
-
-        var template = count > 0 ? models![id] : null;
-        GameObject model;
-        if (template != null) model = GameObject.Instantiate(template, Transform);
-        else
-        {
-            Log.Error($"No model template for player unit level {id}; the unit stays invisible.");
-            model = GameObject.CreateChild("model");
-            model.AddComponent<Animator>();
-        }
-        model.Transform.LocalPosition = Vector3.Zero;
-        var animator = model.GetComponent<CharacterAnimator>() ?? model.AddComponent<CharacterAnimator>();
-        animator._character = Character;
+        var animator = UnitModel.Load(this, models, ref id, character, "Player unit level");
         character = animator;
         loadedId = id;
-        PlaceHealthBar(model);
+        PlaceHealthBar(animator.GameObject);
         return animator;
     }
 
