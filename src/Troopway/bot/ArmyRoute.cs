@@ -74,17 +74,19 @@ public sealed class ArmyRoute
         var offset = Flat(army - doorAt);
         float ahead = Vector3.Dot(offset, outward), aside = Vector3.Dot(offset, across);
         var cameFrom = ById(platforms, on - 1) is { } before ? Centre(before) : endgame.mergeController?.Transform.Position ?? Centre(here) - outward;
-        if (ahead < -AtDoor && Squeeze(door, here, cameFrom, army, across, body, now, out waypoint)) return true;
+        if (ahead < -AtDoor && Squeeze(door, here, cameFrom, army, outward, across, body, now, out waypoint)) return true;
         // The army keeps its width, so it lines up square in front of the opening first and then walks straight through.
         bool lined = MathF.Abs(aside) < LineUp || ahead > -AtDoor * 0.5f;
-        waypoint = lined ? doorAt + outward * BeyondDoor : doorAt - outward * StageBeforeDoor;
+        // Pressed against the door's wall already: slide along it to the opening rather than stepping back inside.
+        float stage = ahead > -StageBeforeDoor * 0.5f ? 0f : StageBeforeDoor;
+        waypoint = lined ? doorAt + outward * BeyondDoor : doorAt - outward * stage;
         return true;
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     /// <summary>Presses a too broad army against the rail across the door's way, until it is narrow enough or stops narrowing.</summary>
-    bool Squeeze(GameObject door, EndgamePlatform here, Vector3 cameFrom, Vector3 army, Vector3 across, IReadOnlyList<Vector3> body, float now, out Vector3 waypoint)
+    bool Squeeze(GameObject door, EndgamePlatform here, Vector3 cameFrom, Vector3 army, Vector3 outward, Vector3 across, IReadOnlyList<Vector3> body, float now, out Vector3 waypoint)
     {
         waypoint = default;
         if (!ReferenceEquals(door, squeezedFor))
@@ -106,9 +108,10 @@ public sealed class ArmyRoute
         if (extent <= MaxAcross) { squeezeOver = true; return false; }
         if (extent < narrowest - 0.1f) { narrowest = extent; narrowedAt = now; }
         else if (now - narrowedAt > SqueezePatience) { squeezeOver = true; return false; }
-        // On towards the rail away from where the army came in, so it does not walk back out through that opening.
+        // Into the corner of the door's side and the rail away from where the army came in: units moving alike press
+        // together only against walls, and a corner holds them on both sides.
         float side = Vector3.Dot(Flat(Centre(here) - cameFrom), across) >= 0f ? 1f : -1f;
-        waypoint = army + across * (side * 8f);
+        waypoint = army + (across * side + outward) * 8f;
         return true;
     }
 

@@ -65,6 +65,9 @@ public sealed class AutoplayBot : Component
     public int UnitsBought { get; private set; }
     public int MergeDrags { get; private set; }
     public int JetCalls { get; private set; }
+    /// <summary>The board stops merging at this many units (a box of 2 × 2 at release, narrow enough for every door).</summary>
+    public int MergeDownTo { get; set; } = DefaultMergeDownTo;
+    public const int DefaultMergeDownTo = 3;
 
     /// <summary>A bot that survives scene loads, on its own root object of the engine's scene.</summary>
     public static AutoplayBot Attach(Engine engine)
@@ -323,6 +326,10 @@ public sealed class AutoplayBot : Component
     bool TryMerge(GameplayManager manager, MergeController? board)
     {
         int units = manager.playersList.Count;
+        // Enough merged: more units hold the defenders better, and a small box goes through the doors (the first level's
+        // ready button waits for one merge).
+        var ready = UIManager.Instance?.readyBtn;
+        if (units <= MergeDownTo && ready != null && ready.ActiveInHierarchy) return false;
         if (unitsBeforeDrag >= 0)
         {
             fruitlessDrags = units < unitsBeforeDrag ? 0 : fruitlessDrags + 1;
@@ -423,12 +430,10 @@ public sealed class AutoplayBot : Component
             if (i - start >= bestCount) { bestCount = i - start; bestStart = start; }
             start = i;
         }
+        // The route squeezes by the whole army (a group ahead presses together with the rest against the same rails).
         body.Clear();
-        for (int i = bestStart; i < bestStart + bestCount; i++)
-        {
-            centre += armyZ[i];
-            body.Add(armyZ[i]);
-        }
+        body.AddRange(armyZ);
+        for (int i = bestStart; i < bestStart + bestCount; i++) centre += armyZ[i];
         centre /= bestCount;
         return true;
     }

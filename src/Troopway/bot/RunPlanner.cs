@@ -32,6 +32,10 @@ public sealed class RunPlanner
     /// <summary>Forward speed of a running crowd (the motor's top speed).</summary>
     public const float MovementSpeed = 8f;
     public const string ObstacleTag = "Obstacle";
+    /// <summary>A crowd this big no longer goes for recruits: the merge board holds 25 units.</summary>
+    public const int CrowdCap = UIManager.MaxUnitsForBuy;
+    /// <summary>What a recruit is worth once the crowd is full.</summary>
+    public const float SurplusRecruitValue = 0f;
     public const string KeyTag = "Key";
 
     const int MaxThreats = 64, MaxPrizes = 64, MaxAreas = 16, MaxCandidates = 80;
@@ -216,6 +220,8 @@ public sealed class RunPlanner
 
     void ReadRecruits(Engine engine)
     {
+        // The board has a cell for so many units; the ones beyond it stay off the board, left behind at the arrival.
+        float value = runnerCount >= CrowdCap ? SurplusRecruitValue : 1f;
         players.Clear();
         engine.FindObjectsOfType(players);
         for (int i = 0; i < players.Count; i++)
@@ -224,7 +230,7 @@ public sealed class RunPlanner
             if (p.state != State.Idle || p.death) continue;
             var pos = p.Transform.Position;
             if (pos.Z < backZ - 0.5f || pos.Z > frontZ + LookAhead) continue;
-            AddPrize(pos.X, pos.Z, 1f);
+            AddPrize(pos.X, pos.Z, value);
         }
     }
 
