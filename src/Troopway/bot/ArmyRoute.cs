@@ -108,10 +108,10 @@ public sealed class ArmyRoute
         if (extent <= MaxAcross) { squeezeOver = true; return false; }
         if (extent < narrowest - 0.1f) { narrowest = extent; narrowedAt = now; }
         else if (now - narrowedAt > SqueezePatience) { squeezeOver = true; return false; }
-        // Into the corner of the door's side and the rail away from where the army came in: units moving alike press
-        // together only against walls, and a corner holds them on both sides.
+        // Units moving alike press together only against a wall: the rail away from where the army came in, so it
+        // does not walk back out through that opening.
         float side = Vector3.Dot(Flat(Centre(here) - cameFrom), across) >= 0f ? 1f : -1f;
-        waypoint = army + (across * side + outward) * 8f;
+        waypoint = army + across * (side * 8f);
         return true;
     }
 

@@ -68,7 +68,7 @@ public sealed class ArmyRouteTests
     }
 
     [Fact]
-    public void ATooBroadArmyIsPressedIntoTheFarCornerUntilItStopsGettingNarrower()
+    public void ATooBroadArmyIsPressedAgainstTheFarRailUntilItStopsGettingNarrower()
     {
         using var map = new Map(currentPlatform: 2);
         var route = new ArmyRoute();
@@ -79,9 +79,8 @@ public sealed class ArmyRouteTests
         var body = new[] { army - across * 3f, army, army + across * 3f };
         Assert.True(route.NextWaypoint(map.Manager, army, body, 0f, out var press));
         var push = Flat(press - army);
-        // Pressed into the corner of the door's wall and the rail away from where the army came in.
-        Assert.True(Vector3.Dot(push, outward) > 1f);
-        Assert.True(MathF.Abs(Vector3.Dot(push, across)) > 1f);
+        // Pressed along the door's side against the rail away from where the army came in (the platform before).
+        Assert.True(MathF.Abs(Vector3.Dot(Vector3.Normalize(push), across)) > 0.99f);
         Assert.True(Vector3.Dot(push, Flat(map.Centre(1) - map.Centre(0))) > 0f);
         // Still as broad after the patience runs out: the army goes on to the door as it is.
         Assert.True(route.NextWaypoint(map.Manager, army, body, ArmyRoute.SqueezePatience + 0.1f, out var onwards));
