@@ -341,23 +341,7 @@ public class EnemyController : Controller
     }
 
     /// <summary>A coin from the pool under the template's pool name, else a new copy; handed back active.</summary>
-    public DropItemController? GetDropItem(DropItemController template)
-    {
-        var drop = ObjectPool.Get<DropItemController>(template.poolName);
-        if (drop == null)
-        {
-            var copy = GameObject.Instantiate(template.GameObject);
-            drop = copy.GetComponent<DropItemController>();
-            if (drop == null)
-            {
-                Log.Warning($"Coin template '{template.Name}' carries no DropItemController.");
-                GameObject.Destroy(copy);
-                return null;
-            }
-        }
-        drop.GameObject.SetActive(true);
-        return drop;
-    }
+    public DropItemController? GetDropItem(DropItemController template) => DropItemController.Take(template);
 
     public override void SpawnRocket(JetRocketController rocketPrefab, Transform firePoint)
     {

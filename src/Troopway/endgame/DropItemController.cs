@@ -107,4 +107,23 @@ public sealed class DropItemController : Component
         copy.arrivedHandler = null;
         return copy;
     }
+
+    /// <summary>A coin from the template's text pool (newest first), else a new copy; returned active.</summary>
+    public static DropItemController? Take(DropItemController template)
+    {
+        var drop = ObjectPool.Get<DropItemController>(template.poolName);
+        if (drop == null)
+        {
+            var copy = GameObject.Instantiate(template.GameObject);
+            drop = copy.GetComponent<DropItemController>();
+            if (drop == null)
+            {
+                Log.Warning($"Coin template '{template.Name}' carries no DropItemController.");
+                GameObject.Destroy(copy);
+                return null;
+            }
+        }
+        drop.GameObject.SetActive(true);
+        return drop;
+    }
 }

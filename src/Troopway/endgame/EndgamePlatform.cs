@@ -529,23 +529,7 @@ public sealed partial class EndgamePlatform : Component
     }
 
     /// <summary>A coin from the pool under the template's pool name, else a new copy; handed back active.</summary>
-    public DropItemController? GetDropItem(DropItemController template)
-    {
-        var drop = ObjectPool.Get<DropItemController>(template.poolName);
-        if (drop == null)
-        {
-            var copy = GameObject.Instantiate(template.GameObject);
-            drop = copy.GetComponent<DropItemController>();
-            if (drop == null)
-            {
-                Log.Warning($"Coin template '{template.Name}' carries no DropItemController.");
-                GameObject.Destroy(copy);
-                return null;
-            }
-        }
-        drop.GameObject.SetActive(true);
-        return drop;
-    }
+    public DropItemController? GetDropItem(DropItemController template) => DropItemController.Take(template);
 
     // Counts go down as defenders fall; every level's copy must start from the map's own numbers.
     protected internal override Component CloneForInstance()
