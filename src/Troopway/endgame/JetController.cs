@@ -34,6 +34,8 @@ public sealed class JetController : Component
     public float rotSpeed = 100f;
     /// <summary>Seconds between two volleys.</summary>
     public float fireRate = 5f;
+    /// <summary>Largest turn per physics step of the jet's rockets: launched from just above the fight, they must come round within a few units.</summary>
+    public float rocketTurnSpeed = 8f;
     /// <summary>Layers of the tap ray.</summary>
     public int layers = 1 << JetLayer;
     /// <summary>A finger this close to the jet on screen (pixels at a 960-pixel-high screen) taps it too.</summary>
@@ -239,7 +241,10 @@ public sealed class JetController : Component
             Log.Warning($"Jet '{Name}' has no {(right ? "right" : "left")} fire point; the rocket is not fired.");
             return;
         }
-        GetRocket()?.Launch(point, enemy, RocketDamage);
+        var rocket = GetRocket();
+        if (rocket == null) return;
+        rocket.turnSpeed = rocketTurnSpeed;
+        rocket.Launch(point, enemy, RocketDamage);
     }
 
     /// <summary>A hidden rocket: the oldest pooled one, else a new copy of <see cref="rocketPrefab"/>.</summary>

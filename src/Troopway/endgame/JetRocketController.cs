@@ -92,8 +92,7 @@ public sealed class JetRocketController : Component
         }
     }
 
-    /// <summary>From <paramref name="from"/> towards <paramref name="to"/> by at most <paramref name="maxDegrees"/>.</summary>
-    /// <summary>A hidden rocket: the oldest pooled one, else a new copy of <paramref name="template"/>.</summary>
+    /// <summary>A hidden rocket flying as <paramref name="template"/> says: the oldest pooled one, else a new copy of it.</summary>
     public static JetRocketController? Take(JetRocketController? template)
     {
         var rocket = ObjectPool.Get<JetRocketController>(typeof(JetRocketController));
@@ -110,6 +109,12 @@ public sealed class JetRocketController : Component
             }
         }
         if (rocket.GameObject.ActiveSelf) rocket.GameObject.SetActive(false);
+        // The pool is shared by every launcher, and the jet turns its rockets tighter: a reused one flies as the taker's template.
+        if (template != null)
+        {
+            rocket.turnSpeed = template.turnSpeed;
+            rocket.rocketFlySpeed = template.rocketFlySpeed;
+        }
         return rocket;
     }
 
@@ -124,6 +129,7 @@ public sealed class JetRocketController : Component
         GameObject.SetActive(true);
     }
 
+    /// <summary>From <paramref name="from"/> towards <paramref name="to"/> by at most <paramref name="maxDegrees"/>.</summary>
     public static Quaternion TurnTowards(Quaternion from, Quaternion to, float maxDegrees)
     {
         float angle = MathUtil.Angle(from, to);
