@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Troopway.Platform.Audio;
 using Troopway.Platform.Cameras;
@@ -18,14 +19,23 @@ public sealed class Engine : IDisposable
 {
     [ThreadStatic] static Engine? current;
 
+    // Which of FixedUpdate, Update and LateUpdate (bits 1, 2, 4) each behaviour type overrides; shared by every thread.
+    static readonly ConcurrentDictionary<Type, int> phaseMasks = new();
+
     readonly List<Component?> running = new();
+    // Only the behaviours that override a phase are called in it: most (renderers, rects, colliders) have nothing to do.
+    readonly List<Component?> fixedRunners = new();
+    readonly List<Component?> updateRunners = new();
+    readonly List<Component?> lateRunners = new();
+    readonly List<Component?>[] runLists;
+    readonly int[] holes = new int[4];
     readonly List<Component> pendingStart = new();
     readonly List<object> pendingDestroy = new();
-    int nullSlots;
 
     public Engine(int seed = 0, KeyValueStore? store = null, IPointerSource? pointerSource = null)
     {
         current = this;
+        runLists = new[] { running, fixedRunners, updateRunners, lateRunners };
         Random = new GameRandom(seed);
         Store = store ?? KeyValueStore.InMemory();
         Pointer = new Pointer(pointerSource ?? new ScriptedPointer());
@@ -67,7 +77,7 @@ public sealed class Engine : IDisposable
     /// <summary>Set by game code to ask the host to close (e.g. after the last level of a soak run).</summary>
     public bool QuitRequested { get; set; }
     /// <summary>Behaviours currently running (active and enabled).</summary>
-    public int RunningCount => running.Count - nullSlots;
+    public int RunningCount => running.Count - holes[0];
 
     /// <summary>Makes this engine the current one on the calling thread again.</summary>
     public void MakeCurrent() => current = this;
@@ -86,25 +96,25 @@ public sealed class Engine : IDisposable
         for (int s = 0; s < steps; s++)
         {
             Time.InFixedStep = true;
-            int n = running.Count;
-            for (int i = 0; i < n; i++) { var c = running[i]; if (c != null && c.Started) Call(c, Phase.Fixed); }
+            int n = fixedRunners.Count;
+            for (int i = 0; i < n; i++) { var c = fixedRunners[i]; if (c != null && c.Started) Call(c, Phase.Fixed); }
             Physics.Step(Time.FixedDeltaTime);
             Time.AdvanceFixed();
             Coroutines.StepFixed();
             Time.InFixedStep = false;
         }
         RunPendingStarts();
-        int count = running.Count;
-        for (int i = 0; i < count; i++) { var c = running[i]; if (c != null && c.Started) Call(c, Phase.Update); }
+        int count = updateRunners.Count;
+        for (int i = 0; i < count; i++) { var c = updateRunners[i]; if (c != null && c.Started) Call(c, Phase.Update); }
         Coroutines.StepFrame();
         Tweens.Update(Time.FrameDeltaTime, Time.UnscaledDeltaTime);
-        count = running.Count;
-        for (int i = 0; i < count; i++) { var c = running[i]; if (c != null && c.Started) Call(c, Phase.Late); }
+        count = lateRunners.Count;
+        for (int i = 0; i < count; i++) { var c = lateRunners[i]; if (c != null && c.Started) Call(c, Phase.Late); }
         Cameras.Update(Time.FrameDeltaTime);
         Audio.Update();
         Coroutines.StepEndOfFrame();
         ProcessDestroys();
-        Compact();
+        Compact(force: false);
         Scenes.EndOfFrame();
     }
 
@@ -162,32 +172,73 @@ public sealed class Engine : IDisposable
     internal void Register(Component c)
     {
         if (c.RunIndex >= 0) return;
-        c.RunIndex = running.Count;
-        running.Add(c);
+        int mask = phaseMasks.GetOrAdd(c.GetType(), static t => PhaseMask(t));
+        for (int k = 0; k < runLists.Length; k++)
+        {
+            if (k > 0 && (mask & (1 << (k - 1))) == 0) continue;
+            Slot(c, k) = runLists[k].Count;
+            runLists[k].Add(c);
+        }
         if (!c.Started) pendingStart.Add(c);
     }
 
     internal void Unregister(Component c)
     {
         if (c.RunIndex < 0) return;
-        running[c.RunIndex] = null;
-        c.RunIndex = -1;
-        nullSlots++;
+        for (int k = 0; k < runLists.Length; k++)
+        {
+            ref int slot = ref Slot(c, k);
+            if (slot < 0) continue;
+            runLists[k][slot] = null;
+            slot = -1;
+            holes[k]++;
+        }
     }
 
-    void Compact()
+    static ref int Slot(Component c, int list)
     {
-        if (nullSlots == 0) return;
-        int w = 0;
-        for (int r = 0; r < running.Count; r++)
+        switch (list)
         {
-            var c = running[r];
-            if (c == null) continue;
-            c.RunIndex = w;
-            running[w++] = c;
+            case 0: return ref c.RunIndex;
+            case 1: return ref c.FixedIndex;
+            case 2: return ref c.UpdateIndex;
+            default: return ref c.LateIndex;
         }
-        running.RemoveRange(w, running.Count - w);
-        nullSlots = 0;
+    }
+
+    static int PhaseMask(Type type) =>
+        (Overrides(type, nameof(Component.FixedUpdate)) ? 1 : 0) |
+        (Overrides(type, nameof(Component.Update)) ? 2 : 0) |
+        (Overrides(type, nameof(Component.LateUpdate)) ? 4 : 0);
+
+    static bool Overrides(Type type, string method)
+    {
+        try
+        {
+            var m = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, null, Type.EmptyTypes, null);
+            return m == null || m.DeclaringType != typeof(Component);
+        }
+        catch (System.Reflection.AmbiguousMatchException) { return true; }
+    }
+
+    // The loops skip holes, so a list is closed up only once holes make up a good share of it, not after every stop.
+    void Compact(bool force = true)
+    {
+        for (int k = 0; k < runLists.Length; k++)
+        {
+            var list = runLists[k];
+            if (holes[k] == 0 || (!force && holes[k] * 4 < list.Count)) continue;
+            int w = 0;
+            for (int r = 0; r < list.Count; r++)
+            {
+                var c = list[r];
+                if (c == null) continue;
+                Slot(c, k) = w;
+                list[w++] = c;
+            }
+            list.RemoveRange(w, list.Count - w);
+            holes[k] = 0;
+        }
     }
 
     internal void QueueDestroy(object target) => pendingDestroy.Add(target);

@@ -22,6 +22,7 @@ public abstract class Component
     internal bool EnabledCalled;
     internal bool DestroyCalled;
     internal int RunIndex = -1;
+    internal int FixedIndex = -1, UpdateIndex = -1, LateIndex = -1;
 
     public bool IsDestroyed => DestroyCalled || GameObject == null || GameObject.IsDestroyed;
 
@@ -74,5 +75,6 @@ public abstract class Component
     internal void ResetForClone()
     {
         Awoken = false; Started = false; EnabledCalled = false; DestroyCalled = false; RunIndex = -1;
+        FixedIndex = UpdateIndex = LateIndex = -1;
     }
 }
