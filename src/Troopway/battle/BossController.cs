@@ -97,10 +97,7 @@ public partial class BossController : Controller
                 Face(delta);
                 return;
             }
-            float length = delta.Length();
-            var dir = length > 0.00001f ? delta / length : Vector3.Zero;
-            dir.Y = 0f;
-            Character.SetMovementInput(dir);
+            Character.SetMovementInput(WayTowards(target.Transform.Position));
         }
         else Character.SetMovementInput(Vector3.Zero);
         anim?.EndAttack();

@@ -199,7 +199,7 @@ public class EnemyController : Controller
 
     public void UpdateMovement()
     {
-        if (target != null && IsLive(target)) Move(DirectionTo(target));
+        if (target != null && IsLive(target)) Move(WayTowards(target.Transform.Position));
         else Move(Vector3.Zero);
     }
 

@@ -31,8 +31,6 @@ public sealed class AutoplayBot : Component
     public const float BoardSettleSeconds = 2f;
     /// <summary>Frames a merge drag slides, and frames left for the drop to settle (or merge) before the next move.</summary>
     public const int DragFrames = 14, DropSettleFrames = 24;
-    /// <summary>An army that moved less than this in <see cref="StuckSeconds"/> is stuck; it then walks sideways for a moment.</summary>
-    public const float StuckDistance = 0.5f, StuckSeconds = 2f, WiggleSeconds = 1.2f;
     /// <summary>A gap this long along the track splits the army into groups.</summary>
     public const float GroupGap = 6f;
     /// <summary>Where the finger presses the joystick (fraction of the screen's height).</summary>
@@ -44,8 +42,7 @@ public sealed class AutoplayBot : Component
     readonly List<MergeGrid> cells = new();
     readonly List<Vector3> armyZ = new(), body = new();
     readonly ArmyRoute route = new();
-    Vector3 stuckAt, wiggle;
-    float stuckSince, wiggleUntil, wiggleSide = 1f;
+    readonly ArmyUnstick unstick = new();
     BotFinger finger = null!;
     BotPhase phase = BotPhase.Waiting;
     float phaseTime, planClock, panelTime;
@@ -70,7 +67,7 @@ public sealed class AutoplayBot : Component
     public int MergeDrags { get; private set; }
     public int JetCalls { get; private set; }
     /// <summary>Times the army was walked sideways off a wall it was stuck on.</summary>
-    public int Wiggles { get; private set; }
+    public int Wiggles => unstick.Wiggles;
     /// <summary>The board stops merging at this many units (a box of 2 × 2 at release, narrow enough for every door).</summary>
     public int MergeDownTo { get; set; } = DefaultMergeDownTo;
     public const int DefaultMergeDownTo = 3;
@@ -114,8 +111,7 @@ public sealed class AutoplayBot : Component
         unitsBeforeDrag = -1;
         planner.Reset();
         route.Reset();
-        wiggleUntil = stuckSince = 0f;
-        stuckAt = default;
+        unstick.Reset();
         finger.Release();
     }
 
@@ -408,7 +404,7 @@ public sealed class AutoplayBot : Component
             return;
         }
         if (!ArmyCentre(manager, out var centre)) return;
-        var target = Unstuck(centre, BattleTarget(manager, centre));
+        var target = unstick.Lead(centre, BattleTarget(manager, centre), Time.Time);
         var dir = ScreenDirection(centre, target);
         var r = stick.Rect;
         float pixelsPerUnit = r.Rect.Width > 0f ? r.ScreenRect.Width / r.Rect.Width : 1f;
@@ -444,32 +440,6 @@ public sealed class AutoplayBot : Component
         for (int i = bestStart; i < bestStart + bestCount; i++) centre += armyZ[i];
         centre /= bestCount;
         return true;
-    }
-
-    /// <summary>
-    /// An army that the stick pushes but that does not move is held by a wall (parts of it on both sides of an opening):
-    /// walk it sideways along the wall for a moment, one way and the next time the other, then carry on.
-    /// </summary>
-    Vector3 Unstuck(Vector3 centre, Vector3 target)
-    {
-        float now = Time.Time;
-        if (now < wiggleUntil) return centre + wiggle * 8f;
-        if (Vector3.DistanceSquared(centre, stuckAt) > StuckDistance * StuckDistance)
-        {
-            stuckAt = centre;
-            stuckSince = now;
-            return target;
-        }
-        if (now - stuckSince < StuckSeconds) return target;
-        var way = new Vector3(target.X - centre.X, 0f, target.Z - centre.Z);
-        if (way.LengthSquared() < 1e-4f) return target;
-        way = Vector3.Normalize(way);
-        wiggleSide = -wiggleSide;
-        wiggle = new Vector3(way.Z, 0f, -way.X) * wiggleSide + way * 0.3f;
-        wiggleUntil = now + WiggleSeconds;
-        stuckSince = wiggleUntil;
-        Wiggles++;
-        return centre + wiggle * 8f;
     }
 
     /// <summary>The next point of the way along the platforms; without platforms, the nearest enemy, else straight on.</summary>

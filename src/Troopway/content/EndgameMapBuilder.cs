@@ -90,6 +90,7 @@ public static class EndgameMapBuilder
         var first = platforms[0];
         float gap = first.Z - first.Depth * 0.5f - area.MaxZ;
         if (gap > EndgameMapLoader.TouchingGap) BuildBridge(controllerObj, "bridge_in", Local(origin, first.X, area.MaxZ + gap * 0.5f), 0f, gap, theme);
+        BuildPaths(controllerObj, area, platforms, origin);
 
         if (data.Castle != null) BuildCastle(root, data.Castle, theme);
         var decor = root.CreateChild("decor");
@@ -98,6 +99,33 @@ public static class EndgameMapBuilder
     }
 
     static Vector3 Local(Vector3 origin, float x, float z) => new(x - origin.X, 0f, z - origin.Z);
+
+    /// <summary>The walkable pieces in the army's order (run area, bridges, islands) and the openings between them, for fighters chasing across pieces.</summary>
+    static void BuildPaths(GameObject controllerObj, EndgameAreaData area, List<EndgamePlatformData> platforms, Vector3 origin)
+    {
+        var paths = controllerObj.AddComponent<EndgamePaths>();
+        paths.AddArea(new WalkArea(area.MinX - origin.X, area.MaxX - origin.X, area.MinZ - origin.Z, area.MaxZ - origin.Z));
+        var exitAt = Local(origin, platforms[0].X, area.MaxZ);
+        var exitWay = Vector3.UnitZ;
+        for (int i = 0; i < platforms.Count; i++)
+        {
+            var p = platforms[i];
+            var centre = Local(origin, p.X, p.Z);
+            float hw = p.Width * 0.5f, hd = p.Depth * 0.5f;
+            // The island is entered on the side facing the way in.
+            var entryAt = centre - new Vector3(exitWay.X * hw, 0f, exitWay.Z * hd);
+            if (Vector3.Distance(exitAt, entryAt) > EndgameMapLoader.TouchingGap)
+            {
+                paths.AddPortal(exitAt, exitWay, Opening * 0.5f);
+                paths.AddArea(WalkArea.Between(exitAt, entryAt, Opening * 0.5f));
+            }
+            paths.AddPortal(entryAt, exitWay, Opening * 0.5f);
+            paths.AddArea(new WalkArea(centre.X - hw, centre.X + hw, centre.Z - hd, centre.Z + hd));
+            if (i + 1 == platforms.Count) break;
+            exitWay = OutwardOf(EndgameMapLoader.SideIndex(p.Exit));
+            exitAt = centre + new Vector3(exitWay.X * hw, 0f, exitWay.Z * hd);
+        }
+    }
 
     static int Opposite(int side) => side switch { 0 => 3, 1 => 2, 2 => 1, _ => 0 };
 

@@ -46,6 +46,8 @@ public sealed class EndgameController : Component
     public int maxIndex { get; set; }
     /// <summary>The hero skin that completing this endgame leads to.</summary>
     public int currentId { get; set; }
+    /// <summary>The map's walkable pieces and openings; none on a hand-built test map.</summary>
+    public EndgamePaths? paths { get; set; }
 
     static DataManager? Data => DataManager.HasInstance ? DataManager.Instance : null;
     static int CurrentLevel => Data?.userData.CurrentLevel ?? 0;
@@ -66,7 +68,11 @@ public sealed class EndgameController : Component
         platforms = CollectBelow<EndgamePlatform>().ToArray();
         mergeController = CollectBelow<MergeController>() is { Count: > 0 } boards ? boards[0] : null;
         maxIndex = platforms.Length;
+        paths = GetComponent<EndgamePaths>();
     }
+
+    /// <summary>Where a fighter at <paramref name="from"/> walks next to reach <paramref name="to"/>: through the openings between the map's pieces.</summary>
+    public Vector3 WayTo(Vector3 from, Vector3 to) => paths != null ? paths.Toward(from, to) : to;
 
     // A fresh copy wakes its root before its children are marked active, so the objects' own switches decide.
     List<T> CollectBelow<T>() where T : Component
@@ -113,10 +119,11 @@ public sealed class EndgameController : Component
                     grid.character = unit.GameObject;
                 }
         }
-        // Units without a cell stay where they are instead of running on.
+        // Units without a cell stay where they are instead of running on; a straggler still behind the line the
+        // barrier closes at release steps over it first, or it would be shut out of the endgame.
         for (; i < players.Count; i++)
         {
-            players[i].freeTarget = players[i].Transform.Position;
+            players[i].freeTarget = InsideStop(players[i].Transform.Position);
             players[i].state = State.Free;
         }
 
@@ -148,6 +155,17 @@ public sealed class EndgameController : Component
             ui?.ShowReadyBtn(true);
         }
         if (level >= JetFromLevel) mergeController?.jetController?.GameObject.SetActive(true);
+    }
+
+    /// <summary>How far past the barrier's line a straggler without a cell waits.</summary>
+    public const float StopClearance = 2.5f;
+
+    /// <summary><paramref name="at"/>, moved up the map to just past the barrier's line when it stands behind it.</summary>
+    public Vector3 InsideStop(Vector3 at)
+    {
+        if (stop == null) return at;
+        float line = stop.Transform.Position.Z + StopClearance;
+        return at.Z < line ? at with { Z = line } : at;
     }
 
     static void SetCapsule(Controller unit, bool on)

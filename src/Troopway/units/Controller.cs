@@ -17,6 +17,21 @@ public abstract class Controller : Component
     public bool death { get; set; }
     public Character Character { get; set; } = null!;
 
+    /// <summary>
+    /// The flat unit direction towards <paramref name="goal"/>, by way of the endgame map's openings when the goal
+    /// stands on another of its pieces; zero when already there.
+    /// </summary>
+    public Vector3 WayTowards(Vector3 goal)
+    {
+        var from = Transform.Position;
+        var endgame = troopway.managers.GameplayManager.Instance?.endgame;
+        if (endgame != null && !endgame.IsDestroyed) goal = endgame.WayTo(from, goal);
+        var delta = goal - from;
+        delta.Y = 0f;
+        float length = delta.Length();
+        return length < 0.00001f ? Vector3.Zero : delta / length;
+    }
+
     public abstract void Init();
     public abstract void OnCharacterUpdate();
     public abstract void OnCharacterFixedUpdate();

@@ -249,11 +249,9 @@ public class PlayerController : Controller
     {
         if (state == State.Attack_2) target = GameplayManager.Instance?.GetClosestEnemy(Transform.Position);
         if (!IsLive(target)) return Vector3.Zero;
-        var delta = target!.Transform.Position - Transform.Position;
-        if (delta.LengthSquared() < ApproachStopSq) return Vector3.Zero;
-        var dir = Vector3.Normalize(delta);
-        dir.Y = 0f;
-        return dir;
+        var goal = target!.Transform.Position;
+        if ((goal - Transform.Position).LengthSquared() < ApproachStopSq) return Vector3.Zero;
+        return WayTowards(goal);
     }
 
     public void GoToCastle()

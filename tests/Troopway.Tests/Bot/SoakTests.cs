@@ -22,18 +22,12 @@ public sealed class SoakTests(ITestOutputHelper output)
     const long MaxGrowthBytes = 16L * 1024 * 1024;
     /// <summary>No pool queue or stack may hold this many entries.</summary>
     const int MaxPoolEntries = 400;
-    /// <summary>
-    /// Seconds an army may be under the joystick before its level counts as stalled and is closed the way a spent army
-    /// closes it: units that chase a defender straight into a rail never arrive, and the joystick no longer moves them.
-    /// </summary>
-    const float StallSeconds = 60f;
-
     [Fact]
     public void TenLevelsAutoplayedHeadlessEndWithoutFaultsAndKeepPoolsAndMemoryBounded()
     {
         using var game = new BotGame(seed: 7, levels: Levels);
         long afterLevel2 = 0;
-        int largestPool = 0, stalled = 0;
+        int largestPool = 0;
         var log = new StringBuilder();
         game.Watcher.LevelEnded += record =>
         {
@@ -41,18 +35,10 @@ public sealed class SoakTests(ITestOutputHelper output)
             if (game.Watcher.LevelsEnded == 2) afterLevel2 = GC.GetTotalMemory(forceFullCollection: true);
             log.AppendLine(LevelReport.ToJson(record));
         };
-        bool finished = game.RunUntilQuit(Levels * LevelBudgetSeconds, () =>
-        {
-            var manager = GameplayManager.Instance;
-            if (game.Bot.Phase == BotPhase.Battle && game.Bot.PhaseTime > StallSeconds && manager != null && !GameplayManager.EndGame)
-            {
-                manager.Endgame();
-                stalled++;
-            }
-        });
+        bool finished = game.RunUntilQuit(Levels * LevelBudgetSeconds);
         long atEnd = GC.GetTotalMemory(forceFullCollection: true);
         output.WriteLine(log.ToString());
-        output.WriteLine($"memory after level 2 {afterLevel2 / 1024} KiB, at the end {atEnd / 1024} KiB; largest pool {largestPool}; battles stalled {stalled}");
+        output.WriteLine($"memory after level 2 {afterLevel2 / 1024} KiB, at the end {atEnd / 1024} KiB; largest pool {largestPool}");
 
         Assert.True(finished, $"only {game.Watcher.LevelsEnded} of {Levels} levels ended");
         Assert.Equal(Levels, game.Watcher.LevelsEnded);
@@ -63,8 +49,6 @@ public sealed class SoakTests(ITestOutputHelper output)
         Assert.True(atEnd - afterLevel2 < MaxGrowthBytes, $"managed memory grew by {(atEnd - afterLevel2) / 1024} KiB");
         Assert.True(largestPool < MaxPoolEntries, $"a pool held {largestPool} entries");
         Assert.True(LargestPool() < MaxPoolEntries);
-        // A stall now and then is the units' pathing; a bot that never gets its army to a fight would stall them all.
-        Assert.True(stalled <= Levels / 2, $"{stalled} of {Levels} battles stalled");
     }
 
     static int LargestPool()

@@ -128,6 +128,26 @@ public sealed class EndgameControllerTests
     }
 
     [Fact]
+    public void UnitsBeyondTheBoardsCellsStepPastTheBarrierLineAndAreReleasedWithTheArmy()
+    {
+        using var w = new EndgameWorld();
+        int cells = w.Board.rows.Sum(r => r.grids.Count);
+        // Three rows of ten: the last row stands on the road behind the barrier's line, its last ones get no cell.
+        var crowd = w.Crowd(Enumerable.Repeat(0, cells + 3).ToArray());
+        var stopZ = w.Endgame.stop!.Transform.Position.Z;
+        var extra = crowd.Skip(cells).ToList();
+        Assert.All(extra, u => Assert.True(u.Transform.Position.Z < stopZ, $"{u.Transform.Position} is not behind the line at {stopZ}"));
+
+        w.Gather(crowd);
+        Assert.All(extra, u => Assert.True(u.Transform.Position.Z > stopZ + 1f, $"a unit without a cell waits at {u.Transform.Position}"));
+        w.Endgame.SetFormation();
+        w.StepSeconds(0.6f);
+        Assert.True(w.Endgame.stop.ActiveSelf);
+        Assert.All(crowd, u => Assert.Equal(State.EndgameJoystick, u.state));
+        Assert.All(crowd, u => Assert.True(u.Transform.Position.Z > stopZ, $"{u.Transform.Position} is shut out behind the barrier"));
+    }
+
+    [Fact]
     public void ReleasingNoUnitsStillHandsOverTheJoystick()
     {
         using var w = new EndgameWorld();

@@ -22,7 +22,12 @@ public sealed class EndgameLevelsTests(ITestOutputHelper output)
     const float StickReach = 70f;
 
     /// <summary>What one level did to the endgame's standing.</summary>
-    sealed record LevelResult(int Level, int Arrived, int Endgame, int EndgameAfter, int PlatformBefore, int PlatformAfter, int StoredBefore, int StoredAfter, bool Won);
+    sealed record LevelResult(int Level, int Arrived, int Endgame, int EndgameAfter, int PlatformBefore, int PlatformAfter, int StoredBefore, int StoredAfter, bool Won,
+        long BossArmorBefore = 0, long BossArmorAfter = 0)
+    {
+        /// <summary>The boss kept the wounds of this level (0 stands for a boss not yet fought).</summary>
+        public bool BossWorn => BossArmorAfter != 0 && (BossArmorBefore == 0 || BossArmorAfter < BossArmorBefore);
+    }
 
     [Fact]
     public void FourLevelsPlayedByFingerAndJoystickConquerPlatformsAndTheStoredDefendersShrink()
@@ -43,8 +48,8 @@ public sealed class EndgameLevelsTests(ITestOutputHelper output)
         // Each of the four ended won: by its last platform, or with the army spent on the platforms.
         Assert.Equal(4, wins.Count);
         Assert.All(wins, r => Assert.True(r.Arrived > 0));
-        // Every level felled defenders, and the next level met exactly what was left, on the same platform.
-        Assert.All(wins, r => Assert.True(r.StoredAfter < r.StoredBefore, $"level {r.Level} felled no defender: {r}"));
+        // Every level felled defenders or wore the boss down, and the next level met exactly what was left, on the same platform.
+        Assert.All(wins, r => Assert.True(r.StoredAfter < r.StoredBefore || r.BossWorn, $"level {r.Level} felled no defender and left the boss unhurt: {r}"));
         for (int i = 1; i < wins.Count; i++)
         {
             if (wins[i].Endgame != wins[i - 1].EndgameAfter) continue;
@@ -67,6 +72,7 @@ public sealed class EndgameLevelsTests(ITestOutputHelper output)
         int endgameId = profile.CurrentEndgameID;
         int platformBefore = profile.CurrentPlatformID;
         int storedBefore = Stored(endgame);
+        long bossBefore = profile.CurrentBossArmor;
 
         // The run: tap, then hold and drag sideways where the autoplay's planner would take the crowd.
         for (int i = 0; i < 30 && DismissReview(w); i++) w.RunUntil(() => false, 0.5f);
@@ -119,12 +125,12 @@ public sealed class EndgameLevelsTests(ITestOutputHelper output)
 
         // The platforms: push the stick towards the one to take; battles fight themselves.
         end = engine.Time.Time + 150f;
-        var route = new Route(endgame);
+        var route = new Route();
         while (!GameplayManager.EndGame && engine.Time.Time < end) SteerStep(w, route);
         w.Finger.Release();
         var outcome = ui.LastOutcome;
         return new LevelResult(level, arrived, endgameId, profile.CurrentEndgameID, platformBefore, profile.CurrentPlatformID,
-            storedBefore, Stored(endgame), outcome?.isWin == true);
+            storedBefore, Stored(endgame), outcome?.isWin == true, bossBefore, profile.CurrentBossArmor);
     }
 
     /// <summary>A point of the touch area for the finger to go down on, nearer the side away from where it will drag.</summary>
@@ -209,61 +215,22 @@ public sealed class EndgameLevelsTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// The way a player steers the army: whoever lags furthest behind is brought on, into each island and out through
-    /// its opened door, until every unit stands on the island to take; then the army goes at its nearest defender.
+    /// The way a player steers the army: along the chain and through each opened door to the island to take, then at
+    /// its nearest defender, walking it sideways off a wall it is held by.
     /// </summary>
-    sealed class Route(EndgameController endgame)
+    sealed class Route
     {
-        readonly List<EndgamePlatform> chain = endgame.platforms.OrderBy(p => p.platformID).ToList();
+        readonly ArmyRoute way = new();
+        readonly ArmyUnstick unstick = new();
+        readonly List<Vector3> body = new();
 
-        /// <summary>Where to push towards, and from which unit's place.</summary>
-        public (Vector3 From, Vector3 To) Leg(List<Controller> army, Vector3 centre)
+        /// <summary>Where to push towards, and from which point.</summary>
+        public (Vector3 From, Vector3 To) Leg(GameplayManager manager, List<Controller> army, Vector3 centre, float now)
         {
-            int current = Math.Min(DataManager.Instance.userData.CurrentPlatformID, chain.Count - 1);
-            Controller? last = null;
-            int lastProgress = int.MaxValue;
-            foreach (var u in army)
-            {
-                int progress = Progress(u.Transform.Position);
-                if (progress < lastProgress) { lastProgress = progress; last = u; }
-            }
-            if (last != null && lastProgress < 2 * current)
-            {
-                var at = last.Transform.Position;
-                if (lastProgress < 0) return (at, Centre(chain[0]));
-                int island = lastProgress / 2;
-                if (lastProgress % 2 == 1) return (at, Centre(chain[island + 1]));
-                var door = chain[island].nextDoor!.Transform;
-                return (at, door.Position + door.Forward * 4f);
-            }
-            var defender = chain[current].GetClosestEnemy(centre);
-            return (centre, defender != null ? defender.Transform.Position : Centre(chain[current]));
-        }
-
-        /// <summary>2i on island i, 2i + 1 on the way on from island i, -1 on the ground before the first.</summary>
-        int Progress(Vector3 at)
-        {
-            for (int i = 0; i < chain.Count; i++)
-                if (Inside(chain[i], at)) return 2 * i;
-            for (int i = 0; i + 1 < chain.Count; i++)
-            {
-                var door = chain[i].nextDoor?.Transform;
-                if (door == null) continue;
-                var local = at - door.Position;
-                float along = Vector3.Dot(local, door.Forward), across = MathF.Abs(Vector3.Dot(local, door.Right));
-                if (along > -1f && along < 20f && across < 3f) return 2 * i + 1;
-            }
-            return -1;
-        }
-
-        static Vector3 Centre(EndgamePlatform p) => p.Transform.Position + new Vector3(0f, 0f, EndgamePlatform.CoinCircleAhead);
-
-        /// <summary>On the island's ground: inside its trigger grown back to the island's edge.</summary>
-        static bool Inside(EndgamePlatform p, Vector3 at)
-        {
-            var box = p.GetComponent<Troopway.Platform.Physics.BoxCollider>()!.Bounds;
-            const float edge = 1.5f;
-            return at.X > box.Min.X - edge && at.X < box.Max.X + edge && at.Z > box.Min.Z - edge && at.Z < box.Max.Z + edge;
+            body.Clear();
+            foreach (var u in army) body.Add(u.Transform.Position);
+            if (!way.NextWaypoint(manager, centre, body, now, out var to)) to = centre + new Vector3(0f, 0f, 12f);
+            return (centre, unstick.Lead(centre, to, now));
         }
     }
 
@@ -278,7 +245,7 @@ public sealed class EndgameLevelsTests(ITestOutputHelper output)
             return;
         }
         var army = manager.playersList.Where(p => p.GameObject.ActiveInHierarchy).ToList();
-        var (from, to) = route.Leg(army, centre);
+        var (from, to) = route.Leg(manager, army, centre, w.Engine.Time.Time);
         var cam = w.Engine.Cameras.Main!;
         var a = cam.WorldToScreenPoint(from);
         var b = cam.WorldToScreenPoint(to);
