@@ -12,7 +12,8 @@ namespace Troopway.Tests.Endgame;
 /// <summary>
 /// A level for endgame scenarios: the real unit templates and endgame maps at the end of bare track modules, the
 /// profile manager, effects, the camera rig with its touch area and joystick, the screens, and the gameplay manager
-/// with its spawner, driven by a scripted finger.
+/// with its spawner, driven by a scripted finger. With <c>defended</c> the spawner is in place before the platforms
+/// start, so they hold the defenders of their lists and the level spawns its own first runner.
 /// </summary>
 internal sealed class EndgameWorld : IDisposable
 {
@@ -26,47 +27,23 @@ internal sealed class EndgameWorld : IDisposable
     public readonly UIManager Ui;
     public readonly GameplayManager Manager;
 
-    public EndgameWorld(int level = 1, int endgameId = 0, int platformId = 0)
+    public EndgameWorld(int level = 1, int endgameId = 0, int platformId = 0, bool defended = false, int gold = 5000)
     {
-        FailurePolicy.Rethrow = true;
         Engine = new Engine(seed: 5, pointerSource: Finger);
         Engine.ScreenSize = new Vector2(540, 960);
         Script = new PointerScript(Engine, Finger, Frame);
-        ObjectPool.poolingMap.Clear();
-        ObjectPool.poolingMapStr.Clear();
-        Config = GameConfigBuilder.Build();
-        UnitTemplates.Attach(Config);
-        foreach (var entry in Config.modules)
-        {
-            var bare = GameObject.CreateTemplate($"bare_{entry.id}");
-            bare.AddComponent<troopway.controller.TileMap>().length = entry.length;
-            entry.template = bare;
-        }
-        foreach (var entry in Config.moduleCastles) entry.template = EndgameMapBuilder.Build(entry);
-
-        var dataObj = new GameObject("DataManager");
-        dataObj.SetActive(false);
-        Data = dataObj.AddComponent<DataManager>();
-        Data.gameConfig = Config;
-        dataObj.SetActive(true);
-        Data.userData.CurrentLevel = level;
-        Data.userData.CurrentEndgameID = endgameId;
-        Data.userData.CurrentPlatformID = platformId;
-        Data.userData.Gold = 5000;
-
-        EffectLibrary.CreateEffectManager();
-        new GameObject("Analytics").AddComponent<AnalyticsManager>();
-        AdsController.Ensure();
-        CameraRigBuilder.Build(CameraRigBuilder.StartPosition, null, out _);
-        Ui = ScreensBuilder.Build();
+        Config = EndgameKit.Config();
+        Data = EndgameKit.Profile(Config, level, endgameId, platformId, gold);
+        Ui = EndgameKit.Screens(out _);
 
         var managerObj = new GameObject("GameplayManager");
         managerObj.SetActive(false);
         Manager = managerObj.AddComponent<GameplayManager>();
+        if (defended) Manager.characterSpawner = managerObj.AddComponent<CharacterSpawner>();
         managerObj.SetActive(true);
-        // The spawner comes after the first frame, so the level does not spawn its own first unit.
+        // Otherwise the spawner comes after the first frame, so the level does not spawn its own first unit.
         Engine.Step(Frame);
-        Manager.characterSpawner = managerObj.AddComponent<CharacterSpawner>();
+        if (!defended) Manager.characterSpawner = managerObj.AddComponent<CharacterSpawner>();
         GameplayManager.MainMenu = false;
         Engine.Step(Frame);
     }
@@ -114,6 +91,28 @@ internal sealed class EndgameWorld : IDisposable
         StepSeconds(2.2f);
     }
 
+    /// <summary>The level's first runner and running units of the given levels, brought to the arrival line; the gathering runs to its end.</summary>
+    public List<PlayerController> GatherCrowd(params int[] levels)
+    {
+        var first = Manager.characterSpawner?.currentCharacter?.GetComponent<PlayerController>()
+            ?? throw new InvalidOperationException("the level spawned no first runner");
+        var units = new List<PlayerController> { first };
+        var at = ArrivalPoint;
+        for (int i = 0; i < levels.Length; i++)
+        {
+            var go = GameObject.Instantiate(Config.mainCharacters[0].main!, at + new Vector3(-6f + 1.2f * (i % 10), 0f, -3f - 1.2f * (i / 10)), Quaternion.Identity);
+            var unit = go.GetComponent<PlayerController>()!;
+            unit.state = State.Run;
+            unit.id = levels[i];
+            units.Add(unit);
+        }
+        Step(2);
+        // The first runner arrives first and starts the gathering of them all.
+        first.Transform.Position = at;
+        StepSeconds(2.2f);
+        return units;
+    }
+
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
@@ -133,6 +132,20 @@ internal sealed class EndgameWorld : IDisposable
     }
 
     public Vector2 Screen(MergeGrid cell) => Screen(cell.Transform.Position);
+
+    /// <summary>The middle of the army's units that are out on the map.</summary>
+    public Vector3 ArmyCentre()
+    {
+        var centre = Vector3.Zero;
+        int n = 0;
+        foreach (var p in Manager.playersList)
+        {
+            if (!p.GameObject.ActiveInHierarchy) continue;
+            centre += p.Transform.Position;
+            n++;
+        }
+        return n == 0 ? centre : centre / n;
+    }
 
     public void Dispose() => Engine.Dispose();
 }

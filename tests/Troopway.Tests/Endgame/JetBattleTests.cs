@@ -18,7 +18,7 @@ public sealed class JetBattleTests(ITestOutputHelper output)
     [Fact]
     public void On_the_fourth_level_the_tapped_jet_follows_the_army_into_the_first_platform_battle_and_its_rockets_fell_defenders()
     {
-        using var w = new JetBattleWorld(level: 3);
+        using var w = new EndgameWorld(level: 3, defended: true, gold: 0);
         var store = w.Engine.Store;
         var endgame = w.Endgame;
         var platform = endgame.platforms.Single(p => p.platformID == 0);
@@ -79,7 +79,7 @@ public sealed class JetBattleTests(ITestOutputHelper output)
         Assert.All(defenders, d => Assert.Equal(State.Attack_2, d.state));
 
         // The battle fights itself; the jet's rockets are watched from launch to arrival.
-        var log = new JetBattleWorld.RocketWatch(w.Engine);
+        var log = new RocketWatch(w.Engine);
         float end = w.Engine.Time.Time + BattleSeconds;
         while (w.Engine.Time.Time < end && platform.enemies.Count > 0 && w.Manager.playersList.Count > 0)
         {

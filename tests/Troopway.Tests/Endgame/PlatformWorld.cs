@@ -28,46 +28,14 @@ internal sealed class PlatformWorld : IDisposable
     public PlatformWorld(KeyValueStore store, int endgameId = 0, int platformId = 0, Action<EndgameMapData>? author = null,
         Action<GameConfig>? configure = null, int goldIncrease = 0)
     {
-        FailurePolicy.Rethrow = true;
-        GameplayManager.ClearDeathListeners();
         Engine = new Engine(seed: 11, store, new ScriptedPointer());
         Engine.ScreenSize = new Vector2(540, 960);
-        ObjectPool.poolingMap.Clear();
-        ObjectPool.poolingMapStr.Clear();
-        Config = GameConfigBuilder.Build();
-        UnitTemplates.Attach(Config);
-        foreach (var entry in Config.modules)
-        {
-            var bare = GameObject.CreateTemplate($"bare_{entry.id}");
-            bare.AddComponent<TileMap>().length = entry.length;
-            entry.template = bare;
-        }
-        foreach (var entry in Config.moduleCastles)
-        {
-            var data = EndgameMapLoader.LoadFor(entry, EndgameMapLoader.DefaultFolder);
-            if (entry.id == endgameId) author?.Invoke(data);
-            entry.template = EndgameMapBuilder.Build(entry, data);
-        }
+        Config = EndgameKit.Config(endgameId, author);
         configure?.Invoke(Config);
-
-        var dataObj = new GameObject("DataManager");
-        dataObj.SetActive(false);
-        Data = dataObj.AddComponent<DataManager>();
-        Data.gameConfig = Config;
-        dataObj.SetActive(true);
-        var profile = Data.userData;
-        profile.CurrentLevel = 4;
-        profile.CurrentEndgameID = endgameId;
-        profile.CurrentPlatformID = platformId;
-        profile.GoldIncrease = goldIncrease;
-        profile.Gold = 100;
+        Data = EndgameKit.Profile(Config, level: 4, endgameId, platformId, gold: 100);
+        Data.userData.GoldIncrease = goldIncrease;
         Data.SaveUserData();
-
-        Effects = EffectLibrary.CreateEffectManager();
-        new GameObject("Analytics").AddComponent<AnalyticsManager>();
-        AdsController.Ensure();
-        CameraRigBuilder.Build(CameraRigBuilder.StartPosition, null, out _);
-        Ui = ScreensBuilder.Build();
+        Ui = EndgameKit.Screens(out Effects);
 
         var managerObj = new GameObject("GameplayManager");
         managerObj.SetActive(false);
