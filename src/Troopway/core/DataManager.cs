@@ -22,8 +22,12 @@ public sealed partial class DataManager : Component
     public static bool HasInstance => instance != null;
 
     public event Action<int>? UpdateGoldCallback;
-    public event Action? UpdateStatCallback;
-    public event Action? PowerUpStatCallback;
+    // Every player unit subscribes while enabled; lists, unlike combined delegates, take and drop one without copying the rest.
+    readonly List<Action> updateStatHandlers = new();
+    readonly List<Action> powerUpStatHandlers = new();
+
+    public event Action? UpdateStatCallback { add => Subscribe(updateStatHandlers, value); remove => Unsubscribe(updateStatHandlers, value); }
+    public event Action? PowerUpStatCallback { add => Subscribe(powerUpStatHandlers, value); remove => Unsubscribe(powerUpStatHandlers, value); }
 
     public GameConfig? gameConfig;
     public TextAsset? levelConfigJson;
@@ -255,6 +259,27 @@ public sealed partial class DataManager : Component
     }
 
     internal void RaiseUpdateGold(int gold) => UpdateGoldCallback?.Invoke(gold);
-    internal void RaiseUpdateStat() => UpdateStatCallback?.Invoke();
-    internal void RaisePowerUpStat() => PowerUpStatCallback?.Invoke();
+    internal void RaiseUpdateStat() => Raise(updateStatHandlers);
+    internal void RaisePowerUpStat() => Raise(powerUpStatHandlers);
+
+    static void Subscribe(List<Action> handlers, Action? handler)
+    {
+        if (handler != null) handlers.Add(handler);
+    }
+
+    // The last subscription of that handler goes, as a delegate's removal does.
+    static void Unsubscribe(List<Action> handlers, Action? handler)
+    {
+        if (handler == null) return;
+        int i = handlers.LastIndexOf(handler);
+        if (i >= 0) handlers.RemoveAt(i);
+    }
+
+    // Handlers subscribed when the event is raised all run, even if one of them changes the list.
+    static void Raise(List<Action> handlers)
+    {
+        if (handlers.Count == 0) return;
+        var snapshot = handlers.ToArray();
+        for (int i = 0; i < snapshot.Length; i++) snapshot[i]();
+    }
 }

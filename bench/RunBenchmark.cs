@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using troopway.managers;
+
+namespace Troopway.Bench;
+
+/// <summary>
+/// Allocations and frame time while the crowd runs down the track of a level with the finger held. The level is run
+/// once and loaded again before measuring, as a player plays level after level: the effect and sound pools, which
+/// outlive the scene, are then filled the way they are in every level after the first.
+/// </summary>
+public static class RunBenchmark
+{
+    public const int Level = 2;
+    public const int FirstRunFrames = 1200;
+    public const int WarmupFrames = 120;
+    public const int MeasuredFrames = 600;
+    /// <summary>The finger sways this far either way, slowly, so the crowd steers as well as runs.</summary>
+    const float SwayPixels = 60f;
+    const float SwaySeconds = 4f;
+
+    public readonly record struct Result(int Frames, double MsPerFrame, long BytesPerFrame, int CrowdAtStart, int CrowdAtEnd, float Distance);
+
+    public static Result Run() => GameWorld.OnFreshThread(() =>
+    {
+        using var world = new GameWorld(Level, seed: 3);
+        StartRun(world);
+        for (int i = 0; i < FirstRunFrames && Running(world); i++) Frame(world, i);
+        world.Finger.Release();
+        DataManager.Instance.userData.CurrentLevel = Level;
+        world.LoadLevel();
+
+        StartRun(world);
+        var manager = world.Manager;
+        for (int i = 0; i < WarmupFrames; i++) Frame(world, i);
+        int crowdAtStart = manager.playersList.Count;
+        float startZ = Front(manager);
+        int frames = 0;
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        // The window closes early if the crowd reaches the endgame or dies: only running frames count.
+        while (frames < MeasuredFrames && Running(world))
+        {
+            Frame(world, WarmupFrames + frames);
+            frames++;
+        }
+        watch.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        if (frames < MeasuredFrames / 2) throw new InvalidOperationException($"the run lasted only {frames} measured frames");
+        return new Result(frames, watch.Elapsed.TotalMilliseconds / frames, bytes / frames, crowdAtStart, manager.playersList.Count,
+            Front(manager) - startZ);
+    });
+
+    static void StartRun(GameWorld world)
+    {
+        world.TapToStart();
+        if (!GameplayManager.Run) throw new InvalidOperationException("the tap did not start the run");
+        // The touch area listens only once the run has begun: the finger goes down again and stays.
+        world.Finger.Press(GameWorld.PlayPoint);
+    }
+
+    static bool Running(GameWorld world) =>
+        !world.Endgame.inCastle && !GameplayManager.EndGame && world.Manager.playersList.Count > 0;
+
+    static void Frame(GameWorld world, int frame)
+    {
+        float phase = frame * GameWorld.Frame / SwaySeconds * MathF.Tau;
+        world.Finger.MoveTo(GameWorld.PlayPoint + new Vector2(SwayPixels * MathF.Sin(phase), 0f));
+        world.Step();
+    }
+
+    static float Front(GameplayManager manager)
+    {
+        if (manager.playersList.Count == 0) return 0f;
+        float z = float.MinValue;
+        var list = manager.playersList;
+        for (int i = 0; i < list.Count; i++) z = MathF.Max(z, list[i].Transform.Position.Z);
+        return z;
+    }
+
+    public static string Describe(Result r) => string.Create(CultureInfo.InvariantCulture,
+        $"run: level={Level} (second play) frames={r.Frames} after {WarmupFrames} warm-up, crowd {r.CrowdAtStart} -> {r.CrowdAtEnd}, " +
+        $"ran {r.Distance:F1} units, ms/frame={r.MsPerFrame:F4} bytes/frame={r.BytesPerFrame}");
+}

@@ -1,0 +1,54 @@
+using System.Globalization;
+using Troopway.Platform.Host;
+
+namespace Troopway.Bench;
+
+/// <summary>
+/// Frames per second of the real window drawing the 300-unit battle (game steps, scene and screens), next to a bare
+/// instanced draw of the same figure parts, in one window with no frame cap. Both take turns twice, after a warm-up.
+/// </summary>
+public static class WindowBenchmark
+{
+    public const int Units = 300;
+    public const int WarmupFrames = 30;
+    public const int MeasuredFrames = 150;
+    public const int Rounds = 2;
+
+    public readonly record struct Result(bool Measured, double GameFps, double BareFps, int GameInstances, int BareInstances,
+        int GameDrawCalls, int BareDrawCalls, string Problem);
+
+    public static Result Run() => GameWorld.OnFreshThread(() =>
+    {
+        using var timer = FrameTimer.TryOpen(540, 960, out string problem);
+        if (timer == null) return new Result(false, 0, 0, 0, 0, 0, 0, problem);
+        using var battle = new PlatformBattle(Units);
+        var game = battle.World.Engine;
+        // The battle runs a little first so the camera has settled on the army before its parts are copied.
+        battle.World.Step(120);
+        using var bare = new BareFigures(game, battle.Army);
+
+        timer.Measure(game, WarmupFrames, GameWorld.Frame, drawUi: true);
+        timer.Measure(bare.Engine, WarmupFrames, 0f, drawUi: false);
+        double gameSeconds = 0, bareSeconds = 0;
+        int gameInstances = 0, bareInstances = 0, gameCalls = 0, bareCalls = 0;
+        for (int round = 0; round < Rounds; round++)
+        {
+            gameSeconds += MeasuredFrames / timer.Measure(game, MeasuredFrames, GameWorld.Frame, drawUi: true);
+            gameInstances = timer.LastInstances;
+            gameCalls = timer.LastDrawCalls;
+            bareSeconds += MeasuredFrames / timer.Measure(bare.Engine, MeasuredFrames, 0f, drawUi: false);
+            bareInstances = timer.LastInstances;
+            bareCalls = timer.LastDrawCalls;
+        }
+        game.MakeCurrent();
+        if (!battle.Platform.inBattle) throw new InvalidOperationException("the battle ended while the window was measured");
+        int frames = MeasuredFrames * Rounds;
+        return new Result(true, frames / gameSeconds, frames / bareSeconds, gameInstances, bareInstances, gameCalls, bareCalls, "");
+    });
+
+    public static string Describe(Result r) => !r.Measured
+        ? $"window: not measured: {r.Problem}"
+        : string.Create(CultureInfo.InvariantCulture,
+            $"window: {Units} units, {MeasuredFrames * Rounds} frames each; game {r.GameFps:F1} fps ({r.GameInstances} instances, {r.GameDrawCalls} draw calls), " +
+            $"bare figures {r.BareFps:F1} fps ({r.BareInstances} instances, {r.BareDrawCalls} draw calls)");
+}
