@@ -461,7 +461,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < colliders.Count; i++)
         {
             var trigger = colliders[i];
-            if (!trigger.IsTrigger) continue;
+            if (!trigger.IsTrigger || ignoredLayers[trigger.Layer & 31] == uint.MaxValue) continue;
             candidates.Clear();
             grid.Gather(trigger.Core.Min, trigger.Core.Max, candidates, ++stamp);
             for (int k = 0; k < candidates.Count; k++)

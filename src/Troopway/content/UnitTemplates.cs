@@ -19,6 +19,9 @@ public static class UnitTemplates
     /// <summary>Layer of every unit's capsule and volumes; the castle walker's layer passes through it.</summary>
     public const int UnitLayer = 8;
     public const string UnitLayerName = "Unit";
+    /// <summary>Layer of a recruit volume past the run: it pairs with nothing.</summary>
+    public const int RestingVolumeLayer = 11;
+    public const string RestingVolumeLayerName = "RestingVolume";
 
     public const float CapsuleRadius = 0.45f;
     public const float CapsuleHeight = 1.8f;
@@ -38,6 +41,8 @@ public static class UnitTemplates
     {
         Layers.Define(UnitLayer, UnitLayerName);
         engine.Physics.IgnoreLayerCollision(Layers.IgnoreCollision, UnitLayer);
+        Layers.Define(RestingVolumeLayer, RestingVolumeLayerName);
+        for (int layer = 0; layer < 32; layer++) engine.Physics.IgnoreLayerCollision(RestingVolumeLayer, layer);
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using Strider;
+using Troopway.Content;
 using Troopway.Platform;
 
 namespace troopway.controller;
@@ -10,4 +11,13 @@ public sealed class CheckObstacle : Component
 
     protected internal override void Start() =>
         playerController = Transform.Parent?.GameObject.GetComponent<PlayerController>();
+
+    // Past the run nobody is left to recruit, and a big army's volumes would only overlap each other every step.
+    protected internal override void Update()
+    {
+        var owner = playerController;
+        if (owner == null) return;
+        bool resting = owner.state is State.Free or State.EndgameJoystick or State.Attack_2 or State.Battle;
+        GameObject.Layer = resting ? UnitTemplates.RestingVolumeLayer : UnitTemplates.UnitLayer;
+    }
 }
