@@ -14,6 +14,11 @@ namespace Strider;
 public sealed class Character : Component
 {
     const float SpeedChangeRate = 125f;
+    /// <summary>
+    /// A unit this far below the ground has fallen off the world (through a hole whose pit a boosted crowd smashed, or
+    /// off an edge): it is dead, or it would keep a level from ever ending.
+    /// </summary>
+    public const float FallLimit = -12f;
 
     public Controller Controller = null!;
     public MovementSettings MovementSettings = new();
@@ -65,6 +70,11 @@ public sealed class Character : Component
 
     protected internal override void Update()
     {
+        if (Transform.Position.Y < FallLimit && !Controller.death)
+        {
+            Controller.Death();
+            return;
+        }
         if (IsPlayer && Controller.state == State.Idle) return;
         adjustedSpeed = Controller.state == State.Attack_1 ? 2f : 1f;
         var manager = GameplayManager.Instance;

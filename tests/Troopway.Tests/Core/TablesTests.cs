@@ -130,7 +130,13 @@ public sealed class TablesTests : IDisposable
         {
             var row = dm.GetBossDataConfig(id);
             Assert.NotNull(row);
-            Assert.True(row.Attack > 0 && row.Hp > dm.GetDefendHero(config.characters.Count / 2));
+            // A boss outlasts a well-merged hero, and each map's boss is stronger than the one before.
+            Assert.True(row.Attack > 0 && row.Hp > dm.GetDefendHero(4), $"boss {id} is weaker than a hero of level 4");
+            if (id > 0)
+            {
+                var before = dm.GetBossDataConfig(id - 1)!;
+                Assert.True(row.Attack > before.Attack && row.Hp > before.Hp, $"boss {id} is not stronger than boss {id - 1}");
+            }
         }
     }
 

@@ -79,7 +79,7 @@ internal sealed class EndgameWorld : IDisposable
         var units = new List<PlayerController>();
         var at = ArrivalPoint;
         for (int i = 0; i < levels.Length; i++)
-            units.Add(Unit(at + new Vector3(-6f + 1.2f * (i % 10), 0f, -3f - 1.2f * (i / 10)), State.Run, levels[i]));
+            units.Add(Unit(at + new Vector3(-4.5f + 1f * (i % 10), 0f, -3f - 1.2f * (i / 10)), State.Run, levels[i]));
         Step(2);
         return units;
     }
@@ -100,7 +100,7 @@ internal sealed class EndgameWorld : IDisposable
         var at = ArrivalPoint;
         for (int i = 0; i < levels.Length; i++)
         {
-            var go = GameObject.Instantiate(Config.mainCharacters[0].main!, at + new Vector3(-6f + 1.2f * (i % 10), 0f, -3f - 1.2f * (i / 10)), Quaternion.Identity);
+            var go = GameObject.Instantiate(Config.mainCharacters[0].main!, at + new Vector3(-4.5f + 1f * (i % 10), 0f, -3f - 1.2f * (i / 10)), Quaternion.Identity);
             var unit = go.GetComponent<PlayerController>()!;
             unit.state = State.Run;
             unit.id = levels[i];

@@ -129,8 +129,9 @@ public sealed class EndgameLevelsTests(ITestOutputHelper output)
         while (!GameplayManager.EndGame && engine.Time.Time < end) SteerStep(w, route);
         w.Finger.Release();
         var outcome = ui.LastOutcome;
-        return new LevelResult(level, arrived, endgameId, profile.CurrentEndgameID, platformBefore, profile.CurrentPlatformID,
-            storedBefore, Stored(endgame), outcome?.isWin == true, bossBefore, profile.CurrentBossArmor);
+        var after = DataManager.Instance.userData;
+        return new LevelResult(level, arrived, endgameId, after.CurrentEndgameID, platformBefore, after.CurrentPlatformID,
+            storedBefore, Stored(endgame), outcome?.isWin == true, bossBefore, after.CurrentBossArmor);
     }
 
     /// <summary>A point of the touch area for the finger to go down on, nearer the side away from where it will drag.</summary>

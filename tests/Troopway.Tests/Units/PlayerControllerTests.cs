@@ -133,6 +133,26 @@ public sealed class PlayerControllerTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARunnerThatDropsOffTheTrackDiesBelowItAndTheLastOneLosesTheLevel(bool boosting)
+    {
+        using var w = new UnitWorld();
+        // Off the side of the floor, over a pit that catches whoever drops; a boosted crowd smashes such a pit.
+        var edge = Start + new Vector3(40f, 0f, 0f);
+        var runner = w.Unit(edge + new Vector3(0f, 0.5f, 0f));
+        var pit = w.Block(edge + new Vector3(0f, -3f, 10f), new Vector3(3f, 2.4f, 30f), "Obstacle", "pit", trigger: true);
+        w.Manager.isBoosting = boosting;
+        w.Run(2);
+
+        Assert.True(w.RunUntil(() => runner.death, 5f), $"the runner is still falling at {runner.Transform.Position}");
+        Assert.Equal(boosting, !pit.ActiveSelf);
+        Assert.True(runner.Transform.Position.Y >= Character.FallLimit - 2f, $"it died only at {runner.Transform.Position}");
+        Assert.Empty(w.Manager.playersList);
+        Assert.Equal((false, GameplayManager.LoseReward), w.Ui.LastOutcome);
+    }
+
+    [Theory]
     [InlineData(0, 1)]
     [InlineData(2, 3)]
     [InlineData(3, 3)]
