@@ -28,6 +28,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     readonly List<InstanceBatch> opaque = new();
     readonly List<InstanceBatch> transparent = new();
     readonly InstanceBatch shadows;
+    // A long track lies mostly behind the camera: what cannot show this frame is not sent to the GPU.
+    ViewFrustum frustum;
     Camera3D setupCamera = new(new Vector3(0f, 0f, -1f), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
     bool disposed;
 
@@ -85,6 +87,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Matrix4x4 view = ViewProjection.View(eye, rotation);
         Matrix4x4 projection = ViewProjection.Perspective(fov, height > 0 ? (float)width / height : 1f, near, far);
         LastViewProjection = view * projection;
+        frustum = ViewFrustum.FromViewProjection(LastViewProjection);
 
         Raylib.ClearBackground(ToRaylib(background));
         Raylib.BeginMode3D(setupCamera);
@@ -138,6 +141,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             var mesh = r.Mesh != null ? Resolve(r.Mesh) : primitives[(int)r.Shape];
             if (mesh == null) continue;
             Matrix4x4 model = r.ModelMatrix;
+            if (!frustum.Reaches(mesh.BoundsMin, mesh.BoundsMax, model)) continue;
             Color color = r.Color;
             if (color.A > 0.002f)
             {
