@@ -456,7 +456,8 @@ public sealed class PhysicsWorld
 
     void StepTriggers()
     {
-        SyncAll();
+        // The step began with a sync; only bodies (and what their contacts did) can have moved anything since.
+        if (bodies.Count > 0) SyncAll();
         int count = 0;
         for (int i = 0; i < colliders.Count; i++)
         {
