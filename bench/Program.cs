@@ -30,10 +30,11 @@ public static class Program
         BattleBenchmark.Result small = default, large = default;
         if (All("battle"))
         {
-            small = BattleBenchmark.Run(30);
-            Console.WriteLine(BattleBenchmark.Describe(small));
+            // The large battle goes first: by the small one's window every method the game runs is fully compiled.
             large = BattleBenchmark.Run(300);
             Console.WriteLine(BattleBenchmark.Describe(large));
+            small = BattleBenchmark.Run(30);
+            Console.WriteLine(BattleBenchmark.Describe(small));
         }
         RunBenchmark.Result run = default;
         if (All("run"))

@@ -20,13 +20,17 @@ public static class RunBenchmark
     const float SwayPixels = 60f;
     const float SwaySeconds = 4f;
 
-    public readonly record struct Result(int Frames, double MsPerFrame, long BytesPerFrame, int CrowdAtStart, int CrowdAtEnd, float Distance);
+    public readonly record struct Result(int Frames, double MsPerFrame, long BytesPerFrame, int CrowdAtStart, int CrowdAtEnd, float Distance,
+        long FirstPlayBytesPerFrame);
 
     public static Result Run() => GameWorld.OnFreshThread(() =>
     {
         using var world = new GameWorld(Level, seed: 3);
         StartRun(world);
-        for (int i = 0; i < FirstRunFrames && Running(world); i++) Frame(world, i);
+        int firstFrames = 0;
+        long firstBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (; firstFrames < FirstRunFrames && Running(world); firstFrames++) Frame(world, firstFrames);
+        long firstBytes = GC.GetAllocatedBytesForCurrentThread() - firstBefore;
         world.Finger.Release();
         DataManager.Instance.userData.CurrentLevel = Level;
         world.LoadLevel();
@@ -49,7 +53,7 @@ public static class RunBenchmark
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         if (frames < MeasuredFrames / 2) throw new InvalidOperationException($"the run lasted only {frames} measured frames");
         return new Result(frames, watch.Elapsed.TotalMilliseconds / frames, bytes / frames, crowdAtStart, manager.playersList.Count,
-            Front(manager) - startZ);
+            Front(manager) - startZ, firstBytes / Math.Max(firstFrames, 1));
     });
 
     static void StartRun(GameWorld world)
@@ -81,5 +85,5 @@ public static class RunBenchmark
 
     public static string Describe(Result r) => string.Create(CultureInfo.InvariantCulture,
         $"run: level={Level} (second play) frames={r.Frames} after {WarmupFrames} warm-up, crowd {r.CrowdAtStart} -> {r.CrowdAtEnd}, " +
-        $"ran {r.Distance:F1} units, ms/frame={r.MsPerFrame:F4} bytes/frame={r.BytesPerFrame}");
+        $"ran {r.Distance:F1} units, ms/frame={r.MsPerFrame:F4} bytes/frame={r.BytesPerFrame} (first play, pools filling: {r.FirstPlayBytesPerFrame})");
 }
