@@ -43,6 +43,7 @@ public sealed class AutoplayBot : Component
     readonly List<Vector3> armyZ = new(), body = new();
     readonly ArmyRoute route = new();
     readonly ArmyUnstick unstick = new();
+    int attemptLevel = -1, attempts;
     BotFinger finger = null!;
     BotPhase phase = BotPhase.Waiting;
     float phaseTime, planClock, panelTime;
@@ -113,6 +114,12 @@ public sealed class AutoplayBot : Component
         route.Reset();
         unstick.Reset();
         finger.Release();
+        // A level played again after a lost run is played more carefully each time, so a run that failed is not
+        // repeated move for move: recruits count for less against the traps.
+        int level = DataManager.HasInstance ? DataManager.Instance.userData.CurrentLevel : -1;
+        attempts = level == attemptLevel ? attempts + 1 : 0;
+        attemptLevel = level;
+        planner.RecruitValue = 1f / (1f + attempts);
     }
 
     void Enter(BotPhase next)

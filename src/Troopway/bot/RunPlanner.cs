@@ -73,6 +73,9 @@ public sealed class RunPlanner
     bool hasTarget;
 
     public ObstacleForecast Forecast => forecast;
+
+    /// <summary>What a recruit is worth against the crowd's safety: 1 goes for every one, less keeps further from the traps.</summary>
+    public float RecruitValue { get; set; } = 1f;
     /// <summary>The crowd's sideways shift chosen by the last plan (world units; + is right).</summary>
     public float Shift { get; private set; }
     public float Score { get; private set; }
@@ -221,7 +224,7 @@ public sealed class RunPlanner
     void ReadRecruits(Engine engine)
     {
         // The board has a cell for so many units; the ones beyond it stay off the board, left behind at the arrival.
-        float value = runnerCount >= CrowdCap ? SurplusRecruitValue : 1f;
+        float value = runnerCount >= CrowdCap ? SurplusRecruitValue : RecruitValue;
         players.Clear();
         engine.FindObjectsOfType(players);
         for (int i = 0; i < players.Count; i++)

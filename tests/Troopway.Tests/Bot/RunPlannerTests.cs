@@ -64,10 +64,10 @@ public sealed class RunPlannerTests
             go.AddComponent<PlayerController>().state = State.Idle;
         }
 
-        public RunPlanner Plan()
+        public RunPlanner Plan(float recruitValue = 1f)
         {
             Engine.Step(1f / 60f);
-            var planner = new RunPlanner();
+            var planner = new RunPlanner { RecruitValue = recruitValue };
             Assert.True(planner.Plan(Engine, Manager));
             return planner;
         }
@@ -130,6 +130,22 @@ public sealed class RunPlannerTests
         var plan = track.Plan();
         Assert.InRange(plan.Shift, x - RunPlanner.JoinReach, x + 1.2f + RunPlanner.JoinReach);
         Assert.Equal(3, plan.PrizeCount);
+    }
+
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(0.5f, true)]
+    [InlineData(0f, false)]
+    public void RecruitsBesideATrapAreWorthTheRiskOnlyWhileTheyCount(float value, bool goes)
+    {
+        using var track = new Track();
+        track.Runners(0f);
+        // The recruits stand right by a block: taking them brushes its clearance.
+        track.Recruit(-3f, 9f);
+        track.Recruit(-3f, 10.2f);
+        track.Block(-2.4f, -1.6f, 9.5f, depth: 1.5f);
+        var plan = track.Plan(value);
+        Assert.Equal(goes, plan.Shift < -2f);
     }
 
     [Fact]
