@@ -14,6 +14,6 @@ public static class GameContent
         return config;
     }
 
-    /// <summary>The effect manager survives scene loads; it is made the first time a scene needs it.</summary>
-    public static void EnsureEffectManager() => EffectLibrary.EnsureEffectManager();
+    /// <summary>The effect manager survives scene loads; it is made the first time a scene needs it, its busiest pools filled so battles make no effects of their own.</summary>
+    public static void EnsureEffectManager() => EffectLibrary.EnsureEffectManager().Prewarm();
 }

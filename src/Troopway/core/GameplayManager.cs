@@ -34,9 +34,11 @@ public sealed class GameplayManager : Component
     public CharacterSpawner? characterSpawner;
     public Mode mode = Mode.Run;
     public CastleArea? castleArea;
-    public readonly Dictionary<Controller, Controller?> players = new();
-    public readonly List<Controller> playersList = new();
-    public readonly List<Controller> enemiesList = new();
+    // Room for a full crowd from the start: a growing army does not resize them mid-run.
+    public readonly Dictionary<Controller, Controller?> players = new(CrowdCapacity);
+    public readonly List<Controller> playersList = new(CrowdCapacity);
+    public readonly List<Controller> enemiesList = new(CrowdCapacity);
+    const int CrowdCapacity = 128;
     public bool CanEndGame { get; set; }
     public bool isBoosting { get; set; }
     public PlayerInput? _playerInput;

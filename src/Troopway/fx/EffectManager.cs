@@ -74,6 +74,44 @@ public sealed class EffectManager : Component
         GameObject.DontDestroyOnLoad(GameObject);
     }
 
+    /// <summary>Fills the pools of the effects a battle shows many of at once; the game does it once, while it loads.</summary>
+    public void Prewarm()
+    {
+        if (prewarmed) return;
+        prewarmed = true;
+        Prewarm(FootStepPool, footStepEffect, PrewarmFootSteps);
+        Prewarm(HitPool, hitEffect, PrewarmHits);
+        if (soundPrefab == null) return;
+        // Sounds last three seconds and several start together (hits, voices, coins).
+        for (int i = 0; i < PrewarmSounds; i++)
+        {
+            var copy = GameObject.Instantiate(soundPrefab.GameObject, Transform);
+            copy.SetActive(false);
+            var sound = copy.GetComponent<Sound>();
+            if (sound != null) ObjectPool.Set(typeof(Sound), sound);
+        }
+    }
+
+    bool prewarmed;
+
+    /// <summary>
+    /// Effects a battle shows many of at once are made while the game loads, so a fight makes none of them: as many
+    /// puffs as the step allowance keeps alive, and the sparks of a crowd striking together.
+    /// </summary>
+    public const int PrewarmFootSteps = 100, PrewarmHits = 24, PrewarmSounds = 24;
+
+    void Prewarm(string name, Effect? template, int count)
+    {
+        if (template == null) return;
+        for (int i = 0; i < count; i++)
+        {
+            var copy = GameObject.Instantiate(template.GameObject, Transform);
+            copy.SetActive(false);
+            var effect = copy.GetComponent<Effect>();
+            if (effect != null) ObjectPool.Set(name, effect);
+        }
+    }
+
     protected internal override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;
@@ -100,7 +138,23 @@ public sealed class EffectManager : Component
     public Effect? SpawnBuffStatsEffect(Vector3 pos) => SpawnEffect(BuffStatsPool, buffStatsEffect, WithHeight(pos, ChestHeight), null);
     public Effect? SpawnObstacleEffect(Vector3 pos) => SpawnEffect(ObstaclePool, obstacleEffect, pos, null);
     public Effect? SpawnJumpEffect(Vector3 pos) => SpawnEffect(JumpPool, jumpEffect, pos, null);
-    public Effect? SpawnFootStepEffect(Vector3 pos) => SpawnEffect(FootStepPool, footStepEffect, pos, null);
+    /// <summary>
+    /// Dust under the feet of a big army is more than anyone can see: at most so many puffs a second (with a short
+    /// burst allowance), so three hundred marching units cost no more than a crowd of fifty.
+    /// </summary>
+    public const float FootStepsPerSecond = 160f, FootStepBurst = 40f;
+    float footStepAllowance = FootStepBurst, footStepClock = float.NaN;
+
+    public Effect? SpawnFootStepEffect(Vector3 pos)
+    {
+        float now = Time.Time;
+        footStepAllowance = float.IsNaN(footStepClock) ? FootStepBurst
+            : MathF.Min(FootStepBurst, footStepAllowance + (now - footStepClock) * FootStepsPerSecond);
+        footStepClock = now;
+        if (footStepAllowance < 1f) return null;
+        footStepAllowance -= 1f;
+        return SpawnEffect(FootStepPool, footStepEffect, pos, null);
+    }
     public Effect? SpawnHitEffect(Vector3 pos) => SpawnEffect(HitPool, hitEffect, pos, null);
     public Effect? SpawnMergeEffect(Vector3 pos) => SpawnEffect(MergePool, mergeEffect, pos, null);
 

@@ -19,6 +19,8 @@ public sealed class Character : Component
     /// off an edge): it is dead, or it would keep a level from ever ending.
     /// </summary>
     public const float FallLimit = -12f;
+    /// <summary>Time off the ground after which touching it again is a landing that raises dust.</summary>
+    public const float MinAirSeconds = 0.15f;
 
     public Controller Controller = null!;
     public MovementSettings MovementSettings = new();
@@ -30,6 +32,7 @@ public sealed class Character : Component
     float _targetHorizontalSpeed;
     float _horizontalSpeed;
     float _verticalSpeed;
+    float _airTime;
     Vector2 _controlRotation;
     Vector3 _movementInput;
     Vector3 _lastMovementInput;
@@ -128,9 +131,11 @@ public sealed class Character : Component
             bool grounded = capsule.IsGrounded;
             if (grounded && !IsGrounded)
             {
-                if (foot) EffectManager.Instance?.SpawnJumpEffect(ModelPosition());
-                else foot = true;
+                // A unit standing on an edge loses and finds the ground from step to step; only a real drop lands.
+                if (!foot) foot = true;
+                else if (_airTime >= MinAirSeconds) EffectManager.Instance?.SpawnJumpEffect(ModelPosition());
             }
+            _airTime = grounded ? 0f : _airTime + dt;
             IsGrounded = grounded;
         }
         _characterAnimator?.UpdateState();

@@ -120,6 +120,25 @@ public sealed class CharacterMotorTests
         Assert.Equal(1, JumpLandings(w));
     }
 
+    [Fact]
+    public void LosingTheGroundForAStepOnAnEdgeRaisesNoDust()
+    {
+        using var w = new MotorWorld();
+        var boxes = new List<BoxCollider>();
+        w.Level.Engine.FindObjectsOfType(boxes);
+        var floor = boxes.First(b => b.GameObject.Name == "floor");
+        // The ground drops away for one physics step at a time and comes back, as at the rim of an island.
+        for (int i = 0; i < 20; i++)
+        {
+            floor.Enabled = false;
+            w.Steps(1);
+            floor.Enabled = true;
+            w.Steps(2);
+        }
+        Assert.True(w.Motor.IsGrounded);
+        Assert.Equal(0, JumpLandings(w));
+    }
+
     /// <summary>Jump effects shown so far: live ones plus those already back in their pool.</summary>
     static int JumpLandings(MotorWorld w)
     {
