@@ -78,6 +78,31 @@ public sealed class EffectSpawnTests
     }
 
     [Fact]
+    public void FootstepDustOfAHugeArmyIsHeldToASteadyRate()
+    {
+        using var engine = FxKit.NewEngine();
+        var m = FxKit.NewManager();
+        engine.Step(FxKit.Frame);
+        int Burst(int steps)
+        {
+            int shown = 0;
+            for (int i = 0; i < steps; i++) if (m.SpawnFootStepEffect(new Vector3(i * 0.1f, 0f, 0f)) != null) shown++;
+            return shown;
+        }
+        // Three hundred feet landing in one frame raise the burst allowance's worth of dust.
+        Assert.Equal((int)EffectManager.FootStepBurst, Burst(300));
+        // Half a second later the allowance has come back, up to its burst.
+        engine.StepFrames(30);
+        Assert.Equal((int)EffectManager.FootStepBurst, Burst(300));
+        // A crowd stepping within the rate loses no puff.
+        for (int f = 0; f < 60; f++)
+        {
+            engine.Step(FxKit.Frame);
+            Assert.Equal(2, Burst(2));
+        }
+    }
+
+    [Fact]
     public void TwentyHitsInOneFrameGiveTwentyEffectsAndOneHitSound()
     {
         using var engine = FxKit.NewEngine();
