@@ -3,9 +3,7 @@ using Strider;
 using troopway.controller;
 using troopway.managers;
 using troopway.util;
-using Troopway.Content;
 using Troopway.Platform;
-using Troopway.Platform.Cameras;
 using Troopway.Platform.Input;
 using Troopway.Platform.Storage;
 
