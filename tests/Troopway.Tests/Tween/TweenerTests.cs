@@ -464,7 +464,8 @@ public sealed class TweenerTests
             Tweens.To(() => v, x => v = x, 1f, 0.3f).SetLoops(-1, LoopType.Yoyo).SetTarget(t);
         }
         Tweens.To(() => v, x => v = x, 1f, 0.25f).OnComplete(() => { });
-        for (int i = 0; i < 5; i++) engine.Tweens.Update(0.1f, 0.1f);
+        // Warm past the runtime's tier-up of hot methods, which can allocate on the calling thread.
+        for (int i = 0; i < 60; i++) engine.Tweens.Update(0.1f, 0.1f);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) engine.Tweens.Update(0.05f, 0.05f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

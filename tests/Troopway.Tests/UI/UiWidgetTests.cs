@@ -127,7 +127,8 @@ public class UiSteadyStateTests
             var order = engine.Ui.DrawOrder;
             for (int k = 0; k < order.Count; k++) (order[k].Graphic as UiText)?.EnsureLayout();
         }
-        for (int i = 0; i < 5; i++) Frame();
+        // Warm past the runtime's tier-up of hot methods, which can allocate on the calling thread.
+        for (int i = 0; i < 60; i++) Frame();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++)
         {
