@@ -74,6 +74,45 @@ public sealed class EndgameController : Component
     /// <summary>Where a fighter at <paramref name="from"/> walks next to reach <paramref name="to"/>: through the openings between the map's pieces.</summary>
     public Vector3 WayTo(Vector3 from, Vector3 to) => paths != null ? paths.Toward(from, to) : to;
 
+    int leadFrame = -1, leadArea = -1;
+    Vector3 leadPoint;
+
+    /// <summary>
+    /// The piece of the map furthest along the chain that a steered unit stands on, and the middle of the units on it.
+    /// One stick moves every unit alike, so units held up behind a rail on an earlier piece could never be brought
+    /// on: they follow the army there by themselves. Worked out once a frame.
+    /// </summary>
+    public bool TryGetLead(out int area, out Vector3 point)
+    {
+        int frame = Time.FrameCount;
+        if (frame != leadFrame)
+        {
+            leadFrame = frame;
+            leadArea = -1;
+            var players = GameplayManager.Instance?.playersList;
+            if (paths != null && players != null)
+            {
+                var sum = Vector3.Zero;
+                int n = 0;
+                for (int i = 0; i < players.Count; i++)
+                {
+                    var p = players[i];
+                    if (p.state != State.EndgameJoystick || !p.GameObject.ActiveInHierarchy) continue;
+                    var at = p.Transform.Position;
+                    int a = paths.AreaOf(at);
+                    if (a < leadArea) continue;
+                    if (a > leadArea) { leadArea = a; sum = Vector3.Zero; n = 0; }
+                    sum += at;
+                    n++;
+                }
+                leadPoint = n > 0 ? sum / n : Vector3.Zero;
+            }
+        }
+        area = leadArea;
+        point = leadPoint;
+        return leadArea >= 0;
+    }
+
     // A fresh copy wakes its root before its children are marked active, so the objects' own switches decide.
     List<T> CollectBelow<T>() where T : Component
     {

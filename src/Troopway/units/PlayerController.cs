@@ -232,6 +232,13 @@ public class PlayerController : Controller
 
     public Vector3 GetFreeMovementInput()
     {
+        // A unit left behind on an earlier piece of the map walks through the openings to the army; the stick moves the rest.
+        var endgame = GameplayManager.Instance?.endgame;
+        if (endgame != null && !endgame.IsDestroyed && endgame.paths != null && endgame.TryGetLead(out int lead, out var point))
+        {
+            int mine = endgame.paths.AreaOf(Transform.Position);
+            if (mine >= 0 && mine < lead) return WayTowards(point);
+        }
         var joystick = _playerInput?.floatingJoystick;
         return Steer(joystick != null ? joystick.Direction : Vector2.Zero);
     }

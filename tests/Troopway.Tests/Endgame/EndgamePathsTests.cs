@@ -87,6 +87,35 @@ public sealed class EndgamePathsTests
     }
 
     [Fact]
+    public void UnitsLeftBehindOnAnEarlierIslandFollowTheArmyWhileTheStickMovesNobody()
+    {
+        using var w = new PlatformWorld(KeyValueStore.InMemory(), endgameId: 0, platformId: 3, author: m =>
+        {
+            for (int i = 0; i < 3; i++) PlatformWorld.Hold(m, i, Array.Empty<(int, int)>(), Array.Empty<(int, int)>());
+        });
+        var paths = w.Endgame.paths!;
+        foreach (var stray in w.Manager.playersList.ToList())
+        {
+            w.Manager.RemovePlayer(stray);
+            stray.GameObject.SetActive(false);
+        }
+        var zero = w.Platform(0).GetComponent<Collider>()!.Bounds;
+        var two = w.Platform(2).GetComponent<Collider>()!.Bounds;
+        // The army stands on island 2; two units were held up in corners of island 0, two islands back.
+        var army = new[] { -1f, 0f, 1f }.Select(dx => w.Unit(two.Center with { X = two.Center.X + dx, Y = 0f })).ToList();
+        var behind = new[] { w.Unit(new Vector3(zero.Min.X, 0f, zero.Min.Z)), w.Unit(new Vector3(zero.Max.X, 0f, zero.Max.Z)) };
+        var start = army.Select(u => u.Transform.Position).ToList();
+        int lead = paths.AreaOf(two.Center);
+
+        w.StepSeconds(12f);
+
+        Assert.All(behind, u => Assert.Equal(lead, paths.AreaOf(u.Transform.Position)));
+        for (int i = 0; i < army.Count; i++)
+            Assert.True(Vector3.Distance(start[i], army[i].Transform.Position) < 1.5f, $"a unit of the army walked off to {army[i].Transform.Position}");
+        Assert.All(army.Concat(behind), u => Assert.Equal(State.EndgameJoystick, u.state));
+    }
+
+    [Fact]
     public void AChaseOnOneIslandGoesStraightAndOneAcrossABridgeLinesUpWithTheOpeningFirst()
     {
         using var w = new PlatformWorld(KeyValueStore.InMemory(), endgameId: 0, platformId: 2);
