@@ -290,17 +290,7 @@ public class EnemyController : Controller
     public override void ReceiveDamage(long damage)
     {
         if (death) return;
-        var effects = EffectManager.Instance;
-        var pos = Transform.Position;
-        effects?.SpawnEnemySound(pos, id);
-        effects?.SpawnHitEffect(Util.SetY(pos, 3f));
-        // The bar jumps to the armour before the blow and slides down to what is left, as the player's bars do.
-        characterProcessBar?.Show(armor);
-        effects?.SpawnHitSound(pos);
-        long left = armor - damage;
-        armor = Math.Max(left, 0);
-        characterProcessBar?.SetValue(armor);
-        if (left > 0) return;
+        if (!TakeBlow(damage)) return;
         // A blow from the runner it is clashing with settles the clash now: the runner would otherwise stand waiting for a dead enemy.
         if (clashPending) EndClash();
         else Death();

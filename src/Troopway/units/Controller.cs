@@ -32,6 +32,24 @@ public abstract class Controller : Component
         return length < 0.00001f ? Vector3.Zero : delta / length;
     }
 
+    /// <summary>
+    /// A blow of <paramref name="damage"/> on a unit fighting on foot: its voice, the sparks and the hit sound, the bar
+    /// jumping to the armour before the blow and sliding down to what is left; true when the blow felled it.
+    /// </summary>
+    protected bool TakeBlow(long damage)
+    {
+        var effects = troopway.managers.EffectManager.Instance;
+        var pos = Transform.Position;
+        effects?.SpawnEnemySound(pos, id);
+        effects?.SpawnHitEffect(Util.SetY(pos, 3f));
+        characterProcessBar?.Show(armor);
+        effects?.SpawnHitSound(pos);
+        long left = armor - damage;
+        armor = Math.Max(left, 0);
+        characterProcessBar?.SetValue(armor);
+        return left <= 0;
+    }
+
     public abstract void Init();
     public abstract void OnCharacterUpdate();
     public abstract void OnCharacterFixedUpdate();

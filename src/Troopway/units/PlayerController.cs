@@ -316,17 +316,7 @@ public class PlayerController : Controller
     public override void ReceiveDamage(long damage)
     {
         if (death) return;
-        var effects = EffectManager.Instance;
-        var pos = Transform.Position;
-        effects?.SpawnEnemySound(pos, id);
-        effects?.SpawnHitEffect(Util.SetY(pos, 3f));
-        // The bar jumps to the armour before the blow and slides down to what is left.
-        characterProcessBar?.Show(armor);
-        effects?.SpawnHitSound(pos);
-        long left = armor - damage;
-        armor = Math.Max(left, 0);
-        characterProcessBar?.SetValue(armor);
-        if (left <= 0) Death();
+        if (TakeBlow(damage)) Death();
     }
 
     public override void Death()
