@@ -87,7 +87,7 @@ public static class BossTemplates
         motor.MovementSettings.MaxHorizontalSpeed = WalkSpeed;
 
         BuildModel(root, kind);
-        boss.characterProcessBar = BuildHealthBar(root, FigureHeight * kind.Scale + BarClearance);
+        boss.characterProcessBar = UnitTemplates.BuildHealthBar(root, Palette.Enemy, FigureHeight * kind.Scale + BarClearance, BarSize);
         return root;
     }
 
@@ -330,29 +330,5 @@ public static class BossTemplates
         jump.AddTransition(run).ExitAt(0.4f).WhenTrue(HumanoidAnimator.IsGrounded).WhenGreater(HumanoidAnimator.HorizontalSpeed, 0.1f).Over(0.1f);
         jump.AddTransition(idle).ExitAt(1f).WhenTrue(HumanoidAnimator.IsGrounded).Over(0.15f);
         return c;
-    }
-
-    // ---- health bar ----
-
-    /// <summary>A wide world canvas above the boss's head, hidden until the boss is hit.</summary>
-    static CharacterProcessBar BuildHealthBar(GameObject unit, float height)
-    {
-        var go = unit.CreateChild("health_bar");
-        go.Transform.LocalPosition = new Vector3(0f, height, 0f);
-        var rect = go.AddComponent<UiRect>();
-        rect.SizeDelta = BarSize;
-        var canvas = go.AddComponent<Canvas>();
-        canvas.RenderMode = CanvasRenderMode.WorldSpace;
-        canvas.WorldUnitsPerUnit = 0.01f;
-        canvas.Enabled = false;
-        var barRect = rect.CreateChild("bar").Stretch();
-        var progress = barRect.GameObject.AddComponent<UiProgressBar>();
-        progress.BuildDefault(Palette.BarBack, Palette.Enemy, cornerRadius: BarSize.Y * 0.5f, inset: 3f);
-        progress.AnimationSeconds = 0.25f;
-        progress.Hide();
-        var bar = go.AddComponent<CharacterProcessBar>();
-        bar.progressBar = progress;
-        bar.bar = barRect;
-        return bar;
     }
 }

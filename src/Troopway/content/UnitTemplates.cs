@@ -151,12 +151,15 @@ public static class UnitTemplates
     }
 
     /// <summary>A small world canvas above the head: dark back, coloured fill, hidden until the unit is hit.</summary>
-    static CharacterProcessBar BuildHealthBar(GameObject unit, Color fill)
+    static CharacterProcessBar BuildHealthBar(GameObject unit, Color fill) => BuildHealthBar(unit, fill, BarHeight, BarSize);
+
+    /// <summary>A world canvas of <paramref name="size"/> at <paramref name="height"/> above the unit: dark back, coloured fill, hidden until the unit is hit.</summary>
+    public static CharacterProcessBar BuildHealthBar(GameObject unit, Color fill, float height, Vector2 size)
     {
         var go = unit.CreateChild("health_bar");
-        go.Transform.LocalPosition = new Vector3(0f, BarHeight, 0f);
+        go.Transform.LocalPosition = new Vector3(0f, height, 0f);
         var rect = go.AddComponent<UiRect>();
-        rect.SizeDelta = BarSize;
+        rect.SizeDelta = size;
         var canvas = go.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
         canvas.WorldUnitsPerUnit = 0.01f;
@@ -164,7 +167,7 @@ public static class UnitTemplates
         canvas.Enabled = false;
         var barRect = rect.CreateChild("bar").Stretch();
         var progress = barRect.GameObject.AddComponent<UiProgressBar>();
-        progress.BuildDefault(Palette.BarBack, fill, cornerRadius: BarSize.Y * 0.5f, inset: 3f);
+        progress.BuildDefault(Palette.BarBack, fill, cornerRadius: size.Y * 0.5f, inset: 3f);
         progress.AnimationSeconds = 0.25f;
         progress.Hide();
         var bar = go.AddComponent<CharacterProcessBar>();
