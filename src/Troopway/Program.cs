@@ -1,9 +1,12 @@
+extern alias WindowBackend;
+
 using Troopway.Bot;
 using Troopway.Content;
 using troopway.ui;
 using Troopway.Platform;
 using Troopway.Platform.Host;
 using Troopway.Platform.Storage;
+using WindowHost = WindowBackend::Troopway.Platform.Host.WindowHost;
 
 namespace Troopway;
 
