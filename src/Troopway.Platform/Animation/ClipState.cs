@@ -10,7 +10,7 @@ public sealed class ClipState
     public AnimationClip Clip { get; }
     public string Name => Clip.Name;
     public float Length => Clip.Length;
-    /// <summary>This player's speed factor for the clip (the recoil clip of the cannon plays at 2).</summary>
+    /// <summary>This player's speed factor for the clip.</summary>
     public float Speed { get; set; } = 1f;
     /// <summary>Seconds since the clip started; grows past the length for loops.</summary>
     public double Time { get; internal set; }

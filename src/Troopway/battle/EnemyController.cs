@@ -5,7 +5,6 @@ using troopway.managers;
 using troopway.util;
 using Troopway.Platform;
 using Troopway.Platform.Animation;
-using Troopway.Platform.Animation.Rigs;
 
 namespace troopway.controller;
 

@@ -1,6 +1,6 @@
+using Strider;
 using Troopway.Platform;
 using Troopway.Platform.Animation;
-using Troopway.Platform.Animation.Rigs;
 
 namespace Troopway.Content;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Strider;
 using Troopway.Platform;
 using Troopway.Platform.Animation;
-using Troopway.Platform.Animation.Rigs;
 using Troopway.Platform.UI;
 
 namespace Troopway.Content;

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Strider;
 using Troopway.Platform;
 using Troopway.Platform.Animation;
-using Troopway.Platform.Animation.Rigs;
 
 namespace Troopway.Content;
 

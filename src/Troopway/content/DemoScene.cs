@@ -1,6 +1,6 @@
 using System.Numerics;
+using Strider;
 using Troopway.Platform;
-using Troopway.Platform.Animation.Rigs;
 using Troopway.Platform.Cameras;
 using Troopway.Platform.Render;
 using Troopway.Platform.UI;

@@ -4,7 +4,6 @@ using troopway.managers;
 using troopway.util;
 using Troopway.Platform;
 using Troopway.Platform.Animation;
-using Troopway.Platform.Animation.Rigs;
 using Troopway.Platform.Physics;
 
 namespace Strider;

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Strider;
+using Troopway.Content;
 using Troopway.Platform;
 using Troopway.Platform.Animation;
-using Troopway.Platform.Animation.Rigs;
 using Troopway.Platform.Render;
 
 namespace Troopway.Tests.Animation;

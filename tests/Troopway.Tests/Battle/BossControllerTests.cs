@@ -5,7 +5,6 @@ using troopway.managers;
 using Troopway.Content;
 using Troopway.Platform;
 using Troopway.Platform.Animation;
-using Troopway.Platform.Animation.Rigs;
 using Troopway.Platform.Render;
 using Troopway.Tests.Animation;
 using Troopway.Tests.Units;

@@ -37,7 +37,7 @@ public sealed class PlayerControllerTests
     }
 
     static Vector3 FigureForward(PlayerController unit) =>
-        unit.character!.GetComponent<Troopway.Platform.Animation.Rigs.HumanoidPoser>()!.Body!.Forward;
+        unit.character!.GetComponent<HumanoidPoser>()!.Body!.Forward;
 
     [Fact]
     public void ARecruitPassedByARunnerRunsFromTheNextFrameUnderTheSameSteering()

@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Strider;
 using Troopway.Content;
 using Troopway.Platform;
 using Troopway.Platform.Animation;
-using Troopway.Platform.Animation.Rigs;
 using Troopway.Platform.Cameras;
 using Troopway.Platform.Input;
 using Troopway.Platform.Render;

@@ -1,4 +1,7 @@
-namespace Troopway.Platform.Animation.Rigs;
+using Troopway.Platform;
+using Troopway.Platform.Animation;
+
+namespace Strider;
 
 /// <summary>
 /// The state machine every humanoid figure runs: names of its parameters, states, tags and events, and the factory.

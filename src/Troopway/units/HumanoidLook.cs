@@ -1,4 +1,6 @@
-namespace Troopway.Platform.Animation.Rigs;
+using Troopway.Platform;
+
+namespace Strider;
 
 /// <summary>Colours, proportions and gear of a procedural humanoid figure.</summary>
 public sealed record HumanoidLook

@@ -1,4 +1,4 @@
-namespace Troopway.Platform.Animation.Rigs;
+namespace Strider;
 
 /// <summary>What a humanoid figure wears on its head.</summary>
 public enum HumanoidHeadgear { None, Helmet, Hat, Crown, Horns }

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Troopway.Platform;
+using Troopway.Platform.Animation;
+using Troopway.Platform.Animation.Rigs;
 using Troopway.Platform.Render;
 
-namespace Troopway.Platform.Animation.Rigs;
+namespace Troopway.Content;
 
 /// <summary>A ribboned gift box with a hinged lid, and its state machine with the triggers "Open" and "Close".</summary>
 public static class GiftBoxRig

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Troopway.Platform;
+using Troopway.Platform.Animation;
+using Troopway.Platform.Animation.Rigs;
 using Troopway.Platform.Render;
 
-namespace Troopway.Platform.Animation.Rigs;
+namespace Troopway.Content;
 
 /// <summary>A field cannon (carriage, two wheels, barrel along +z) and its recoil clip for a <see cref="ClipPlayer"/>.</summary>
 public static class CannonRig

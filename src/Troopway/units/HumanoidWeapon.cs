@@ -1,4 +1,4 @@
-namespace Troopway.Platform.Animation.Rigs;
+namespace Strider;
 
 /// <summary>What a humanoid figure holds; bows and staffs make it a ranged unit.</summary>
 public enum HumanoidWeapon { None, Sword, Hammer, Staff, Bow }

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Troopway.Platform;
+using Troopway.Platform.Animation;
+using Troopway.Platform.Animation.Rigs;
 using Troopway.Platform.Render;
 
-namespace Troopway.Platform.Animation.Rigs;
+namespace Troopway.Content;
 
 /// <summary>
 /// A chunky support jet (fuselage, cockpit, swept wings, tail, two rocket pods) and its state machine: triggers
@@ -9,10 +12,11 @@ namespace Troopway.Platform.Animation.Rigs;
 /// </summary>
 public static class JetRig
 {
-    public const string Active = "Active";
-    public const string Fire = "Fire";
-    public const string FireLeftEvent = "Event_FireLeft";
-    public const string FireRightEvent = "Event_FireRight";
+    // The names are the ones the jet's animator component answers to.
+    public const string Active = JetAnimator.ActiveTrigger;
+    public const string Fire = JetAnimator.FireTrigger;
+    public const string FireLeftEvent = JetAnimator.FireLeftEvent;
+    public const string FireRightEvent = JetAnimator.FireRightEvent;
     public const float FireLeftMoment = 0.2f;
     public const float FireRightMoment = 0.5f;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Troopway.Platform.Animation.Rigs;
+namespace Strider;
 
 /// <summary>Local Euler angles (degrees) of every bone plus the hips' offset: one frame of a humanoid pose.</summary>
 public struct HumanoidPose

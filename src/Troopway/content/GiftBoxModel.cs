@@ -1,4 +1,6 @@
-namespace Troopway.Platform.Animation.Rigs;
+using Troopway.Platform;
+
+namespace Troopway.Content;
 
 /// <summary>The parts of a built gift box.</summary>
 public sealed record GiftBoxModel(Transform Root, Transform Lid);

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Troopway.Platform;
+using Troopway.Platform.Animation;
 
-namespace Troopway.Platform.Animation.Rigs;
+namespace Strider;
 
 /// <summary>
 /// Bends a procedural humanoid's limbs every frame (after updates) from the <see cref="Animator"/> on the same object:

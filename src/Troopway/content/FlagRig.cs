@@ -1,7 +1,11 @@
 using System.Numerics;
+using troopway.controller;
+using Troopway.Platform;
+using Troopway.Platform.Animation;
+using Troopway.Platform.Animation.Rigs;
 using Troopway.Platform.Render;
 
-namespace Troopway.Platform.Animation.Rigs;
+namespace Troopway.Content;
 
 /// <summary>A pole with a waving cloth of jointed segments; the cloth can be raised up the pole by a clip.</summary>
 public static class FlagRig

@@ -1,7 +1,11 @@
 using System.Numerics;
+using Strider;
+using Troopway.Platform;
+using Troopway.Platform.Animation;
+using Troopway.Platform.Animation.Rigs;
 using Troopway.Platform.Render;
 
-namespace Troopway.Platform.Animation.Rigs;
+namespace Troopway.Content;
 
 /// <summary>
 /// Builds a chunky low-poly fighter under an object: hips, torso, big head, two-piece arms and legs, feet, and the

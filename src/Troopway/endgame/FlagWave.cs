@@ -1,6 +1,7 @@
 using System.Numerics;
+using Troopway.Platform;
 
-namespace Troopway.Platform.Animation.Rigs;
+namespace troopway.controller;
 
 /// <summary>Waves a chain of cloth segments: each bends a little more than the last, a travelling sine.</summary>
 public sealed class FlagWave : Component
