@@ -7,6 +7,7 @@ using Troopway.Platform.Host;
 using Troopway.Platform.Input;
 using Troopway.Platform.Services;
 using Troopway.Platform.Storage;
+using troopway.util;
 
 namespace Troopway.Bench;
 
@@ -31,6 +32,7 @@ internal sealed class GameWorld : IDisposable
         var store = KeyValueStore.InMemory();
         prepareStore?.Invoke(store);
         Engine = new Engine(seed, store, Finger);
+        GameStartup.Configure(Engine);
         Engine.ScreenSize = new Vector2(540, 960);
         GameScenes.Register(Engine, new HostOptions { Headless = true });
         LoadingSceneBuilder.EnsureManagers();

@@ -6,6 +6,7 @@ using troopway.ui;
 using Troopway.Platform;
 using Troopway.Platform.Host;
 using Troopway.Platform.Storage;
+using troopway.util;
 using WindowHost = WindowBackend::Troopway.Platform.Host.WindowHost;
 
 namespace Troopway;
@@ -49,6 +50,7 @@ public static class Program
         {
             var store = KeyValueStore.Open(options.DataDir ?? KeyValueStore.DefaultFolder());
             using var engine = new Engine(options.Seed, store);
+            GameStartup.Configure(engine);
             engine.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
             GameScenes.Register(engine, options);
             using var session = AutoplaySession.Start(engine, autoplay);

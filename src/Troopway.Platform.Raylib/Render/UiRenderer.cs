@@ -11,8 +11,6 @@ internal static unsafe class UiRenderer
 {
     // Atlas pixel sizes: small text uses the first, headings the second; both filtered so scaling stays smooth.
     static readonly int[] atlasSizes = { 40, 100 };
-    const string PreloadedCharacters =
-        "关卡等级金币钥匙胜利失败继续免费获得设置声音振动开关商店皮肤收藏升级攻击防御收入准备购买，。！？：、…×";
 
     static FontChain? chain;
     static int chainVersion = -1;
@@ -258,9 +256,8 @@ internal static unsafe class UiRenderer
             chainVersion = -1;
             atlases = new Atlas?[fonts.Fonts.Count, atlasSizes.Length];
             loadedCounts = new int[fonts.Fonts.Count];
-            // Digits, Latin and the common game words up front, so the first screens need no rebuild.
+            // Digits and Latin up front, with whatever the game preloaded, so the first screens need no rebuild.
             for (int c = 33; c < 127; c++) fonts.Resolve(c);
-            fonts.Preload(PreloadedCharacters);
         }
         if (chainVersion == fonts.Version) return;
         chainVersion = fonts.Version;

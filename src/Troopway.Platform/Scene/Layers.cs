@@ -8,7 +8,6 @@ public static class Layers
     public const int IgnoreRaycast = 2;
     public const int Water = 4;
     public const int UI = 5;
-    public const int IgnoreCollision = 6;
 
     static readonly string[] names = new string[32];
 
@@ -19,10 +18,9 @@ public static class Layers
         names[IgnoreRaycast] = "Ignore Raycast";
         names[Water] = "Water";
         names[UI] = "UI";
-        names[IgnoreCollision] = "IgnoreCollision";
     }
 
-    /// <summary>Gives a free slot (7..31) a name; the game names its own layers at start-up.</summary>
+    /// <summary>Gives a slot the engine leaves free (3, 6..31) a name; the game names its own layers at start-up.</summary>
     public static void Define(int layer, string name)
     {
         if (layer < 0 || layer > 31) throw new ArgumentOutOfRangeException(nameof(layer));

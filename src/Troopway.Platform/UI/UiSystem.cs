@@ -9,7 +9,7 @@ public sealed class UiSystem
     readonly List<Canvas> canvases = new();
     readonly List<Canvas> ordered = new();
     readonly List<UiRect> drawOrder = new();
-    readonly List<Sprite> sprites = new() { UiIcons.Coin, UiIcons.Key, UiIcons.Gem };
+    readonly List<Sprite> sprites = new();
     readonly PointerEventData eventData = new();
     FontChain? fonts;
     int canvasSequence;
@@ -24,7 +24,7 @@ public sealed class UiSystem
         set => fonts = value;
     }
 
-    /// <summary>Sprites that rich text shows with &lt;sprite=N&gt;: 0 coin, 1 key, 2 gem by default.</summary>
+    /// <summary>Sprites that rich text shows with &lt;sprite=N&gt;; the game puts its own on the sheet with <see cref="SetSprite"/>.</summary>
     public IReadOnlyList<Sprite> Sprites => sprites;
     /// <summary>Bumped when the sprite list changes, so texts lay out again.</summary>
     public int SpritesVersion { get; private set; }

@@ -2,7 +2,8 @@ namespace Troopway.Platform.UI;
 
 /// <summary>
 /// A text label: size in canvas units (em), colour, 9-way alignment, outline, wrapping in its rectangle, optional best
-/// fit, and rich text with inline sprites (&lt;sprite=0&gt; is the coin). Layout is redone only when something changes.
+/// fit, and rich text with inline sprites (&lt;sprite=N&gt; from the UI system's sheet). Layout is redone only when
+/// something changes.
 /// </summary>
 public sealed class UiText : UiGraphic
 {

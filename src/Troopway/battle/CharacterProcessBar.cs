@@ -1,5 +1,4 @@
 using System.Numerics;
-using Troopway.Content;
 using Troopway.Platform;
 using Troopway.Platform.Cameras;
 using Troopway.Platform.UI;
@@ -15,8 +14,9 @@ public sealed class CharacterProcessBar : Component
 
     public UiProgressBar? progressBar;
     public UiRect? bar;
-    public Color playerColor = Palette.Player;
-    public Color enemyColor = Palette.Enemy;
+    // The unit builder gives each bar the game's side colours.
+    public Color playerColor = Color.Blue;
+    public Color enemyColor = Color.Red;
     public long mHealth;
     public Camera? mCamera;
     public float timeShow = ShowSeconds;

@@ -1,5 +1,5 @@
-using Troopway.Content;
 using Troopway.Platform;
+using troopway.util;
 
 namespace Troopway.Bot;
 

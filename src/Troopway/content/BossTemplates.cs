@@ -70,7 +70,7 @@ public static class BossTemplates
         var kind = KindOf(id);
         var root = GameObject.CreateTemplate($"boss_{id}");
         root.Tag = "Enemy";
-        root.Layer = UnitTemplates.UnitLayer;
+        root.Layer = GameLayers.Unit;
         var capsule = root.AddComponent<CharacterController>();
         capsule.Radius = CapsuleRadius * kind.Scale / 2f;
         capsule.Height = CapsuleHeight * kind.Scale / 2f;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Strider;
+using troopway.managers;
 using Troopway.Platform;
 using Troopway.Platform.Audio;
 using Troopway.Platform.Cameras;
@@ -11,7 +12,7 @@ namespace Troopway.Content;
 public static class CameraRigBuilder
 {
     /// <summary>Where the crowd's first unit stands at the start of the track; the follow target starts here.</summary>
-    public static readonly Vector3 StartPosition = new(0f, 0f, -37f);
+    public static Vector3 StartPosition => CharacterSpawner.DefaultMainSpawn;
 
     /// <summary>Below every screen, so buttons take the finger first.</summary>
     public const int TouchCanvasOrder = -10;

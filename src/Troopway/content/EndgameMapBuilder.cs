@@ -280,7 +280,7 @@ public static class EndgameMapBuilder
         boardObj.Transform.LocalPosition = new Vector3(0f, BoardLift, 0f);
         var merge = boardObj.AddComponent<MergeController>();
         merge.seletedOffset = new Vector3(0f, data.Board!.Y ?? 1.2f, 0f);
-        merge.layers = 1 << MergeController.GridLayer;
+        merge.layers = 1 << GameLayers.MergeGrid;
 
         var look = boardObj.CreateChild("board");
         merge.board = look;
@@ -312,7 +312,7 @@ public static class EndgameMapBuilder
                 MeshPart(hl.GameObject, "glow", new Vector3(0f, -0.005f, 0f), glowMesh, Palette.Gold.WithAlpha(0.45f), unlit: true);
                 grid.hl_mesh = hl;
                 var pick = cell.CreateChild("pick");
-                pick.Layer = MergeController.GridLayer;
+                pick.Layer = GameLayers.MergeGrid;
                 var box = pick.AddComponent<BoxCollider>();
                 box.Size = new Vector3(1.96f, 0.5f, 1.96f);
                 box.Center = new Vector3(0f, 0.1f, 0f);

@@ -32,15 +32,12 @@ public static class JetTemplates
     /// </summary>
     public static void Attach(GameConfig config)
     {
-        ApplyLayerRules(Engine.Current);
         var shot = Rocket();
         for (int i = 0; i < config.characters.Count; i++) ArmRanged(config.characters[i], shot);
         for (int i = 0; i < config.enemies.Count; i++) ArmRanged(config.enemies[i], shot);
         for (int i = 0; i < config.bossPrefabs.Count; i++) ArmRanged(config.bossPrefabs[i], shot);
         config.missileFire ??= BuildMissile();
     }
-
-    public static void ApplyLayerRules(Engine engine) => JetController.ApplyLayerRules(engine, UnitTemplates.UnitLayer);
 
     /// <summary>Models that shoot keep shooting, with this game's rocket; models without a rocket stay melee.</summary>
     static void ArmRanged(GameObject? model, JetRocketController shot)
@@ -68,11 +65,10 @@ public static class JetTemplates
     /// </summary>
     public static JetController BuildJet(GameObject parent, Vector3 localPosition, float groundY = 0f)
     {
-        ApplyLayerRules(Engine.Current);
         var root = parent.CreateChild("jet");
         root.SetActive(false);
         root.Transform.LocalPosition = localPosition;
-        root.Layer = JetController.JetLayer;
+        root.Layer = GameLayers.Jet;
         var box = root.AddComponent<BoxCollider>();
         box.Size = TapVolume;
         box.IsTrigger = true;

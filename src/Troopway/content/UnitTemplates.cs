@@ -16,13 +16,6 @@ namespace Troopway.Content;
 /// </summary>
 public static class UnitTemplates
 {
-    /// <summary>Layer of every unit's capsule and volumes; the castle walker's layer passes through it.</summary>
-    public const int UnitLayer = 8;
-    public const string UnitLayerName = "Unit";
-    /// <summary>Layer of a recruit volume past the run: it pairs with nothing.</summary>
-    public const int RestingVolumeLayer = 11;
-    public const string RestingVolumeLayerName = "RestingVolume";
-
     public const float CapsuleRadius = 0.45f;
     public const float CapsuleHeight = 1.8f;
     /// <summary>The recruit volume reaches a little past the capsule, so a runner touches it before it bumps the body.</summary>
@@ -35,15 +28,6 @@ public static class UnitTemplates
     static readonly Color Legs = Color.FromHex(0x243047);
     static readonly Color EnemyLegs = Color.FromHex(0x3A1F24);
     static readonly Color Skin = Color.FromHex(0xF4B98C);
-
-    /// <summary>Names the unit layer and lets the castle walker's layer pass through units, for this engine's physics.</summary>
-    public static void ApplyLayerRules(Engine engine)
-    {
-        Layers.Define(UnitLayer, UnitLayerName);
-        engine.Physics.IgnoreLayerCollision(Layers.IgnoreCollision, UnitLayer);
-        Layers.Define(RestingVolumeLayer, RestingVolumeLayerName);
-        for (int layer = 0; layer < 32; layer++) engine.Physics.IgnoreLayerCollision(RestingVolumeLayer, layer);
-    }
 
     /// <summary>
     /// Adds an idle recruit (a player unit in state Idle, tagged "Player", with its recruit volume) as a child of
@@ -76,7 +60,6 @@ public static class UnitTemplates
     /// <summary>Fills the configuration's unit templates and models (called once, before the modules are built).</summary>
     public static void Attach(GameConfig config)
     {
-        ApplyLayerRules(Engine.Current);
         var rocket = BuildRocket();
         for (int i = 0; i < config.characters.Count; i++) config.characters[i] ??= BuildModel($"hero_{i}", HeroLook(i), rocket);
         for (int i = 0; i < config.enemies.Count; i++) config.enemies[i] ??= BuildModel($"enemy_{i}", EnemyLook(i), rocket);
@@ -105,7 +88,7 @@ public static class UnitTemplates
     static PlayerController BuildPlayerShell(GameObject root, State state, bool withCapsule)
     {
         root.Tag = "Player";
-        root.Layer = UnitLayer;
+        root.Layer = GameLayers.Unit;
         if (withCapsule) AddCapsule(root);
         var player = root.AddComponent<PlayerController>();
         player.state = state;
@@ -114,7 +97,7 @@ public static class UnitTemplates
         if (withCapsule)
         {
             var volume = root.CreateChild("recruit_volume");
-            volume.Layer = UnitLayer;
+            volume.Layer = GameLayers.Unit;
             var trigger = volume.AddComponent<CapsuleCollider>();
             trigger.Radius = VolumeRadius;
             trigger.Height = VolumeHeight;
@@ -131,7 +114,7 @@ public static class UnitTemplates
     static EnemyController BuildEnemyShell(GameObject root)
     {
         root.Tag = "Enemy";
-        root.Layer = UnitLayer;
+        root.Layer = GameLayers.Unit;
         AddCapsule(root);
         var enemy = root.AddComponent<EnemyController>();
         var motor = root.AddComponent<Character>();
@@ -171,6 +154,8 @@ public static class UnitTemplates
         progress.AnimationSeconds = 0.25f;
         progress.Hide();
         var bar = go.AddComponent<CharacterProcessBar>();
+        bar.playerColor = Palette.Player;
+        bar.enemyColor = Palette.Enemy;
         bar.progressBar = progress;
         bar.bar = barRect;
         return bar;

@@ -1,4 +1,5 @@
-using Troopway.Content;
+
+using troopway.util;
 
 namespace troopway.managers;
 

@@ -1,4 +1,3 @@
-using Troopway.Content;
 using Troopway.Platform;
 using Troopway.Platform.Storage;
 using troopway.util;
@@ -61,7 +60,8 @@ public sealed partial class DataManager : Component
         {
             GameObject.DontDestroyOnLoad(GameObject);
             Engine.TargetFrameRate = 60;
-            gameConfig ??= GameConfigBuilder.Build();
+            // The configuration is handed in by whoever makes the manager; without it no level has modules to build.
+            if (gameConfig == null) Log.Warning("DataManager woke without the game's configuration; levels will have no modules.");
             ReadMissingTables();
             LoadUserData();
             LoadLevelConfig();

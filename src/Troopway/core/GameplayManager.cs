@@ -4,6 +4,7 @@ using troopway.controller;
 using troopway.ui;
 using Troopway.Platform;
 using Troopway.Platform.Cameras;
+using troopway.util;
 
 namespace troopway.managers;
 
@@ -306,7 +307,7 @@ public sealed class GameplayManager : Component
             {
                 var first = playersList[0];
                 first.state = State.Free;
-                first.GameObject.Layer = Layers.IgnoreCollision;
+                first.GameObject.Layer = GameLayers.IgnoreCollision;
                 for (int i = 1; i < playersList.Count; i++)
                     if (playersList[i].GameObject.ActiveInHierarchy) playersList[i].Win();
             }

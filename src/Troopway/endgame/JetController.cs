@@ -6,6 +6,7 @@ using Troopway.Platform.Physics;
 using Troopway.Platform.Render;
 using Troopway.Platform.Tween;
 using Troopway.Platform.UI;
+using troopway.util;
 
 /// <summary>
 /// The support jet beside the merge board. Tapped, it rolls in (the first time for free, later after a video), then
@@ -16,9 +17,6 @@ public sealed class JetController : Component
 {
     /// <summary>Store key of the free first call: 1 while it is still free.</summary>
     public const string FirstFreeKey = "JET";
-    /// <summary>Layer of the jet's tap volume.</summary>
-    public const int JetLayer = 10;
-    public const string JetLayerName = "Jet";
     public const float TapRayLength = 100f;
     /// <summary>Closer than this (squared, on the ground) to the nearest unit the jet stops following and may attack.</summary>
     public const float FollowStopDistanceSq = 5f;
@@ -37,7 +35,7 @@ public sealed class JetController : Component
     /// <summary>Largest turn per physics step of the jet's rockets: launched from just above the fight, they must come round within a few units.</summary>
     public float rocketTurnSpeed = 8f;
     /// <summary>Layers of the tap ray.</summary>
-    public int layers = 1 << JetLayer;
+    public int layers = 1 << GameLayers.Jet;
     /// <summary>A finger this close to the jet on screen (pixels at a 960-pixel-high screen) taps it too.</summary>
     public float tapRadius = 90f;
     public ParticleSystem? idleFx;
@@ -61,13 +59,6 @@ public sealed class JetController : Component
     {
         get => Engine.Store.GetInt(FirstFreeKey, 1) == 1;
         set => Engine.Store.SetInt(FirstFreeKey, value ? 1 : 0);
-    }
-
-    /// <summary>Names the jet's layer and keeps units and the jet's tap volume apart.</summary>
-    public static void ApplyLayerRules(Engine engine, int unitLayer)
-    {
-        Layers.Define(JetLayer, JetLayerName);
-        engine.Physics.IgnoreLayerCollision(JetLayer, unitLayer);
     }
 
     protected internal override void Awake()

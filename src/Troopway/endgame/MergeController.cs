@@ -5,6 +5,7 @@ using Troopway.Platform;
 using Troopway.Platform.Cameras;
 using Troopway.Platform.Physics;
 using Troopway.Platform.Tween;
+using troopway.util;
 
 /// <summary>
 /// The merge board before an endgame battle: the player drags a unit from cell to cell, and dropping it on a unit of
@@ -12,9 +13,6 @@ using Troopway.Platform.Tween;
 /// </summary>
 public sealed partial class MergeController : Component
 {
-    /// <summary>Layer of the cells' pick volumes.</summary>
-    public const int GridLayer = 9;
-    public const string GridLayerName = "MergeGrid";
     public const float RayLength = 100f;
     /// <summary>How fast a lifted unit closes on the finger: the fraction of the gap per second.</summary>
     public const float FollowRate = 15f;
@@ -26,7 +24,7 @@ public sealed partial class MergeController : Component
     /// <summary>Lift of a dragged unit above the point under the finger.</summary>
     public Vector3 seletedOffset = new(0f, 1.2f, 0f);
     /// <summary>Layers of the cells' pick volumes.</summary>
-    public int layers = 1 << GridLayer;
+    public int layers = 1 << GameLayers.MergeGrid;
     /// <summary>The visible board; the board takes input only while it is shown.</summary>
     public GameObject? board;
     /// <summary>Merge tutorial hint.</summary>
@@ -50,16 +48,8 @@ public sealed partial class MergeController : Component
     /// <summary>Where cell <paramref name="column"/> of row <paramref name="row"/> sits on the board: 2 apart, centred for 5 × 5.</summary>
     public static Vector3 CellLocalPosition(int row, int column) => new(-4f + CellSpacing * column, 0f, CellSpacing * row - 4f);
 
-    /// <summary>Names the pick layer and keeps units from touching the pick volumes.</summary>
-    public static void ApplyLayerRules(Engine engine, int unitLayer)
-    {
-        Layers.Define(GridLayer, GridLayerName);
-        engine.Physics.IgnoreLayerCollision(GridLayer, unitLayer);
-    }
-
     protected internal override void Awake()
     {
-        ApplyLayerRules(Engine, Troopway.Content.UnitTemplates.UnitLayer);
         RestoreCopiedRows();
         jetController = GetComponentInChildren<JetController>(includeInactive: true);
         cam = Engine.Cameras.Main;

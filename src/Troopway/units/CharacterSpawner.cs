@@ -2,7 +2,6 @@ using System.Numerics;
 using Strider;
 using troopway.controller;
 using troopway.util;
-using Troopway.Content;
 using Troopway.Platform;
 
 namespace troopway.managers;
@@ -20,7 +19,7 @@ public sealed class CharacterSpawner : Component
     public const string BossPool = "boss_";
 
     /// <summary>Where the first runner stands when no spawn point is authored: inside the first module, where the cameras start.</summary>
-    public static Vector3 DefaultMainSpawn => CameraRigBuilder.StartPosition;
+    public static readonly Vector3 DefaultMainSpawn = new(0f, 0f, -37f);
 
     public Transform? skinSpawn;
     public Transform? mainSpawn;
@@ -33,7 +32,6 @@ public sealed class CharacterSpawner : Component
 
     protected internal override void Awake()
     {
-        UnitTemplates.ApplyLayerRules(Engine);
         mainSpawn ??= SpawnPoint("mainSpawn", DefaultMainSpawn, Quaternion.Identity);
         // The preview faces the menu camera behind the track's start.
         skinSpawn ??= SpawnPoint("skinSpawn", DefaultMainSpawn, MathUtil.Euler(0f, 180f, 0f));

@@ -1,6 +1,6 @@
 using Strider;
-using Troopway.Content;
 using Troopway.Platform;
+using troopway.util;
 
 namespace troopway.controller;
 
@@ -18,6 +18,6 @@ public sealed class CheckObstacle : Component
         var owner = playerController;
         if (owner == null) return;
         bool resting = owner.state is State.Free or State.EndgameJoystick or State.Attack_2 or State.Battle;
-        GameObject.Layer = resting ? UnitTemplates.RestingVolumeLayer : UnitTemplates.UnitLayer;
+        GameObject.Layer = resting ? GameLayers.RestingVolume : GameLayers.Unit;
     }
 }

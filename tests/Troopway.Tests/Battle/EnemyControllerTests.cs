@@ -7,6 +7,7 @@ using Troopway.Platform;
 using Troopway.Platform.Input;
 using Troopway.Platform.Services;
 using Troopway.Tests.Units;
+using troopway.util;
 
 namespace Troopway.Tests.Battle;
 
@@ -308,6 +309,7 @@ public sealed class EnemyControllerTests(Xunit.Abstractions.ITestOutputHelper ou
         FailurePolicy.Rethrow = true;
         var finger = new ScriptedPointer();
         using var engine = new Engine(seed: 7, pointerSource: finger);
+        GameStartup.Configure(engine);
         engine.ScreenSize = new Vector2(540, 960);
         ObjectPool.poolingMap.Clear();
         ObjectPool.poolingMapStr.Clear();

@@ -5,6 +5,7 @@ using troopway.ui;
 using Troopway.Platform;
 using Troopway.Platform.Host;
 using Troopway.Platform.Storage;
+using troopway.util;
 
 namespace Troopway.Tests.Bot;
 
@@ -23,6 +24,7 @@ internal sealed class BotGame : IDisposable
         ObjectPool.poolingMap.Clear();
         ObjectPool.poolingMapStr.Clear();
         Engine = new Engine(seed, store ?? KeyValueStore.InMemory());
+        GameStartup.Configure(Engine);
         Engine.ScreenSize = new Vector2(540, 960);
         var options = new HostOptions { Headless = true, Seed = seed };
         GameScenes.Register(Engine, options);

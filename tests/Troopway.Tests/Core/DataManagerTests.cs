@@ -1,6 +1,7 @@
 using Troopway.Content;
 using Troopway.Platform;
 using troopway.managers;
+using troopway.util;
 
 namespace Troopway.Tests.Core;
 
@@ -20,6 +21,7 @@ public sealed class DataManagerTests
         var go = new GameObject("DataManager");
         go.SetActive(false);
         var dm = go.AddComponent<DataManager>();
+        dm.gameConfig = GameConfigBuilder.Build();
         if (levels != null) dm.levelConfigJson = new TextAsset(TableLoader.LevelsFile, levels);
         if (bossLevels != null) dm.levelBossConfigJson = new TextAsset(TableLoader.BossLevelsFile, bossLevels);
         if (heroes != null) dm.characterConfigJson = new TextAsset(TableLoader.HeroesFile, heroes);

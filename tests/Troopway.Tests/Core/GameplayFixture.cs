@@ -20,6 +20,7 @@ internal sealed class GameplayFixture : IDisposable
         Action? beforeManager = null)
     {
         Engine = new Engine(seed);
+        GameStartup.Configure(Engine);
         var config = GameConfigBuilder.Build();
         configure?.Invoke(config);
         foreach (var entry in config.modules) entry.template ??= PlainModule(entry);

@@ -5,6 +5,7 @@ using Troopway.Content;
 using Troopway.Platform;
 using Troopway.Platform.Host;
 using Troopway.Platform.UI;
+using troopway.util;
 
 namespace Troopway.Tests.Core;
 
@@ -18,6 +19,7 @@ public sealed class LoadingTests
     {
         FailurePolicy.Rethrow = true;
         using var engine = new Engine();
+        GameStartup.Configure(engine);
         GameScenes.Register(engine, new HostOptions());
         LoadingSceneBuilder.EnsureManagers();
         DataManager.Instance.userData.CurrentBonusLevel = bonusLevel;

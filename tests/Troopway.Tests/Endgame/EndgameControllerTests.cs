@@ -3,6 +3,7 @@ using Strider;
 using troopway.managers;
 using Troopway.Platform;
 using Troopway.Platform.Physics;
+using troopway.util;
 
 namespace Troopway.Tests.Endgame;
 
@@ -229,6 +230,7 @@ public sealed class EndgameControllerTests
     {
         FailurePolicy.Rethrow = true;
         using var engine = new Engine(1);
+        GameStartup.Configure(engine);
         var root = new GameObject("endgame");
         root.SetActive(false);
         var controller = root.AddComponent<EndgameController>();

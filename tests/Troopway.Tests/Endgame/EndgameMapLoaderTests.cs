@@ -17,6 +17,7 @@ public sealed class EndgameMapLoaderTests
     {
         FailurePolicy.Rethrow = true;
         using var engine = new Engine(1);
+        GameStartup.Configure(engine);
         var config = GameConfigBuilder.Build();
         Assert.Equal(3, config.moduleCastles.Count);
         foreach (var entry in config.moduleCastles)
@@ -61,6 +62,7 @@ public sealed class EndgameMapLoaderTests
     {
         FailurePolicy.Rethrow = true;
         using var engine = new Engine(1);
+        GameStartup.Configure(engine);
         var entry = GameConfigBuilder.Build().moduleCastles[0];
         var template = EndgameMapBuilder.Build(entry);
         var first = GameObject.Instantiate(template).GetComponentInChildren<EndgamePlatform>()!;
@@ -74,6 +76,7 @@ public sealed class EndgameMapLoaderTests
     {
         FailurePolicy.Rethrow = true;
         using var engine = new Engine(1);
+        GameStartup.Configure(engine);
         var entry = GameConfigBuilder.Build().moduleCastles[0];
         var data = EndgameMapLoader.LoadFor(entry, EndgameMapLoader.DefaultFolder);
         var map = GameObject.Instantiate(EndgameMapBuilder.Build(entry, data));
@@ -127,7 +130,7 @@ public sealed class EndgameMapLoaderTests
     public void AMapThatCannotBePlayedIsRefusedNamingTheFileAndTheFault(string fault, Action<JsonObject> change)
     {
         var text = Mutate(change);
-        var e = Assert.Throws<TableLoadException>(() => EndgameMapLoader.Parse(new Troopway.Content.TextAsset("maps/0_meadow_conquest.json", text)));
+        var e = Assert.Throws<TableLoadException>(() => EndgameMapLoader.Parse(new TextAsset("maps/0_meadow_conquest.json", text)));
         Assert.Equal("maps/0_meadow_conquest.json", e.File);
         Assert.Contains(fault, e.Message);
     }

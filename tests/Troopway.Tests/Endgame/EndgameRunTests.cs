@@ -9,6 +9,7 @@ using Troopway.Platform.Input;
 using Troopway.Platform.Services;
 using Troopway.Platform.Storage;
 using Troopway.Platform.UI;
+using troopway.util;
 
 namespace Troopway.Tests.Endgame;
 
@@ -23,6 +24,7 @@ public sealed class EndgameRunTests
         FailurePolicy.Rethrow = true;
         var finger = new ScriptedPointer();
         using var engine = new Engine(1, KeyValueStore.InMemory(), finger);
+        GameStartup.Configure(engine);
         engine.ScreenSize = new Vector2(540, 960);
         GameScenes.Register(engine, new HostOptions { Headless = true });
         LoadingSceneBuilder.EnsureManagers();

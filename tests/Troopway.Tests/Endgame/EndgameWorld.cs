@@ -30,6 +30,7 @@ internal sealed class EndgameWorld : IDisposable
     public EndgameWorld(int level = 1, int endgameId = 0, int platformId = 0, bool defended = false, int gold = 5000)
     {
         Engine = new Engine(seed: 5, pointerSource: Finger);
+        GameStartup.Configure(Engine);
         Engine.ScreenSize = new Vector2(540, 960);
         Script = new PointerScript(Engine, Finger, Frame);
         Config = EndgameKit.Config();

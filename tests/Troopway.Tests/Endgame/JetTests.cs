@@ -271,6 +271,7 @@ public sealed class JetTests
         try
         {
             engine = new Engine(1);
+            GameStartup.Configure(engine);
             var config = GameConfigBuilder.Build();
             UnitTemplates.Attach(config);
             TrackModuleBuilder.AttachTemplates(config);
@@ -315,7 +316,7 @@ public sealed class JetTests
                 Assert.NotNull(jet.firePointLeft);
                 Assert.NotNull(jet.firePointRight);
                 Assert.NotNull(jet.GameObject.GetComponent<BoxCollider>());
-                Assert.Equal(JetController.JetLayer, jet.GameObject.Layer);
+                Assert.Equal(GameLayers.Jet, jet.GameObject.Layer);
                 Assert.NotNull(jet.GetComponentInChildren<JetAnimator>(includeInactive: true));
                 Assert.NotNull(jet.arrow);
                 Assert.NotNull(jet.adsIcon);

@@ -7,6 +7,7 @@ using Troopway.Platform;
 using Troopway.Platform.Cameras;
 using Troopway.Platform.Input;
 using Troopway.Platform.Storage;
+using troopway.util;
 
 namespace Troopway.Tests.Endgame;
 
@@ -30,6 +31,7 @@ internal sealed class JetWorld : IDisposable
     {
         FailurePolicy.Rethrow = true;
         Engine = new Engine(seed, store ?? KeyValueStore.InMemory(), Finger);
+        GameStartup.Configure(Engine);
         Engine.ScreenSize = new Vector2(540, 960);
         ObjectPool.poolingMap.Clear();
         ObjectPool.poolingMapStr.Clear();

@@ -8,6 +8,7 @@ using Troopway.Platform;
 using Troopway.Platform.Host;
 using Troopway.Platform.Input;
 using Troopway.Platform.Storage;
+using troopway.util;
 
 namespace Troopway.Tests.Endgame;
 
@@ -82,6 +83,7 @@ public sealed class MergeBoardScreenshotTests
         try
         {
             using var engine = new Engine(3, KeyValueStore.Open(data));
+            GameStartup.Configure(engine);
             var options = new HostOptions { Frames = (int)(Shot * 60) + 60, ScreenshotPath = shot, ScreenshotAt = Shot };
             GameScenes.Register(engine, options);
             LoadingSceneBuilder.EnsureManagers();

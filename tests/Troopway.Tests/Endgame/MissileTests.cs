@@ -113,7 +113,9 @@ public sealed class MissileTests
         store.SetInt("SOUND", sound);
         using var w = new JetWorld(store);
         var dataObj = new GameObject("DataManager");
-        dataObj.AddComponent<DataManager>();
+        dataObj.SetActive(false);
+        dataObj.AddComponent<DataManager>().gameConfig = GameConfigBuilder.Build();
+        dataObj.SetActive(true);
         var missile = TakeMissile(Config());
         foreach (var a in missile.audios) a.Volume = 1f - volume;
         missile.Fire(Target, null);

@@ -27,6 +27,7 @@ internal sealed class PlatformWorld : IDisposable
         Action<GameConfig>? configure = null, int goldIncrease = 0)
     {
         Engine = new Engine(seed: 11, store, new ScriptedPointer());
+        GameStartup.Configure(Engine);
         Engine.ScreenSize = new Vector2(540, 960);
         Config = EndgameKit.Config(endgameId, author);
         configure?.Invoke(Config);

@@ -2,6 +2,7 @@ using Troopway.Content;
 using Troopway.Platform;
 using troopway.controller;
 using troopway.managers;
+using troopway.util;
 
 namespace Troopway.Tests.Fx;
 
@@ -15,6 +16,7 @@ internal static class FxKit
     {
         FailurePolicy.Rethrow = true;
         var engine = new Engine(seed: 7);
+        GameStartup.Configure(engine);
         ObjectPool.poolingMap.Clear();
         ObjectPool.poolingMapStr.Clear();
         Sound.priority = 0;
@@ -32,7 +34,11 @@ internal static class FxKit
     public static DataManager WakeDataManager()
     {
         var go = new GameObject("DataManager");
-        return go.AddComponent<DataManager>();
+        go.SetActive(false);
+        var dm = go.AddComponent<DataManager>();
+        dm.gameConfig = GameConfigBuilder.Build();
+        go.SetActive(true);
+        return dm;
     }
 
     /// <summary>One-shot sound objects playing now (active children of the manager).</summary>

@@ -7,6 +7,7 @@ using Troopway.Platform;
 using Troopway.Platform.Host;
 using Troopway.Platform.Input;
 using Troopway.Platform.Storage;
+using troopway.util;
 
 namespace Troopway.Tests.Levels;
 
@@ -22,6 +23,7 @@ internal sealed class LevelWorld : IDisposable
     {
         FailurePolicy.Rethrow = true;
         Engine = new Engine(seed, KeyValueStore.InMemory(), Finger);
+        GameStartup.Configure(Engine);
         Engine.ScreenSize = new Vector2(540, 960);
         GameScenes.Register(Engine, new HostOptions { Headless = true });
         LoadingSceneBuilder.EnsureManagers();

@@ -140,13 +140,14 @@ public sealed class CharacterControllerTests
     [Fact]
     public void IgnoredLayerPairsPassThroughEachOther()
     {
+        const int Passing = 6;
         FailurePolicy.Rethrow = true;
         using var engine = new Engine();
-        engine.Physics.IgnoreLayerCollision(Layers.IgnoreCollision, 8);
-        Assert.True(engine.Physics.GetIgnoreLayerCollision(8, Layers.IgnoreCollision));
+        engine.Physics.IgnoreLayerCollision(Passing, 8);
+        Assert.True(engine.Physics.GetIgnoreLayerCollision(8, Passing));
         Assert.False(engine.Physics.GetIgnoreLayerCollision(8, 0));
         Box(new Vector3(0f, 1f, 2f), new Vector3(4f, 2f, 0.5f), layer: 8, name: "Gate");
-        var cc = Character(Vector3.Zero, layer: Layers.IgnoreCollision);
+        var cc = Character(Vector3.Zero, layer: Passing);
         var log = cc.GameObject.AddComponent<EventLog>();
         for (int i = 0; i < 20; i++) cc.Move(new Vector3(0f, 0f, 0.25f));
         Assert.True(cc.Transform.Position.Z > 4.9f);
@@ -157,8 +158,8 @@ public sealed class CharacterControllerTests
         for (int i = 0; i < 20; i++) cc.Move(new Vector3(0f, 0f, -0.25f));
         Assert.InRange(cc.Transform.Position.Z, 2.7f, 2.8f);
 
-        engine.Physics.IgnoreLayerCollision(Layers.IgnoreCollision, 8, false);
-        Assert.False(engine.Physics.GetIgnoreLayerCollision(Layers.IgnoreCollision, 8));
+        engine.Physics.IgnoreLayerCollision(Passing, 8, false);
+        Assert.False(engine.Physics.GetIgnoreLayerCollision(Passing, 8));
     }
 
     [Theory]

@@ -21,7 +21,7 @@ public sealed class EconomyTests
         var go = new GameObject("DataManager");
         go.SetActive(false);
         var dm = go.AddComponent<DataManager>();
-        dm.gameConfig = config;
+        dm.gameConfig = config ?? GameConfigBuilder.Build();
         dm.levelConfigJson = new TextAsset(TableLoader.LevelsFile, Levels(levelRows));
         dm.levelBossConfigJson = new TextAsset(TableLoader.BossLevelsFile, BossLevels);
         go.SetActive(true);

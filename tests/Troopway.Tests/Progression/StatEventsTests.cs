@@ -1,3 +1,4 @@
+using Troopway.Content;
 using troopway.managers;
 using Troopway.Platform;
 
@@ -14,6 +15,7 @@ public sealed class StatEventsTests
         var go = new GameObject("DataManager");
         go.SetActive(false);
         var dm = go.AddComponent<DataManager>();
+        dm.gameConfig = GameConfigBuilder.Build();
         go.SetActive(true);
         return dm;
     }

@@ -7,6 +7,7 @@ using Troopway.Platform.Input;
 using Troopway.Platform.Services;
 using Troopway.Platform.Storage;
 using Troopway.Tests.Core;
+using troopway.util;
 
 namespace Troopway.Tests.Screens;
 
@@ -32,6 +33,7 @@ internal sealed class ScreensWorld : IDisposable
     {
         FailurePolicy.Rethrow = true;
         Engine = new Engine(1, store, Finger);
+        GameStartup.Configure(Engine);
         Reachability = new FixedNetworkReachability(network);
         Engine.Scenes.Register(GameSceneNames.Loading, static () => { }, GameSceneNames.LoadingIndex);
         Engine.Scenes.Register(GameSceneNames.GameplayCanon, static () => { }, GameSceneNames.GameplayCanonIndex);

@@ -5,6 +5,7 @@ using Troopway.Content;
 using Troopway.Platform;
 using Troopway.Platform.Host;
 using Troopway.Platform.Storage;
+using troopway.util;
 
 namespace Troopway.Tests.Screens;
 
@@ -62,6 +63,7 @@ public sealed class ScreenshotTests
         try
         {
             using var engine = new Engine(3, KeyValueStore.Open(data));
+            GameStartup.Configure(engine);
             var options = new HostOptions { Frames = (int)(plan.Shot * 60) + 30, ScreenshotPath = shot, ScreenshotAt = plan.Shot };
             GameScenes.Register(engine, options);
             LoadingSceneBuilder.EnsureManagers();

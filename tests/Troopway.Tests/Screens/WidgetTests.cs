@@ -15,7 +15,9 @@ public sealed class WidgetTests
     static Engine NewEngine(ScriptedPointer? finger = null)
     {
         FailurePolicy.Rethrow = true;
-        return new Engine(0, null, finger ?? new ScriptedPointer());
+        var engine = new Engine(0, null, finger ?? new ScriptedPointer());
+        GameStartup.Configure(engine);
+        return engine;
     }
 
     sealed class CountingPopup : BasePopup

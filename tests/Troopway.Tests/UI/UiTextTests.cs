@@ -1,6 +1,7 @@
 using System.Numerics;
 using Troopway.Platform;
 using Troopway.Platform.UI;
+using troopway.ui;
 
 namespace Troopway.Tests.UI;
 
@@ -64,6 +65,7 @@ public class UiTextTests
     public void InlineSpriteGetsAGlyphSizedBoxBetweenTheRuns()
     {
         using var engine = new Engine();
+        UiIcons.Install(engine.Ui);
         var t = MakeText(engine, "金币<sprite=0>250", 60, new Vector2(800, 200), TextAnchor.MiddleLeft);
         var gs = t.Glyphs;
         Assert.Equal(6, gs.Count);

@@ -4,6 +4,7 @@ using troopway.managers;
 using Troopway.Content;
 using Troopway.Platform;
 using Troopway.Platform.Physics;
+using troopway.util;
 
 namespace Troopway.Tests.Units;
 
@@ -37,7 +38,7 @@ public sealed class RecruitVolumeTests
 
         unit.state = state;
         w.Run(2);
-        Assert.Equal(rests ? UnitTemplates.RestingVolumeLayer : UnitTemplates.UnitLayer, volume.Layer);
+        Assert.Equal(rests ? GameLayers.RestingVolume : GameLayers.Unit, volume.Layer);
 
         // A walker crossing the volume: counted while the volume is awake, unseen while it rests.
         var walker = new GameObject("walker");
@@ -53,6 +54,6 @@ public sealed class RecruitVolumeTests
 
         unit.state = State.Run;
         w.Run(2);
-        Assert.Equal(UnitTemplates.UnitLayer, volume.Layer);
+        Assert.Equal(GameLayers.Unit, volume.Layer);
     }
 }

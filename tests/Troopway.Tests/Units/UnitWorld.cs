@@ -30,6 +30,7 @@ internal sealed class UnitWorld : IDisposable
     {
         FailurePolicy.Rethrow = true;
         Engine = new Engine(seed: 11, pointerSource: Finger);
+        GameStartup.Configure(Engine);
         Engine.ScreenSize = new Vector2(540, 960);
         ObjectPool.poolingMap.Clear();
         ObjectPool.poolingMapStr.Clear();

@@ -9,6 +9,7 @@ using Troopway.Platform.Cameras;
 using Troopway.Platform.Input;
 using Troopway.Platform.Render;
 using Troopway.Platform.UI;
+using troopway.util;
 
 namespace Troopway.Tests.Window;
 
@@ -24,6 +25,7 @@ public class FigurePosesWindowTests
     static Engine DemoEngine(ScriptedPointer? pointer = null)
     {
         var engine = new Engine(pointerSource: pointer);
+        GameStartup.Configure(engine);
         engine.ScreenSize = new Vector2(540, 960);
         DemoScene.Build();
         engine.Step(Frame);

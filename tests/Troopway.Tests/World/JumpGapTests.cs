@@ -4,6 +4,7 @@ using Troopway.Content;
 using troopway.controller;
 using Troopway.Platform;
 using Troopway.Platform.Physics;
+using troopway.util;
 using static Troopway.Tests.World.WorldKit;
 
 namespace Troopway.Tests.World;
@@ -78,6 +79,7 @@ public sealed class JumpGapTests
     {
         FailurePolicy.Rethrow = true;
         using var engine = new Engine();
+        GameStartup.Configure(engine);
         var entry = GameConfigBuilder.Build().GetModule(id);
         GameObject.Instantiate(TrackModuleBuilder.BuildTrackModule(entry));
         var runner = Runner(new Vector3(x, 0f, fromZ), takesPads: true);
@@ -94,6 +96,7 @@ public sealed class JumpGapTests
     {
         FailurePolicy.Rethrow = true;
         using var engine = new Engine();
+        GameStartup.Configure(engine);
         var entry = GameConfigBuilder.Build().GetModule(8);
         GameObject.Instantiate(TrackModuleBuilder.BuildTrackModule(entry));
         var runner = Runner(new Vector3(3.6f, 0f, -14f), takesPads: false);

@@ -51,6 +51,7 @@ public sealed class ModuleFileTests
     {
         FailurePolicy.Rethrow = true;
         using var engine = new Engine();
+        GameStartup.Configure(engine);
         var entry = GameConfigBuilder.Build().GetModule(id);
         var module = GameObject.Instantiate(TrackModuleBuilder.BuildTrackModule(entry));
         foreach (var plate in FindAll<TriggerController>(module))
@@ -76,6 +77,7 @@ public sealed class ModuleFileTests
     {
         FailurePolicy.Rethrow = true;
         using var engine = new Engine();
+        GameStartup.Configure(engine);
         var entry = GameConfigBuilder.Build().GetModule(id);
         var module = GameObject.Instantiate(TrackModuleBuilder.BuildTrackModule(entry));
         var tile = module.GetComponent<TileMap>()!;
@@ -98,6 +100,7 @@ public sealed class ModuleFileTests
     {
         FailurePolicy.Rethrow = true;
         using var engine = new Engine();
+        GameStartup.Configure(engine);
         var config = GameConfigBuilder.Build();
         var entry = config.modules.Find(m => m.kind == ModuleKind.JumpPad)!;
         var data = ModuleLoader.LoadFor(entry, ModuleLoader.DefaultFolder);

@@ -1,4 +1,4 @@
-namespace Troopway.Content;
+namespace troopway.util;
 
 /// <summary>The bytes of one table file being read, to turn a byte offset into the line and byte a designer can find.</summary>
 internal sealed class TableSource(string name, byte[] utf8)

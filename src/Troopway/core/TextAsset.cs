@@ -1,4 +1,4 @@
-namespace Troopway.Content;
+namespace troopway.util;
 
 /// <summary>An authored text file (a game table) as the game reads it: its name for messages and its whole text.</summary>
 public sealed class TextAsset(string name, string text)

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Troopway.Content;
+namespace troopway.util;
 
 /// <summary>
 /// Reads the game tables: JSON arrays of flat objects in assets/tables next to the game. Any fault stops start-up

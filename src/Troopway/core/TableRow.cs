@@ -1,4 +1,4 @@
-namespace Troopway.Content;
+namespace troopway.util;
 
 /// <summary>
 /// One object of a game table as read: its values by key, each with its place in the file, so a value of the wrong

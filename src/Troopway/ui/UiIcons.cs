@@ -1,9 +1,11 @@
 using System.Numerics;
+using Troopway.Platform;
+using Troopway.Platform.UI;
 using static Troopway.Platform.UI.IconPainter;
 
-namespace Troopway.Platform.UI;
+namespace troopway.ui;
 
-/// <summary>The few icons the game shows inline (coin, key, gem), painted in code so no art files are needed.</summary>
+/// <summary>The few icons the game's texts show inline (coin, key, gem), painted in code so no art files are needed.</summary>
 public static class UiIcons
 {
     const int Size = 96;
@@ -15,8 +17,16 @@ public static class UiIcons
     public static Sprite Key => key.Value;
     public static Sprite Gem => gem.Value;
 
-    /// <summary>Rich-text sprite indices of the default sheet: coin is 0.</summary>
+    /// <summary>Rich-text sprite indices of the game's sheet: coin is 0.</summary>
     public const int CoinIndex = 0, KeyIndex = 1, GemIndex = 2;
+
+    /// <summary>Puts the icons on the engine's rich-text sheet at their indices.</summary>
+    public static void Install(UiSystem ui)
+    {
+        ui.SetSprite(CoinIndex, Coin);
+        ui.SetSprite(KeyIndex, Key);
+        ui.SetSprite(GemIndex, Gem);
+    }
 
     static Sprite Paint(string name, Func<IconPainter, IconPainter> paint) => paint(new IconPainter(Size)).ToSprite(name);
 

@@ -1,4 +1,4 @@
-namespace Troopway.Content;
+namespace troopway.util;
 
 /// <summary>A game table that cannot be used; the message names the file and, when known, the line and byte.</summary>
 public sealed class TableLoadException : GameStartException

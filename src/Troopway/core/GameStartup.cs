@@ -1,0 +1,18 @@
+using troopway.ui;
+using Troopway.Platform;
+
+namespace troopway.util;
+
+/// <summary>
+/// What the game sets on an engine once, before its first scene: its layers, the icons its texts show and the words
+/// its screens need.
+/// </summary>
+public static class GameStartup
+{
+    public static void Configure(Engine engine)
+    {
+        GameLayers.Apply(engine);
+        UiIcons.Install(engine.Ui);
+        ScreenWords.Preload(engine.Ui);
+    }
+}
