@@ -24,7 +24,10 @@ public sealed class UiSystem
         set => fonts = value;
     }
 
-    /// <summary>Sprites that rich text shows with &lt;sprite=N&gt;; the game puts its own on the sheet with <see cref="SetSprite"/>.</summary>
+    /// <summary>
+    /// Sprites that rich text shows with &lt;sprite=N&gt;; empty until the game puts its own on the sheet with
+    /// <see cref="SetSprite"/>.
+    /// </summary>
     public IReadOnlyList<Sprite> Sprites => sprites;
     /// <summary>Bumped when the sprite list changes, so texts lay out again.</summary>
     public int SpritesVersion { get; private set; }

@@ -1,4 +1,3 @@
-
 using troopway.util;
 
 namespace troopway.managers;
