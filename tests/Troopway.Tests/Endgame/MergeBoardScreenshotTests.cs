@@ -8,6 +8,7 @@ using Troopway.Platform;
 using Troopway.Platform.Host;
 using Troopway.Platform.Input;
 using Troopway.Platform.Storage;
+using Troopway.Tests.Window;
 using troopway.util;
 
 namespace Troopway.Tests.Endgame;
@@ -16,6 +17,7 @@ namespace Troopway.Tests.Endgame;
 /// Opens the real gameplay scene in a window (only where a display exists, e.g. under xvfb-run), gathers a crowd of
 /// two levels on the merge board, lifts one unit over a free cell and keeps the picture under /tmp/troopway-screens.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class MergeBoardScreenshotTests
 {
     public static readonly string Folder = Path.Combine(Path.GetTempPath(), "troopway-screens");

@@ -5,6 +5,7 @@ using Troopway.Content;
 using Troopway.Platform;
 using Troopway.Platform.Host;
 using Troopway.Platform.Storage;
+using Troopway.Tests.Window;
 using troopway.util;
 
 namespace Troopway.Tests.Screens;
@@ -13,6 +14,7 @@ namespace Troopway.Tests.Screens;
 /// Opens the real gameplay scene in a window (only where a display exists, e.g. under xvfb-run), drives it into one
 /// screen state and keeps the picture under /tmp/troopway-screens for a look; checks that the state's colours show.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class ScreenshotTests
 {
     public static readonly string Folder = Path.Combine(Path.GetTempPath(), "troopway-screens");
