@@ -1,0 +1,9 @@
+namespace Troopway.Platform.Services.Ads;
+
+public enum AdFormat
+{
+    Interstitial,
+    Rewarded,
+    Banner,
+    AppOpen,
+}

@@ -1,0 +1,7 @@
+namespace Troopway.Platform.Services.Ads;
+
+public enum BannerPosition
+{
+    Bottom,
+    Top,
+}

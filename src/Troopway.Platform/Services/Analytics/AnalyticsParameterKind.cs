@@ -1,0 +1,9 @@
+namespace Troopway.Platform.Services.Analytics;
+
+public enum AnalyticsParameterKind
+{
+    Text,
+    Integer,
+    Number,
+    Bool,
+}

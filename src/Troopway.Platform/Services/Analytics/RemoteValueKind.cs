@@ -1,0 +1,9 @@
+namespace Troopway.Platform.Services.Analytics;
+
+public enum RemoteValueKind
+{
+    Bool,
+    Number,
+    Integer,
+    Text,
+}
