@@ -37,6 +37,7 @@ public sealed record AdSettings
     {
         settings = baseline ?? Default;
         error = "";
+        var parsed = settings;
         if (string.IsNullOrWhiteSpace(text))
         {
             error = $"ad settings are empty; expected key=value pairs separated by commas ({Keys})";
@@ -65,8 +66,10 @@ public sealed record AdSettings
                 return false;
             }
             if (key == "close" && value == "end") number = double.PositiveInfinity;
-            if (!TrySet(ref settings, key, number, out error)) return false;
+            if (!TrySet(ref parsed, key, number, out error)) return false;
         }
+        // Only a wholly valid text changes anything: a bad pair never leaves the pairs before it applied.
+        settings = parsed;
         return true;
     }
 

@@ -161,7 +161,7 @@ public sealed class RemoteConfigSource
                 else
                 {
                     failed.Add(key);
-                    Log.Warning($"remote config: \"{key}\" {why}; its default {Show(e.Fallback)} stays");
+                    Log.Warning($"remote config: {FilePath}: \"{key}\" {why}; its default {Show(e.Fallback)} stays");
                 }
             }
             doc?.Dispose();
