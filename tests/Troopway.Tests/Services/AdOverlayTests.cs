@@ -117,6 +117,53 @@ public sealed class AdOverlayTests
         Assert.InRange(fill.Value, 0.69f, 0.71f);
     }
 
+    [Fact]
+    public void AnAdOnScreenAndTheBannerStayThroughASceneLoad()
+    {
+        using var rig = new AdRig(new AdSettings { FillRate = 1, LatencySeconds = 0.1, DurationSeconds = 2, CloseAfterSeconds = 1 });
+        rig.Engine.Scenes.Register("next", static () => { });
+        var ad = rig.Loaded(AdFormat.Rewarded);
+        var banner = rig.Ads.CreateBanner("banner-1");
+        banner.Load();
+        ad.RewardEarned += rig.Record<AdReward>("reward");
+        ad.Show();
+        rig.Engine.Scenes.LoadScene("next");
+        rig.Seconds(0.5f);
+        Assert.True(rig.Ads.IsShowingAd);
+        Assert.True(banner.IsVisible);
+        rig.Seconds(1.6f);
+        Assert.Equal(new[] { "reward" }, rig.HeardNames);
+    }
+
+    [Fact]
+    public void FramesOfAnAdWithABannerAllocateNothingOnceWarm()
+    {
+        using var rig = new AdRig(new AdSettings { FillRate = 1, LatencySeconds = 0.1, DurationSeconds = 30, CloseAfterSeconds = 2 });
+        var banner = rig.Ads.CreateBanner("banner-1");
+        var ad = rig.Loaded(AdFormat.Rewarded);
+        banner.Load();
+        ad.Show();
+        void Frame()
+        {
+            rig.Engine.Step(AdRig.Frame);
+            var order = rig.Engine.Ui.DrawOrder;
+            for (int k = 0; k < order.Count; k++) (order[k].Graphic as UiText)?.EnsureLayout();
+        }
+        // Warm past the runtime's tier-up, and past the countdown's first change and the close button's arrival.
+        for (int i = 0; i < 150; i++) Frame();
+        Assert.True(banner.IsVisible);
+        Assert.True(rig.Screen.Overlay!.CloseAllowed);
+        long least = long.MaxValue;
+        for (int window = 0; window < 3 && least > 0; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 120; i++) Frame();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(rig.Ads.IsShowingAd);
+        Assert.Equal(0, least);
+    }
+
     static List<string> Texts(AdOverlay overlay)
     {
         var found = new List<string>();

@@ -99,7 +99,8 @@ public sealed class SimulatedMediationTests
         using var rig = new AdRig(new AdSettings { FillRate = 1, LatencySeconds = 0.2, DurationSeconds = 1, CloseAfterSeconds = 0 });
         Start(rig, Key);
         var failures = new ConcurrentQueue<AdErrorCode>();
-        rig.Mediation.RewardedAds.DisplayFailed += (_, e) => failures.Enqueue(e.Code);
+        // As the game's mediation manager does: a failed display loads again at once, from the service thread.
+        rig.Mediation.RewardedAds.DisplayFailed += (_, e) => { failures.Enqueue(e.Code); rig.Mediation.RewardedAds.Load(Reward); };
         int rewards = 0;
         rig.Mediation.RewardedAds.RewardReceived += (_, _) => Interlocked.Increment(ref rewards);
         rig.Mediation.RewardedAds.Show(Reward);
@@ -108,7 +109,7 @@ public sealed class SimulatedMediationTests
 
         for (int round = 0; round < 2; round++)
         {
-            rig.Mediation.RewardedAds.Load(Reward);
+            if (round > 0) rig.Mediation.RewardedAds.Load(Reward);
             Assert.True(rig.Engine.StepUntil(() => rig.Mediation.RewardedAds.IsReady(Reward), 1f));
             rig.Mediation.RewardedAds.Show(Reward);
             rig.Engine.StepFrames(5, Frame);
