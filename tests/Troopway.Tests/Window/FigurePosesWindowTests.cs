@@ -17,6 +17,8 @@ namespace Troopway.Tests.Window;
 /// The demo scene as the platform's showcase: headless, every figure pose, the camera blend, the fights and the stick
 /// do what they should; in a real window, its screenshot shows the panel, both teams and the stick.
 /// </summary>
+// Without a display each game run starts its own xvfb-run -a, and two started at once can pick the same display.
+[Collection(WindowCollection.Name)]
 public class FigurePosesWindowTests
 {
     const float Frame = 1f / 60f;

@@ -4,6 +4,8 @@ using Raylib_cs;
 namespace Troopway.Tests.Window;
 
 /// <summary>Runs the built game in a real window (under Xvfb when there is no display) and reads back its screenshot.</summary>
+// Without a display each game run starts its own xvfb-run -a, and two started at once can pick the same display.
+[Collection(WindowCollection.Name)]
 public class GameWindowTests
 {
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
