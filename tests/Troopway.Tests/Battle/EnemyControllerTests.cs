@@ -12,7 +12,7 @@ using troopway.util;
 namespace Troopway.Tests.Battle;
 
 [Collection(LevelFlagsCollection.Name)]
-public sealed class EnemyControllerTests(Xunit.Abstractions.ITestOutputHelper output)
+public sealed class EnemyControllerTests(ITestOutputHelper output)
 {
     const float Frame = 1f / 60f;
     static readonly Vector3 Start = new(0f, 0f, -34f);

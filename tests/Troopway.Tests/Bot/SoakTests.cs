@@ -1,7 +1,6 @@
 using System.Text;
 using troopway.managers;
 using Troopway.Bot;
-using Xunit.Abstractions;
 
 namespace Troopway.Tests.Bot;
 

@@ -3,7 +3,6 @@ using Strider;
 using troopway.managers;
 using Troopway.Platform;
 using Troopway.Platform.UI;
-using Xunit.Abstractions;
 
 namespace Troopway.Tests.Endgame;
 

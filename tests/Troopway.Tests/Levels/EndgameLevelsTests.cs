@@ -6,7 +6,6 @@ using Troopway.Platform;
 using Troopway.Platform.Input;
 using Troopway.Platform.Services;
 using Troopway.Platform.UI;
-using Xunit.Abstractions;
 
 namespace Troopway.Tests.Levels;
 

@@ -29,7 +29,7 @@ public sealed class HeadConnectionProbeTests
     {
         var handler = new Answering((_, _) => Task.FromResult(new HttpResponseMessage((HttpStatusCode)status)));
         var probe = new HeadConnectionProbe(Address, TimeSpan.FromSeconds(3), new HttpMessageInvoker(handler));
-        Assert.Equal(online, await probe.IsOnlineAsync());
+        Assert.Equal(online, await probe.IsOnlineAsync(TestContext.Current.CancellationToken));
         Assert.Equal(new[] { HttpMethod.Head }, handler.Methods);
     }
 
@@ -38,7 +38,7 @@ public sealed class HeadConnectionProbeTests
     {
         var handler = new Answering((_, _) => throw new HttpRequestException("no route to host"));
         var probe = new HeadConnectionProbe(Address, TimeSpan.FromSeconds(3), new HttpMessageInvoker(handler));
-        Assert.False(await probe.IsOnlineAsync());
+        Assert.False(await probe.IsOnlineAsync(TestContext.Current.CancellationToken));
     }
 
     [Fact]
@@ -50,7 +50,7 @@ public sealed class HeadConnectionProbeTests
             return new HttpResponseMessage(HttpStatusCode.OK);
         });
         var probe = new HeadConnectionProbe(Address, TimeSpan.FromMilliseconds(200), new HttpMessageInvoker(handler));
-        Assert.False(await probe.IsOnlineAsync().WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.False(await probe.IsOnlineAsync(TestContext.Current.CancellationToken).WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken));
     }
 
     static int FreePort()
@@ -76,10 +76,10 @@ public sealed class HeadConnectionProbeTests
             method = ctx.Request.HttpMethod;
             ctx.Response.StatusCode = 200;
             ctx.Response.Close();
-        });
+        }, TestContext.Current.CancellationToken);
         var probe = new HeadConnectionProbe(new Uri($"http://127.0.0.1:{port}/"), TimeSpan.FromSeconds(3));
-        Assert.True(await probe.IsOnlineAsync());
-        await serve.WaitAsync(TimeSpan.FromSeconds(5));
+        Assert.True(await probe.IsOnlineAsync(TestContext.Current.CancellationToken));
+        await serve.WaitAsync(TimeSpan.FromSeconds(5), TestContext.Current.CancellationToken);
         Assert.Equal("HEAD", method);
     }
 
@@ -92,7 +92,7 @@ public sealed class HeadConnectionProbeTests
         {
             int port = ((IPEndPoint)silent.LocalEndpoint).Port;
             var probe = new HeadConnectionProbe(new Uri($"http://127.0.0.1:{port}/"), TimeSpan.FromMilliseconds(300));
-            Assert.False(await probe.IsOnlineAsync().WaitAsync(TimeSpan.FromSeconds(10)));
+            Assert.False(await probe.IsOnlineAsync(TestContext.Current.CancellationToken).WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken));
         }
         finally { silent.Stop(); }
     }
@@ -101,7 +101,7 @@ public sealed class HeadConnectionProbeTests
     public async Task NobodyListeningIsOffline()
     {
         var probe = new HeadConnectionProbe(new Uri($"http://127.0.0.1:{FreePort()}/"), TimeSpan.FromSeconds(3));
-        Assert.False(await probe.IsOnlineAsync());
+        Assert.False(await probe.IsOnlineAsync(TestContext.Current.CancellationToken));
     }
 
     [Fact]
