@@ -67,6 +67,8 @@ public sealed class Engine : IDisposable
     public AudioSystem Audio { get; }
     public RenderRegistry Renderers { get; } = new();
     public SceneLighting Lighting { get; } = new();
+    /// <summary>What behaviours threw in this engine's frames, and whether a frame stops or goes on when one does.</summary>
+    public ErrorRecord Errors { get; } = new();
 
     /// <summary>Window size in pixels (portrait by default); the window host keeps it current.</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);
@@ -138,7 +140,7 @@ public sealed class Engine : IDisposable
 
     enum Phase { Fixed, Update, Late }
 
-    static void Call(Component c, Phase phase)
+    void Call(Component c, Phase phase)
     {
         try
         {
@@ -149,10 +151,7 @@ public sealed class Engine : IDisposable
                 default: c.LateUpdate(); break;
             }
         }
-        catch (Exception e) when (!FailurePolicy.Rethrow)
-        {
-            Log.Error($"{c.GetType().Name} on '{c.GameObject.Name}' failed in {phase}: {e}");
-        }
+        catch (Exception e) when (Errors.Absorb(e, $"{c.GetType().Name} on '{c.GameObject.Name}' failed in {phase}")) { }
     }
 
     void RunPendingStarts()
@@ -164,7 +163,7 @@ public sealed class Engine : IDisposable
             if (c.Started || !c.IsActiveAndEnabled || c.IsDestroyed) continue;
             c.Started = true;
             try { c.Start(); }
-            catch (Exception e) when (!FailurePolicy.Rethrow) { Log.Error($"{c.GetType().Name} on '{c.GameObject.Name}' failed in Start: {e}"); }
+            catch (Exception e) when (Errors.Absorb(e, $"{c.GetType().Name} on '{c.GameObject.Name}' failed in Start")) { }
         }
         pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);
     }
@@ -318,11 +317,4 @@ public sealed class Engine : IDisposable
         Audio.Dispose();
         if (current == this) current = null;
     }
-}
-
-/// <summary>Tests set this so a failing behaviour fails the test instead of being logged.</summary>
-public static class FailurePolicy
-{
-    [ThreadStatic] static bool rethrow;
-    public static bool Rethrow { get => rethrow; set => rethrow = value; }
 }

@@ -2,7 +2,6 @@ extern alias WindowBackend;
 
 using Troopway.Bot;
 using Troopway.Content;
-using troopway.ui;
 using Troopway.Platform;
 using Troopway.Platform.Host;
 using Troopway.Platform.Storage;
@@ -21,9 +20,6 @@ public static class Program
         new("--report", true, "write one JSON line per ended level to FILE"),
         new("--scene", true, "open this scene instead of the loading scene (loading, gameplay, gameplay_canon, demo)"),
     };
-
-    /// <summary>A scene opened directly still needs the profile and tables the loading scene would have read.</summary>
-    static void EnsureProfileManager() => LoadingSceneBuilder.EnsureManagers();
 
     public static int Main(string[] args)
     {
@@ -49,23 +45,17 @@ public static class Program
         try
         {
             var store = KeyValueStore.Open(options.DataDir ?? KeyValueStore.DefaultFolder());
-            using var engine = new Engine(options.Seed, store);
-            GameStartup.Configure(engine);
-            engine.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
-            GameScenes.Register(engine, options);
-            using var session = AutoplaySession.Start(engine, autoplay);
-            if (options.Extra.TryGetValue("--scene", out var scene))
+            using var game = new GameSetup(options, store, autoplay);
+            // A player's game goes on past a failing behaviour; the failure is logged.
+            game.Engine.Errors.Mode = ErrorMode.KeepRunning;
+            options.Extra.TryGetValue("--scene", out var scene);
+            if (scene != null && !game.HasScene(scene))
             {
-                if (engine.Scenes.IndexOf(scene) < 0)
-                {
-                    Console.Error.WriteLine($"troopway: no scene named '{scene}'");
-                    return 2;
-                }
-                if (scene != GameSceneNames.Loading) EnsureProfileManager();
-                engine.Scenes.LoadScene(scene);
+                Console.Error.WriteLine($"troopway: no scene named '{scene}'");
+                return 2;
             }
-            else engine.Scenes.LoadScene(GameSceneNames.LoadingIndex);
-            return options.Headless ? HeadlessHost.Run(engine, options) : WindowHost.Run(engine, options);
+            game.OpenFirstScene(scene);
+            return options.Headless ? HeadlessHost.Run(game.Engine, options) : WindowHost.Run(game.Engine, options);
         }
         catch (GameStartException e)
         {

@@ -11,10 +11,7 @@ internal static class AnimationEventDispatch
             var c = comps[i];
             if (!c.IsActiveAndEnabled) continue;
             try { c.OnAnimationEvent(eventName); }
-            catch (Exception e) when (!FailurePolicy.Rethrow)
-            {
-                Log.Error($"{c.GetType().Name} on '{target.Name}' failed handling animation event '{eventName}': {e}");
-            }
+            catch (Exception e) when (target.Engine.Errors.Absorb(e, $"{c.GetType().Name} on '{target.Name}' failed handling animation event '{eventName}'")) { }
         }
     }
 }

@@ -326,7 +326,7 @@ public sealed class PhysicsWorld
                 var c = comps[i];
                 if (!c.IsActiveAndEnabled || c.IsDestroyed) continue;
                 try { c.OnControllerColliderHit(hit); }
-                catch (Exception e) when (!FailurePolicy.Rethrow) { Log.Error($"{c.GetType().Name} on '{go.Name}' failed in OnControllerColliderHit: {e}"); }
+                catch (Exception e) when (engine.Errors.Absorb(e, $"{c.GetType().Name} on '{go.Name}' failed in OnControllerColliderHit")) { }
             }
         }
     }
@@ -448,7 +448,7 @@ public sealed class PhysicsWorld
             var c = comps[i];
             if (!c.IsActiveAndEnabled || c.IsDestroyed) continue;
             try { c.OnCollisionEnter(collision); }
-            catch (Exception e) when (!FailurePolicy.Rethrow) { Log.Error($"{c.GetType().Name} on '{go.Name}' failed in OnCollisionEnter: {e}"); }
+            catch (Exception e) when (go.Engine.Errors.Absorb(e, $"{c.GetType().Name} on '{go.Name}' failed in OnCollisionEnter")) { }
         }
     }
 
@@ -540,10 +540,7 @@ public sealed class PhysicsWorld
                 if (enter) c.OnTriggerEnter(other);
                 else c.OnTriggerExit(other);
             }
-            catch (Exception e) when (!FailurePolicy.Rethrow)
-            {
-                Log.Error($"{c.GetType().Name} on '{go.Name}' failed in {(enter ? "OnTriggerEnter" : "OnTriggerExit")}: {e}");
-            }
+            catch (Exception e) when (go.Engine.Errors.Absorb(e, $"{c.GetType().Name} on '{go.Name}' failed in {(enter ? "OnTriggerEnter" : "OnTriggerExit")}")) { }
         }
     }
 

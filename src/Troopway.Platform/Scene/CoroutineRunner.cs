@@ -84,9 +84,8 @@ public sealed class CoroutineRunner
             var top = co.Stack.Peek();
             bool moved;
             try { moved = top.MoveNext(); }
-            catch (Exception e)
+            catch (Exception e) when (engine.Errors.Absorb(e, $"Sequence on '{co.Owner?.GameObject.Name}' failed"))
             {
-                Log.Error($"Sequence on '{co.Owner?.GameObject.Name}' failed: {e}");
                 Stop(co);
                 return;
             }

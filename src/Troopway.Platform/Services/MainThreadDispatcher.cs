@@ -44,10 +44,7 @@ public sealed class MainThreadDispatcher : Component
         while (n-- > 0 && queue.TryDequeue(out var action))
         {
             try { action(); }
-            catch (Exception e) when (!FailurePolicy.Rethrow)
-            {
-                Log.Error($"dispatched action failed: {e}");
-            }
+            catch (Exception e) when (Engine.Errors.Absorb(e, "dispatched action failed")) { }
         }
     }
 

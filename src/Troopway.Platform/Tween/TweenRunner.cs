@@ -72,11 +72,7 @@ public sealed class TweenRunner
             var tw = tweens[i];
             if (!tw.IsActive) continue;
             try { tw.Advance(tw.UnscaledTime ? unscaledDt : dt); }
-            catch (Exception e) when (!FailurePolicy.Rethrow)
-            {
-                tw.Kill();
-                Log.Error($"Tween of '{tw.Target}' failed and was stopped: {e}");
-            }
+            catch (Exception e) when (engine.Errors.Absorb(e, $"Tween of '{tw.Target}' failed and was stopped")) { tw.Kill(); }
         }
         RemoveDead();
     }

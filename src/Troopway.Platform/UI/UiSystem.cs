@@ -278,10 +278,7 @@ public sealed class UiSystem
                 case Event.Exit: ((IPointerHoverHandler)handler).OnPointerExit(eventData); break;
             }
         }
-        catch (Exception e) when (!FailurePolicy.Rethrow)
-        {
-            Log.Error($"{handler.GetType().Name} on '{handler.GameObject.Name}' failed on pointer {kind}: {e}");
-        }
+        catch (Exception e) when (engine.Errors.Absorb(e, $"{handler.GetType().Name} on '{handler.GameObject.Name}' failed on pointer {kind}")) { }
     }
 
     /// <summary>The nearest running component of that kind on the hit element or its UI ancestors.</summary>

@@ -31,7 +31,6 @@ public sealed class AnimatorTests
     [Fact]
     public void TriggerIsConsumedByTheTransitionThatUsesItOnce()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var (a, _) = Make(JumpController());
         engine.StepFrames(3, Frame);
@@ -55,7 +54,6 @@ public sealed class AnimatorTests
     [Fact]
     public void ResetTriggerCancelsAPendingTriggerAndUnusedTriggersStaySet()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var (a, _) = Make(JumpController());
         a.SetTrigger("Jump");
@@ -92,7 +90,6 @@ public sealed class AnimatorTests
     [InlineData(AnimatorParameterType.Bool, AnimatorConditionMode.IfNot, 0f, 1f, false)]
     public void ConditionsDecideTheTransition(AnimatorParameterType type, AnimatorConditionMode mode, float threshold, float value, bool moves)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var c = new AnimatorController();
         switch (type)
@@ -118,7 +115,6 @@ public sealed class AnimatorTests
     [Fact]
     public void LoopEventFiresOncePerLoopOnTheFrameThatReachesIt()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var c = new AnimatorController();
         c.AddState("Spin", 1f, loop: true).AddEvent(0.5f, "Half").AddEvent(0f, "Start");
@@ -133,7 +129,6 @@ public sealed class AnimatorTests
     [Fact]
     public void NormalizedTimeKeepsGrowingPastOneForLoopsAndEventsOfOneShotClipsFireOnce()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var c = new AnimatorController();
         c.AddState("Loop", 1f, loop: true);
@@ -155,7 +150,6 @@ public sealed class AnimatorTests
     [Fact]
     public void TagAndNameQueries()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var c = new AnimatorController();
         c.AddState("Idle", 1f);
@@ -190,7 +184,6 @@ public sealed class AnimatorTests
     [Fact]
     public void RebindResetsStateTimeAndParameters()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var c = new AnimatorController();
         c.AddFloat("Speed", 0.25f);
@@ -220,7 +213,6 @@ public sealed class AnimatorTests
     [Fact]
     public void ReactivatingTheObjectRebindsUnlessToldToKeepState()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var (a, _) = Make(JumpController());
         engine.Step(Frame);
@@ -240,7 +232,6 @@ public sealed class AnimatorTests
     [Fact]
     public void SpeedParameterAndAnimatorSpeedScaleTheClip()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var c = new AnimatorController();
         c.AddFloat("Mul", 1f);
@@ -257,7 +248,6 @@ public sealed class AnimatorTests
     [Fact]
     public void AnyStateTransitionsComeFirstAndDoNotRestartTheirOwnState()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var c = new AnimatorController();
         c.AddBool("Falling");
@@ -284,7 +274,6 @@ public sealed class AnimatorTests
     [Fact]
     public void CrossfadeWeightRisesOverTheTransitionDuration()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var c = new AnimatorController();
         c.AddTrigger("Go");
@@ -302,7 +291,6 @@ public sealed class AnimatorTests
     [Fact]
     public void EventsGoToEnabledComponentsOfTheAnimatorsObjectOnly()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var c = new AnimatorController();
         c.AddState("Loop", 1f).AddEvent(0.25f, "Step");
@@ -319,8 +307,8 @@ public sealed class AnimatorTests
     [Fact]
     public void AFailingHandlerIsLoggedAndOthersStillHearTheEvent()
     {
-        FailurePolicy.Rethrow = false;
         using var engine = new Engine();
+        engine.Errors.Mode = ErrorMode.KeepRunning;
         var c = new AnimatorController();
         c.AddState("Loop", 1f).AddEvent(0.1f, "Boom");
         var go = new GameObject("m");
@@ -329,12 +317,14 @@ public sealed class AnimatorTests
         var rec = go.AddComponent<AnimationEventRecorder>();
         engine.StepFrames(10, Frame);
         Assert.Single(rec.Events);
+        var error = Assert.Single(engine.Errors.Errors);
+        Assert.Contains("ThrowingHandler on 'm'", error.Where);
+        Assert.IsType<InvalidOperationException>(error.Exception);
     }
 
     [Fact]
     public void UnknownOrMistypedParametersWarnAndChangeNothing()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var warnings = new List<string>();
         Action<LogLevel, string> listen = (l, m) => { if (l == LogLevel.Warning) lock (warnings) warnings.Add(m); };
@@ -374,7 +364,6 @@ public sealed class AnimatorTests
     [Fact]
     public void InstancesOfATemplateKeepTheirOwnParametersAndStates()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var template = GameObject.CreateTemplate("unit");
         template.AddComponent<Animator>().Controller = JumpController();
@@ -391,7 +380,6 @@ public sealed class AnimatorTests
     [Fact]
     public void StateMotionDrivesTheHierarchyAndBlendsFromThePreviousPose()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var open = new AnimationClip("Open", 1f);
         open.AddCurve("Lid", TransformProperty.LocalEulerAngles).Key(0f, 0f, 0f, 0f).Key(1f, -90f, 0f, 0f);

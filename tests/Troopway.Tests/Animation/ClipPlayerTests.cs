@@ -35,7 +35,6 @@ public sealed class ClipPlayerTests
     [InlineData(90, 1f, 4f, 90f)]
     public void KeyframedChannelsInterpolateLinearly(int frames, float speed, float height, float yaw)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var (player, door, _) = MakeGate();
         player["Open"]!.Speed = speed;
@@ -48,7 +47,6 @@ public sealed class ClipPlayerTests
     [Fact]
     public void AOneShotClipStopsOnItsLastFrameAndRaisesItsEventOnce()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var (player, door, rec) = MakeGate();
         player.Play("Open");
@@ -72,7 +70,6 @@ public sealed class ClipPlayerTests
     [Fact]
     public void PlayCarriesOnAClipAlreadyPlayingUnlessAskedToRestart()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var (player, _, _) = MakeGate();
         player.Play("Wobble");
@@ -92,7 +89,6 @@ public sealed class ClipPlayerTests
     [Fact]
     public void UnknownClipsAndPathsWarnWithoutThrowing()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var go = new GameObject("flag");
         var player = go.AddComponent<ClipPlayer>();
@@ -108,7 +104,6 @@ public sealed class ClipPlayerTests
     [Fact]
     public void PlaysAutomaticallyWhenEnabledAndEachInstanceHasItsOwnClipSpeed()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var template = GameObject.CreateTemplate("cannon");
         template.CreateChild("Door");

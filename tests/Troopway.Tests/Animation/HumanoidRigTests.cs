@@ -25,7 +25,6 @@ public sealed class HumanoidRigTests
     [InlineData(HumanoidWeapon.Bow, false, HumanoidHeadgear.Crown)]
     public void BuildsTheBonesAndTheGearOfTheLook(HumanoidWeapon weapon, bool shield, HumanoidHeadgear headgear)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var model = new GameObject("model");
         var look = new HumanoidLook { Weapon = weapon, Shield = shield, Headgear = headgear, BodyColor = Color.Red, Scale = 1.5f };
@@ -58,7 +57,6 @@ public sealed class HumanoidRigTests
     [Fact]
     public void ThePoserSwingsTheLimbsWhenTheFigureRuns()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var model = new GameObject("model");
         var poser = HumanoidRig.Build(model, new HumanoidLook());
@@ -94,7 +92,6 @@ public sealed class HumanoidRigTests
     [Fact]
     public void RunRaisesAlternateFootstepsAndAttacksRaiseTheHitAtTheStrike()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var model = new GameObject("model");
         var poser = HumanoidRig.Build(model, new HumanoidLook { Weapon = HumanoidWeapon.Sword });
@@ -134,7 +131,6 @@ public sealed class HumanoidRigTests
     [InlineData(0, HumanoidAnimator.Victory1State)]
     public void WinPicksTheVictoryByItsId(int winId, string state)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var model = new GameObject("model");
         HumanoidRig.Build(model, new HumanoidLook());
@@ -149,7 +145,6 @@ public sealed class HumanoidRigTests
     [Fact]
     public void UpgradeFallAndJumpComeAndGo()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var model = new GameObject("model");
         var poser = HumanoidRig.Build(model, new HumanoidLook());
@@ -180,7 +175,6 @@ public sealed class HumanoidRigTests
     [Fact]
     public void InstancesOfABuiltTemplatePoseTheirOwnBones()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var template = GameObject.CreateTemplate("hero");
         HumanoidRig.Build(template, new HumanoidLook());
@@ -200,7 +194,6 @@ public sealed class HumanoidRigTests
     [Fact]
     public void SteppingAndPosingAFigureAllocatesNothing()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var model = new GameObject("model");
         var poser = HumanoidRig.Build(model, new HumanoidLook { Weapon = HumanoidWeapon.Sword });

@@ -13,7 +13,6 @@ public sealed class PropRigTests
     [Fact]
     public void JetVolleyFiresLeftThenRightAndReturnsToIdle()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var go = new GameObject("jet");
         var jet = JetRig.Build(go, Color.White, Color.Red);
@@ -36,7 +35,6 @@ public sealed class PropRigTests
     [Fact]
     public void CannonRecoilKicksTheBarrelBackAndHome()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var go = new GameObject("cannon");
         var cannon = CannonRig.Build(go, Color.Red, Color.Gray);
@@ -55,7 +53,6 @@ public sealed class PropRigTests
     [Fact]
     public void GiftBoxOpensItsLidAndShrinksAwayOnClose()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var go = new GameObject("gift");
         var box = GiftBoxRig.Build(go, Color.Red, Color.Yellow);
@@ -74,7 +71,6 @@ public sealed class PropRigTests
     [Fact]
     public void FlagClothWavesAndCanBeRaised()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var go = new GameObject("flag");
         var wave = FlagRig.Build(go, Color.Blue, poleHeight: 4f);

@@ -63,7 +63,6 @@ public sealed class AudioMixerTests
     [InlineData(1f, 5f, 0.5f, 0.5f)]
     public void EffectiveGainBlendsSpatialFadeWithVolumeAndMaster(float blend, float distance, float master, float expected)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         MakeListener();
         engine.Audio.MasterVolume = master;
@@ -85,7 +84,6 @@ public sealed class AudioMixerTests
     [Fact]
     public void WithoutAListenerA3DSoundIsHeardAs2D()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var source = MakeSource(ToneClip(1f), new Vector3(0f, 0f, 400f));
         source.SpatialBlend = 1f;
@@ -97,7 +95,6 @@ public sealed class AudioMixerTests
     [Fact]
     public void PastTheVoiceLimitTheLeastImportantVoicesGoSilentUntilAPlaceFrees()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         engine.Audio.MaxVoices = 2;
         var clip = ToneClip(1f);
@@ -133,7 +130,6 @@ public sealed class AudioMixerTests
     [Fact]
     public void AmongEqualPrioritiesTheNewestVoiceIsDropped()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         engine.Audio.MaxVoices = 1;
         var first = MakeSource(ToneClip(1f));
@@ -148,7 +144,6 @@ public sealed class AudioMixerTests
     [Fact]
     public void MixerWritesTheFramesOfEachFrameAtTheRightLevelAndPlace()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var sink = new RecordingSink();
         engine.Audio.AttachOutput(sink);
@@ -179,7 +174,6 @@ public sealed class AudioMixerTests
     [Fact]
     public void LoudPilesAreLimitedBelowFullScale()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var sink = new RecordingSink();
         engine.Audio.AttachOutput(sink);
@@ -203,7 +197,6 @@ public sealed class AudioMixerTests
     [Fact]
     public void UpdatingAndMixingAllocateNothingOnceWarm()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var sink = new RecordingSink { Record = false };
         engine.Audio.AttachOutput(sink);

@@ -30,7 +30,6 @@ public sealed class AudioSourceTests
     [InlineData(0.5f, 59)]
     public void NonLoopingClipPlaysForItsLengthOverPitchThenStops(float pitch, int frames)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var source = MakeSource(ToneClip(0.49f));
         source.Pitch = pitch;
@@ -47,7 +46,6 @@ public sealed class AudioSourceTests
     [Fact]
     public void LoopingClipKeepsPlayingAndWrapsItsTime()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var source = MakeSource(ToneClip(0.5f));
         source.Loop = true;
@@ -60,7 +58,6 @@ public sealed class AudioSourceTests
     [Fact]
     public void StopPauseAndUnPause()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var source = MakeSource(ToneClip(1f));
         source.Play();
@@ -83,7 +80,6 @@ public sealed class AudioSourceTests
     [Fact]
     public void PlayWithoutClipOrOnAnInactiveObjectDoesNothing()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var empty = MakeSource(null);
         empty.Play();
@@ -98,7 +94,6 @@ public sealed class AudioSourceTests
     [Fact]
     public void DeactivatingTheObjectStopsItsSoundsAndPlayOnEnableRestartsThem()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var source = MakeSource(ToneClip(1f));
         source.Play();
@@ -119,7 +114,6 @@ public sealed class AudioSourceTests
     [Fact]
     public void OneShotsOverlapEachOtherAndTheMainClip()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var source = MakeSource(null);
         var shot = ToneClip(0.5f);
@@ -140,7 +134,6 @@ public sealed class AudioSourceTests
     [Fact]
     public void StopEndsOneShotsToo()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var source = MakeSource(ToneClip(2f));
         source.Play();
@@ -155,7 +148,6 @@ public sealed class AudioSourceTests
     [Fact]
     public void AnInstanceOfATemplatePlaysOnItsOwn()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var template = GameObject.CreateTemplate("sound");
         template.AddComponent<AudioSource>().Clip = ToneClip(1f);

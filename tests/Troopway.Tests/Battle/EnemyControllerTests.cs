@@ -306,7 +306,6 @@ public sealed class EnemyControllerTests(ITestOutputHelper output)
     [Fact]
     public void A_scripted_run_through_a_level_with_a_track_squad_trades_one_runner_per_enemy_for_its_coin()
     {
-        FailurePolicy.Rethrow = true;
         var finger = new ScriptedPointer();
         using var engine = new Engine(seed: 7, pointerSource: finger);
         GameStartup.Configure(engine);

@@ -17,7 +17,6 @@ public sealed class ArmyRouteTests
 
         public Map(int currentPlatform)
         {
-            FailurePolicy.Rethrow = true;
             LoadingSceneBuilder.EnsureManagers();
             DataManager.Instance.userData.CurrentPlatformID = currentPlatform;
             var managerObj = new GameObject("GameplayManager");

@@ -13,7 +13,6 @@ public sealed class BotFingerTests
 
     static (Engine engine, BotFinger finger) World()
     {
-        FailurePolicy.Rethrow = true;
         var pointer = new ScriptedPointer();
         var engine = new Engine(pointerSource: pointer);
         engine.ScreenSize = new Vector2(540, 960);

@@ -19,7 +19,6 @@ internal sealed class BotGame : IDisposable
 
     public BotGame(int seed = 1, int levels = 0, string? report = null, bool autoplay = true, KeyValueStore? store = null)
     {
-        FailurePolicy.Rethrow = true;
         // Pools are kept per thread and outlive engines; a test starts from empty ones.
         ObjectPool.poolingMap.Clear();
         ObjectPool.poolingMapStr.Clear();

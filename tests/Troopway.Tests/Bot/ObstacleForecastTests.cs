@@ -70,7 +70,6 @@ public sealed class ObstacleForecastTests
     [InlineData("hammer", 1.1f)]
     public void AMovingPartIsForecastWhereItThenIs(string kind, float ahead)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var (volume, elapsed) = Build(kind);
         engine.StepFrames(3, Frame);
@@ -97,7 +96,6 @@ public sealed class ObstacleForecastTests
     [Fact]
     public void AStandingBlockStaysWhereItIs()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var block = Volume(new GameObject("block"), new Vector3(1.5f, 1.2f, 1.5f), new Vector3(0f, 0.6f, 0f));
         block.Transform.Position = new Vector3(2f, 0f, 5f);
@@ -114,7 +112,6 @@ public sealed class ObstacleForecastTests
     [Fact]
     public void APlateTrapIsArmedOnlyOnceItsPlateStartedIt()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var trapObj = new GameObject("trap_spikes");
         var animator = trapObj.AddComponent<Animator>();

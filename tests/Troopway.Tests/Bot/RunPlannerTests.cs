@@ -18,7 +18,6 @@ public sealed class RunPlannerTests
 
         public Track()
         {
-            FailurePolicy.Rethrow = true;
             var go = new GameObject("GameplayManager");
             Manager = go.AddComponent<GameplayManager>();
         }

@@ -30,7 +30,6 @@ public sealed class CameraSystemTests
     [Fact]
     public void WithoutAVirtualCameraTheRealCameraStaysPut()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var cam = MainCamera();
         engine.StepFrames(5, Frame);
@@ -42,7 +41,6 @@ public sealed class CameraSystemTests
     [Fact]
     public void TheFirstLiveCameraIsACut()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var cam = MainCamera();
         var a = Virtual("a", new Vector3(1f, 2f, 3f), 10, fov: 40f);
@@ -61,7 +59,6 @@ public sealed class CameraSystemTests
     [InlineData(90, 1f)]
     public void SwitchingBlendsPositionRotationAndLensWithAnEaseInOut(int framesAfterSwitch, float eased)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         engine.Cameras.DefaultBlend = 1f;
         var cam = MainCamera();
@@ -85,7 +82,6 @@ public sealed class CameraSystemTests
     [Fact]
     public void PriorityDecidesAndTiesGoToTheMostRecentlyEnabled()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         MainCamera();
         var a = Virtual("a", Vector3.Zero, 10);
@@ -114,7 +110,6 @@ public sealed class CameraSystemTests
     [Fact]
     public void PerCameraBlendInOverridesTheDefaultAndZeroCuts()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var cam = MainCamera();
         Virtual("a", Vector3.Zero, 10);
@@ -130,7 +125,6 @@ public sealed class CameraSystemTests
     [Fact]
     public void BlendEndsOnAMovingTargetPose()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         engine.Cameras.DefaultBlend = 0.5f;
         var cam = MainCamera();
@@ -156,7 +150,6 @@ public sealed class CameraSystemTests
     [InlineData(0.5f, 120, 9.8168f)]
     public void FollowDampingClosesTheGapExponentially(float damping, int frames, float expectedZ)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var target = new GameObject("target").Transform;
         var v = Virtual("follow", Vector3.Zero, 10);
@@ -175,7 +168,6 @@ public sealed class CameraSystemTests
     [Fact]
     public void LookAtAimsTheCameraAndFixedRotationHoldsWithoutATarget()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var cam = MainCamera();
         var target = new GameObject("t").Transform;

@@ -14,7 +14,6 @@ public sealed class DataManagerSkinTests
     [Fact]
     public void AProfileThatOwnsSkinsIsNotRepaired()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         const string stored = "{\"CurrentSkinId\":4,\"UnlockedSkinIds\":[2]}";
         var dm = WakeWith(engine, stored);
@@ -25,7 +24,6 @@ public sealed class DataManagerSkinTests
     [Fact]
     public void AProfileWithoutSkinsOwnsItsCurrentSkin()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var dm = WakeWith(engine, "{\"CurrentSkinId\":4}");
         Assert.Equal(new[] { 4 }, dm.userData.UnlockedSkinIds);
@@ -39,7 +37,6 @@ public sealed class DataManagerSkinTests
     [InlineData("[5]", "[0,5]", true, 0, "[5]", "[0,5]")]
     public void UnlockingASkinNeedsItOfferedAndNotOwned(string offered, string owned, bool changes, int skinAfter, string offeredAfter, string ownedAfter)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var dm = WakeWith(engine, $"{{\"CanUnlockSkinIds\":{offered},\"UnlockedSkinIds\":{owned}}}");
         var before = engine.Store.GetString(DataManager.UserDataKey);
@@ -55,7 +52,6 @@ public sealed class DataManagerSkinTests
     [Fact]
     public void OfferingAndWithdrawingSkinsSavesWithoutDuplicates()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var dm = DataManagerTests.Wake();
         dm.AddCanUnlockSkinId(3);
@@ -75,7 +71,6 @@ public sealed class DataManagerSkinTests
     [InlineData(13, false)]
     public void HasSkinsWhileSkinsRemainAfterTheProcessId(int processId, bool expected)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var dm = WakeWith(engine, $"{{\"CurrentSkinProcessId\":{processId}}}");
         Assert.Equal(13, dm.gameConfig!.mainCharacters.Count);

@@ -62,7 +62,6 @@ public sealed class DataManagerTests
     [Fact]
     public void FirstStartMakesANewProfileAndSavesItOwningSkinZero()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         engine.TargetFrameRate = 30;
         var dm = Wake();
@@ -92,7 +91,6 @@ public sealed class DataManagerTests
     [Fact]
     public void AStoredProfileIsReadBackAndNotRewritten()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var stored = NewProfileJson
             .Replace("\"CurrentLevel\":0", "\"CurrentLevel\":17").Replace("\"Gold\":100", "\"Gold\":-40")
@@ -118,7 +116,6 @@ public sealed class DataManagerTests
     [InlineData("{\"CurrentLevel\":0,\"unknownKey\":[1,{\"a\":2}],\"Gold\":100}")]
     public void MissingKeysTakeTheirStartValues(string stored)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         engine.Store.SetString(DataManager.UserDataKey, stored);
         Wake();
@@ -128,7 +125,6 @@ public sealed class DataManagerTests
     [Fact]
     public void AProfileWithoutUpPowerTutKeepsItTrueAndTheValuesItHas()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         engine.Store.SetString(DataManager.UserDataKey, "{\"CurrentLevel\":5,\"Attack\":3,\"tut\":false,\"UnlockedSkinIds\":[1]}");
         var u = Wake().userData;
@@ -139,7 +135,6 @@ public sealed class DataManagerTests
     [Fact]
     public void ValuesOfTheWrongKindKeepTheirStartValuesWithAWarning()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         engine.Store.SetString(DataManager.UserDataKey, "{\"Gold\":\"lots\",\"CurrentLevel\":4,\"tut\":1,\"UnlockedSkinIds\":[2,\"x\",3],\"CurrentKeys\":1.5}");
         using var watch = new LogWatch("have the wrong kind");
@@ -158,7 +153,6 @@ public sealed class DataManagerTests
     [InlineData("{\"Gold\":100} trailing")]
     public void AnUnreadableProfileIsKeptAsideAndANewOneStarts(string stored)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         engine.Store.SetString(DataManager.UserDataKey, stored);
         using var watch = new LogWatch(DataManager.CorruptUserDataKey);
@@ -174,7 +168,6 @@ public sealed class DataManagerTests
     [Fact]
     public void ASecondUnreadableProfileDoesNotOverwriteTheFirstKeptAside()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         engine.Store.SetString(DataManager.CorruptUserDataKey, "first broken");
         engine.Store.SetString(DataManager.UserDataKey, "second broken");
@@ -188,7 +181,6 @@ public sealed class DataManagerTests
     [InlineData("   ")]
     public void AnEmptyProfileTextStartsANewProfileQuietly(string stored)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         engine.Store.SetString(DataManager.UserDataKey, stored);
         Wake();
@@ -199,7 +191,6 @@ public sealed class DataManagerTests
     [Fact]
     public void OpeningTheLoadingSceneAgainKeepsTheFirstManagerAndItsProfile()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         engine.Scenes.Register("loading", () => Wake(), 0);
         engine.Scenes.LoadScene(0);
@@ -221,7 +212,6 @@ public sealed class DataManagerTests
     [Fact]
     public void TheInstanceEndsWithItsEngine()
     {
-        FailurePolicy.Rethrow = true;
         using (new Engine()) Wake();
         Assert.False(DataManager.HasInstance);
         using var engine = new Engine();
@@ -237,7 +227,6 @@ public sealed class DataManagerTests
     [InlineData(-3, 0)]
     public void TheCurrentLevelRowStopsAtTheLastRow(int currentLevel, int expectedRow)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         engine.Store.SetString(DataManager.UserDataKey, $"{{\"CurrentLevel\":{currentLevel}}}");
         var dm = Wake(levels: Levels(10));
@@ -252,7 +241,6 @@ public sealed class DataManagerTests
     [InlineData(12, 3)]
     public void TheCurrentBossRowsStopAtTheLastBossLevel(int currentLevel, int expectedBossLevel)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         engine.Store.SetString(DataManager.UserDataKey, $"{{\"CurrentLevel\":{currentLevel}}}");
         const string bossLevels = "[{\"level\":0,\"sum_crept\":1},{\"level\":1,\"sum_crept\":2},{\"level\":2,\"sum_crept\":3}," +
@@ -272,7 +260,6 @@ public sealed class DataManagerTests
     [Fact]
     public void ModuleListsSkipEmptySlotsWithoutEndingThere()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var dm = Wake(levels: "[{\"Module_1\":3,\"Module_2\":-1,\"Module_3\":5},{\"Module_2\":null,\"Module_4\":2,\"Module_8\":7,\"Enemy_count\":9}]");
         Assert.Equal(new[] { 3, 5 }, dm.levelConfigs[0]);
@@ -295,7 +282,6 @@ public sealed class DataManagerTests
     [InlineData(11, 16)]
     public void HeroAttackAddsHalfTheUpgradeLevelRoundedToEven(int attackLevel, long expected)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         engine.Store.SetString(DataManager.UserDataKey, $"{{\"Attack\":{attackLevel},\"Defend\":{attackLevel}}}");
         var dm = Wake(heroes: TwoHeroes);
@@ -306,7 +292,6 @@ public sealed class DataManagerTests
     [Fact]
     public void StatisticsLookupsTakeTheFirstRowOfAnId()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var dm = Wake(heroes: TwoHeroes,
             enemies: "[{\"Id\":3,\"Attack\":7,\"Hp\":30},{\"Id\":3,\"Attack\":8,\"Hp\":31}]",
@@ -323,7 +308,6 @@ public sealed class DataManagerTests
     [Fact]
     public void AnIdWithoutARowGivesZeroAndAWarning()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var dm = Wake(heroes: TwoHeroes);
         using var watch = new LogWatch("statistics for id 42");

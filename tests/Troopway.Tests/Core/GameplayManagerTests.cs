@@ -18,7 +18,6 @@ public sealed class GameplayManagerTests
     [Fact]
     public void TrackPlacesModulesEndToEndWithTheEndgameMapInTheLastSlot()
     {
-        FailurePolicy.Rethrow = true;
         using var f = new GameplayFixture("[{\"Module_1\":4,\"Module_2\":7,\"Module_3\":2}]", SameLengths);
         var m = f.Manager.modules;
         Assert.Equal(3, m.Count);

@@ -17,7 +17,6 @@ public sealed class LoadingTests
     [InlineData(0, "gameplay_canon")]
     public void TheLoadingScreenOpensTheSceneTheProfileAsksForAfterItsBar(int bonusLevel, string expected)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         GameStartup.Configure(engine);
         GameScenes.Register(engine, new HostOptions());
@@ -44,7 +43,6 @@ public sealed class LoadingTests
     [Fact]
     public void SteppedLoaderShowsFifteenFillsThenItsFinalValueNotBeforeItsTime()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         engine.Scenes.Register("start", () => { });
         engine.Scenes.Register("next", () => new GameObject("next-root"));

@@ -13,7 +13,6 @@ public sealed class TablesTests : IDisposable
 
     static DataManager WakeAuthored()
     {
-        FailurePolicy.Rethrow = true;
         return DataManagerTests.Wake();
     }
 

@@ -228,7 +228,6 @@ public sealed class EndgameControllerTests
     [Fact]
     public void CompletingTheEndgameDeletesExactlyTheSixKeysOfItsThreePlatforms()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine(1);
         GameStartup.Configure(engine);
         var root = new GameObject("endgame");

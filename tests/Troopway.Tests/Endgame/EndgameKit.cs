@@ -15,7 +15,6 @@ internal static class EndgameKit
     /// </summary>
     public static GameConfig Config(int authored = -1, Action<EndgameMapData>? author = null)
     {
-        FailurePolicy.Rethrow = true;
         GameplayManager.ClearDeathListeners();
         ObjectPool.poolingMap.Clear();
         ObjectPool.poolingMapStr.Clear();

@@ -15,7 +15,6 @@ public sealed class EndgameMapLoaderTests
     [Fact]
     public void EveryCatalogueMapLoadsAndBuildsItsChain()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine(1);
         GameStartup.Configure(engine);
         var config = GameConfigBuilder.Build();
@@ -60,7 +59,6 @@ public sealed class EndgameMapLoaderTests
     [Fact]
     public void EachLevelsCopyOfAPlatformCountsItsOwnDefenders()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine(1);
         GameStartup.Configure(engine);
         var entry = GameConfigBuilder.Build().moduleCastles[0];
@@ -74,7 +72,6 @@ public sealed class EndgameMapLoaderTests
     [Fact]
     public void TheMapsGroundCarriesTheArmyFromTheRoadAcrossEveryBridge()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine(1);
         GameStartup.Configure(engine);
         var entry = GameConfigBuilder.Build().moduleCastles[0];

@@ -21,7 +21,6 @@ public sealed class EndgameRunTests
     [Fact]
     public void TheFirstLevelRunsOntoTheBoardMergesReleasesAndSteersTheArmy()
     {
-        FailurePolicy.Rethrow = true;
         var finger = new ScriptedPointer();
         using var engine = new Engine(1, KeyValueStore.InMemory(), finger);
         GameStartup.Configure(engine);

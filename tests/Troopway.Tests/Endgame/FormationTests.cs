@@ -7,7 +7,6 @@ public sealed class FormationTests
 {
     static List<Vector3> Points(int w, int d, bool hollow = false, float nth = 0f, float spread = 1f, float noise = 0f)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine(1);
         var f = new GameObject("formation").AddComponent<BoxFormation>();
         f._unitWidth = w;
@@ -80,7 +79,6 @@ public sealed class FormationTests
     [Fact]
     public void TheJitterSamplesTheNoiseAtThePointTimesItsFrequency()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine(1);
         var f = new GameObject("formation").AddComponent<BoxFormation>();
         f._noise = 0.37f;
@@ -100,7 +98,6 @@ public sealed class FormationTests
     [Fact]
     public void ThePointsAreMadeAsTheCallerAsksAndReadTheSizeThen()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine(1);
         var f = new GameObject("formation").AddComponent<BoxFormation>();
         var points = f.EvaluatePoints();

@@ -29,7 +29,6 @@ internal sealed class JetWorld : IDisposable
 
     public JetWorld(KeyValueStore? store = null, int seed = 7)
     {
-        FailurePolicy.Rethrow = true;
         Engine = new Engine(seed, store ?? KeyValueStore.InMemory(), Finger);
         GameStartup.Configure(Engine);
         Engine.ScreenSize = new Vector2(540, 960);

@@ -14,7 +14,6 @@ internal static class FxKit
     /// <summary>A new engine on this thread; the pools and the sound counter are this thread's, so they start empty.</summary>
     public static Engine NewEngine()
     {
-        FailurePolicy.Rethrow = true;
         var engine = new Engine(seed: 7);
         GameStartup.Configure(engine);
         ObjectPool.poolingMap.Clear();

@@ -21,7 +21,6 @@ internal sealed class LevelWorld : IDisposable
 
     public LevelWorld(int level = 0, int seed = 1)
     {
-        FailurePolicy.Rethrow = true;
         Engine = new Engine(seed, KeyValueStore.InMemory(), Finger);
         GameStartup.Configure(Engine);
         Engine.ScreenSize = new Vector2(540, 960);

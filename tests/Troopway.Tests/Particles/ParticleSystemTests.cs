@@ -20,7 +20,6 @@ public sealed class ParticleSystemTests
     [Fact]
     public void EmitBurstsThatManyParticlesAtTheEmitter()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var ps = MakeSystem(new Vector3(1f, 2f, 3f));
         ps.Emit(150);
@@ -33,7 +32,6 @@ public sealed class ParticleSystemTests
     [Fact]
     public void EmissionStopsAtTheParticleLimit()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var ps = MakeSystem();
         ps.MaxParticles = 40;
@@ -45,7 +43,6 @@ public sealed class ParticleSystemTests
     [Fact]
     public void ParticlesDieAtTheEndOfTheirLifetime()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var ps = MakeSystem();
         ps.LifetimeMin = 0.3f;
@@ -63,7 +60,6 @@ public sealed class ParticleSystemTests
     [Fact]
     public void GravityPullsParticlesDownAtItsRate()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var ps = MakeSystem(new Vector3(0f, 10f, 0f));
         ps.SpeedMin = ps.SpeedMax = 0f;
@@ -81,7 +77,6 @@ public sealed class ParticleSystemTests
     [Fact]
     public void DampingSlowsParticles()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var ps = MakeSystem();
         ps.SpeedMin = ps.SpeedMax = 4f;
@@ -95,7 +90,6 @@ public sealed class ParticleSystemTests
     [Fact]
     public void StopEndsEmissionAndLetsLiveParticlesFinish()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var ps = MakeSystem();
         ps.Loop = true;
@@ -118,7 +112,6 @@ public sealed class ParticleSystemTests
     [Fact]
     public void ANonLoopingRunEmitsItsBurstAndRateForItsDurationOnly()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var ps = MakeSystem();
         ps.Duration = 0.5f;
@@ -134,7 +127,6 @@ public sealed class ParticleSystemTests
     [Fact]
     public void ALoopingRunBurstsAgainEachCycle()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var ps = MakeSystem();
         ps.Loop = true;
@@ -150,7 +142,6 @@ public sealed class ParticleSystemTests
     [Fact]
     public void ClearEmptiesAtOnce()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var ps = MakeSystem();
         ps.Emit(20);
@@ -163,7 +154,6 @@ public sealed class ParticleSystemTests
     [Fact]
     public void TintAtSpawnMultipliesTheStartColour()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var ps = MakeSystem();
         ps.StartColor = new Color(1f, 0.5f, 0.5f, 1f);
@@ -175,7 +165,6 @@ public sealed class ParticleSystemTests
     [Fact]
     public void AnEffectTintedInTheFrameItIsSpawnedBurstsInTheTint()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var ps = MakeSystem();
         ps.BurstCount = 8;
@@ -191,7 +180,6 @@ public sealed class ParticleSystemTests
     [Fact]
     public void SizeAndColourFollowTheirCurvesOverLife()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var ps = MakeSystem();
         ps.LifetimeMin = ps.LifetimeMax = 1f;
@@ -210,7 +198,6 @@ public sealed class ParticleSystemTests
     [Fact]
     public void ParticlesStayInTheWorldWhenTheEmitterMoves()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var ps = MakeSystem();
         ps.SpeedMin = ps.SpeedMax = 0f;
@@ -229,7 +216,6 @@ public sealed class ParticleSystemTests
     [InlineData(ParticleSystem.EmissionShape.Circle)]
     public void EachShapePlacesAndAimsParticlesItsWay(ParticleSystem.EmissionShape shape)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine(seed: 7);
         var origin = new Vector3(0f, 1f, 0f);
         var ps = MakeSystem(origin);
@@ -264,7 +250,6 @@ public sealed class ParticleSystemTests
     [Fact]
     public void APooledEffectComesBackEmptyAndTemplateInstancesKeepTheirOwnParticles()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var ps = MakeSystem();
         ps.Emit(10);
@@ -287,7 +272,6 @@ public sealed class ParticleSystemTests
     [Fact]
     public void SimulationAllocatesNothingOnceWarm()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var ps = MakeSystem();
         ps.Loop = true;

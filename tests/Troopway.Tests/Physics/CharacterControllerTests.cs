@@ -12,7 +12,6 @@ public sealed class CharacterControllerTests
     [Fact]
     public void MovingDiagonallyIntoAWallSlidesAlongIt()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         Floor();
         // Wall face at x = 2, running along z.
@@ -37,7 +36,6 @@ public sealed class CharacterControllerTests
     [Fact]
     public void FallingOntoAFloorGroundsAndStaysOnTop()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         Floor();
         var cc = Character(new Vector3(0f, 3f, 0f));
@@ -58,7 +56,6 @@ public sealed class CharacterControllerTests
     [InlineData(40f, 0.05f)]
     public void FastCapsulesDoNotTunnelThroughThinWalls(float speed, float thickness)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         Floor();
         Box(new Vector3(0f, 1f, 5f), new Vector3(10f, 2f, thickness), name: "Thin");
@@ -70,7 +67,6 @@ public sealed class CharacterControllerTests
     [Fact]
     public void WalkingIntoAnotherCapsuleRaisesOneHitPerMoveOnTheMover()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         Floor();
         var idle = Character(new Vector3(0f, 0f, 3f), name: "Idle");
@@ -97,7 +93,6 @@ public sealed class CharacterControllerTests
     [Fact]
     public void EachColliderTouchedInOneMoveIsReportedOnce()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         Floor();
         Box(new Vector3(1f, 1f, 0f), new Vector3(1f, 2f, 10f), name: "Wall");
@@ -113,7 +108,6 @@ public sealed class CharacterControllerTests
     [Fact]
     public void DisabledCapsuleNeitherMovesNorBlocksNorGetsHit()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         Floor();
         var blocker = Character(new Vector3(0f, 0f, 2f), name: "Blocker");
@@ -141,7 +135,6 @@ public sealed class CharacterControllerTests
     public void IgnoredLayerPairsPassThroughEachOther()
     {
         const int Passing = 6;
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         engine.Physics.IgnoreLayerCollision(Passing, 8);
         Assert.True(engine.Physics.GetIgnoreLayerCollision(8, Passing));
@@ -167,7 +160,6 @@ public sealed class CharacterControllerTests
     [InlineData(0.6f, false)]
     public void LowLedgesAreClimbedAndHighOnesBlock(float ledge, bool climbs)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         Floor();
         Box(new Vector3(0f, ledge / 2f, 13f), new Vector3(10f, ledge, 20f), name: "Ledge");
@@ -189,7 +181,6 @@ public sealed class CharacterControllerTests
     [Fact]
     public void StandsStillOnAWalkableSlopeAndCountsItAsGround()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var ramp = Box(new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f), name: "Ramp");
         ramp.Transform.Rotation = MathUtil.Euler(-20f, 0f, 0f);
@@ -204,7 +195,6 @@ public sealed class CharacterControllerTests
     [Fact]
     public void MoveFromFixedUpdateWorksWithTheEngineLoopAndReportsVelocity()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         Floor();
         var cc = Character(Vector3.Zero);

@@ -14,7 +14,6 @@ public sealed class QueryTests
     [InlineData(1 << 3, null, 0f)]
     public void RaycastReturnsTheNearestHitOnTheMaskedLayers(int mask, string? expected, float distance)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         Box(new Vector3(0f, 0f, 5f), Vector3.One, layer: 8, name: "Near");
         Sphere(new Vector3(0f, 0f, 8f), 0.5f, layer: 0, name: "Middle");
@@ -34,7 +33,6 @@ public sealed class QueryTests
     [Fact]
     public void RaycastHonoursMaxDistanceTriggersAndRaysStartingInside()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         Box(new Vector3(0f, 0f, 2f), Vector3.One, trigger: true, name: "Volume");
         Box(new Vector3(0f, 0f, 6f), Vector3.One, name: "Wall");
@@ -52,7 +50,6 @@ public sealed class QueryTests
     [Fact]
     public void RaycastAllListsEveryHitNearestFirst()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         Sphere(new Vector3(30f, 0f, 0f), 1f, name: "C");
         Box(new Vector3(10f, 0f, 0f), Vector3.One, name: "A");
@@ -68,7 +65,6 @@ public sealed class QueryTests
     [Fact]
     public void LongRaysCrossTheGridAndSeeRotatedAndScaledShapes()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var box = Box(new Vector3(60f, 0f, 80f), Vector3.One, name: "Far");
         box.Transform.LocalScale = new Vector3(4f, 4f, 4f);
@@ -83,7 +79,6 @@ public sealed class QueryTests
     [Fact]
     public void OverlapSphereFillsTheListWithTouchingCollidersOnly()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         Box(new Vector3(2f, 0f, 0f), Vector3.One, name: "Box");              // face at 1.5
         Sphere(new Vector3(0f, 0f, 2.4f), 0.5f, name: "Ball");              // surface at 1.9
@@ -113,7 +108,6 @@ public sealed class QueryTests
     [Fact]
     public void CapsulesAreSeenByRaysUntilDisabledAndFollowTheirTransform()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var unit = Character(new Vector3(0f, 0f, 5f), name: "Unit");
         var down = new Ray(new Vector3(0f, 10f, 5f), -Vector3.UnitY);
@@ -136,7 +130,6 @@ public sealed class QueryTests
     [Fact]
     public void InstancesOfATemplateEachGetTheirOwnCollider()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var template = GameObject.CreateTemplate("Crate");
         template.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 2f);
@@ -153,7 +146,6 @@ public sealed class QueryTests
     [Fact]
     public void ShapesFollowScaleAndReadingBoundsKeepsQueriesCurrent()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var parent = new GameObject("Parent");
         parent.Transform.LocalScale = new Vector3(2f, 2f, 2f);

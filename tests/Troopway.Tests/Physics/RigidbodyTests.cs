@@ -12,7 +12,6 @@ public sealed class RigidbodyTests
     [Fact]
     public void ABodyFallsRestsOnTheFloorAndReportsOneCollision()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var floor = Floor();
         var floorLog = floor.GameObject.AddComponent<EventLog>();
@@ -40,7 +39,6 @@ public sealed class RigidbodyTests
     [InlineData(ForceMode.VelocityChange, 2f, 2f)]
     public void ForcesChangeVelocityInTheNextStepByMode(ForceMode mode, float amount, float expected)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var g = new GameObject("Body");
         var rb = g.AddComponent<Rigidbody>();
@@ -58,7 +56,6 @@ public sealed class RigidbodyTests
     [Fact]
     public void DragSlowsAndKinematicBodiesIgnoreForcesButTakeNextPose()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var g = new GameObject("Body");
         var rb = g.AddComponent<Rigidbody>();
@@ -85,7 +82,6 @@ public sealed class RigidbodyTests
     [Fact]
     public void AFastBodyStopsAtAThinWallAndSlidesAlongIt()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         Box(new Vector3(0f, 0f, 5f), new Vector3(10f, 10f, 0.05f), name: "Wall");
         var ball = Sphere(Vector3.Zero, 0.25f, name: "Ball");

@@ -29,7 +29,6 @@ public sealed class TriggerTests
     [InlineData("body")]
     public void EnteringStayingLeavingAndReenteringGivesTwoEntersToBothSides(string kind)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var volume = Box(new Vector3(0f, 1f, 0f), new Vector3(2f, 2f, 2f), trigger: true, name: "Volume");
         var volumeLog = volume.GameObject.AddComponent<EventLog>();
@@ -56,7 +55,6 @@ public sealed class TriggerTests
     [Fact]
     public void FallingBodyEntersAVolumeOnItsWay()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         Floor();
         var volume = Box(new Vector3(0f, 3f, 0f), new Vector3(2f, 1f, 2f), trigger: true, name: "Volume");
@@ -70,7 +68,6 @@ public sealed class TriggerTests
     [Fact]
     public void DisablingTheCapsuleInsideAVolumeSendsExitAndItIsNotSeenAgainUntilEnabled()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var volume = Box(new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f), trigger: true, name: "Volume");
         var log = volume.GameObject.AddComponent<EventLog>();
@@ -94,7 +91,6 @@ public sealed class TriggerTests
     [Fact]
     public void IgnoredLayersRaiseNoTriggerEvents()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         engine.Physics.IgnoreLayerCollision(9, 10);
         var volume = Box(new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f), layer: 9, trigger: true, name: "Volume");
@@ -108,7 +104,6 @@ public sealed class TriggerTests
     [Fact]
     public void StaticCollidersTouchingAVolumeRaiseNothingButAMovedOneDoes()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var floor = Floor();
         var volume = Box(new Vector3(0f, 0.5f, 0f), new Vector3(2f, 2f, 2f), trigger: true, name: "Volume");
@@ -126,7 +121,6 @@ public sealed class TriggerTests
     [Fact]
     public void ARecruitVolumeOnAUnitsChildIgnoresItsOwnCapsuleButSeesARunner()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         Floor();
         var idle = Character(new Vector3(0f, 0f, 3f), name: "Idle");
@@ -149,7 +143,6 @@ public sealed class TriggerTests
     [Fact]
     public void AVolumeCarriedByABodyEntersStaticColliders()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         Box(new Vector3(0f, 0.5f, 6f), Vector3.One, name: "Crate");
         var probe = Sphere(new Vector3(0f, 0.5f, 0f), 0.5f, trigger: true, name: "Probe");

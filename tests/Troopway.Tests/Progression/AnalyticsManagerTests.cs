@@ -9,7 +9,6 @@ public sealed class AnalyticsManagerTests
     [Fact]
     public void AnEventIsKeptAndWrittenAsOneLogLine()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var manager = WakeManager();
         var lines = new List<string>();
@@ -33,7 +32,6 @@ public sealed class AnalyticsManagerTests
     [Fact]
     public void OnlyTheLatestEventsAreKept()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var manager = WakeManager();
         for (int i = 0; i < AnalyticsManager.KeptEvents + 5; i++) manager.LogEvent("e" + i);
@@ -45,7 +43,6 @@ public sealed class AnalyticsManagerTests
     [Fact]
     public void ASecondManagerIsNotUsedAndTheFirstSurvivesALoad()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         engine.Scenes.Register("loading", () => WakeManager(), 0);
         engine.Scenes.LoadScene(0);
@@ -67,7 +64,6 @@ public sealed class AnalyticsManagerTests
     [Fact]
     public void TheInstanceEndsWithItsEngine()
     {
-        FailurePolicy.Rethrow = true;
         using (new Engine()) WakeManager();
         Assert.Null(AnalyticsManager.Instance);
         using var engine = new Engine();

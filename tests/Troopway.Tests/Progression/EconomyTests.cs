@@ -86,7 +86,6 @@ public sealed class EconomyTests
     [Fact]
     public void ANewProfileAffordsNoUpgrade()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var dm = Wake(engine, "");
         Assert.Equal(100, dm.userData.Gold);
@@ -108,7 +107,6 @@ public sealed class EconomyTests
     public void UpgradesPayRaiseTheLevelAndPriceAndAnswerTheEquipmentTest(string kind, bool free, int gold, int level, int price,
         int sword, int shield, int goldAfter, int levelAfter, int priceAfter, string events, bool result)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var dm = Wake(engine, Profile(kind, gold, level, price, sword, shield));
         var fired = Listen(dm);
@@ -124,7 +122,6 @@ public sealed class EconomyTests
     [Fact]
     public void APaidUpgradeSavesTheSpendBeforeItsStatEventAndTheWholeUpgradeAfter()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var dm = Wake(engine, "{\"Gold\":200,\"UnlockedSkinIds\":[0]}");
         var seen = new List<string>();
@@ -146,7 +143,6 @@ public sealed class EconomyTests
     [Fact]
     public void TheNthPurchaseCosts150TimesNAndAFreeOneRaisesThePriceToo()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var dm = Wake(engine, "{\"Gold\":10000,\"UnlockedSkinIds\":[0]}");
         var spent = new List<int>();
@@ -167,7 +163,6 @@ public sealed class EconomyTests
     [InlineData("gold")]
     public void CanUpgradeAnswersWhetherTheGoldCoversThePrice(string kind)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var dm = Wake(engine, Profile(kind, 449, 2, 450));
         Func<bool> can = kind switch { "attack" => dm.CanUpgradeAtk, "defend" => dm.CanUpgradeDefend, _ => dm.CanUpgradeGold };
@@ -181,7 +176,6 @@ public sealed class EconomyTests
     [Fact]
     public void AnUpgradeWithADamagedNegativePricePaysNoGoldOut()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var dm = Wake(engine, "{\"Gold\":100,\"AttackRequired\":-500,\"UnlockedSkinIds\":[0]}");
         dm.UpgradeAttack(false);
@@ -191,7 +185,6 @@ public sealed class EconomyTests
     [Fact]
     public void UpgradeLevelsAndPricesStopAtTheLargestIntegerInsteadOfWrapping()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var dm = Wake(engine, $"{{\"Gold\":0,\"GoldIncrease\":{int.MaxValue},\"GoldRequired\":{int.MaxValue - 100},\"UnlockedSkinIds\":[0]}}");
         dm.UpgradeGold(true);
@@ -209,7 +202,6 @@ public sealed class EconomyTests
     [InlineData(-40, 10, 0, false)]
     public void AddGoldRaisesTheNewTotalAndSavesWithoutWrappingOrDebt(int gold, int change, int expected, bool warns)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var dm = Wake(engine, $"{{\"Gold\":{gold},\"UnlockedSkinIds\":[0]}}");
         var fired = Listen(dm);
@@ -235,7 +227,6 @@ public sealed class EconomyTests
     [InlineData(5, -1, 0)]
     public void TryUpLevelStopsAtTheLastRow(int rows, int level, int expected)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var dm = Wake(engine, $"{{\"CurrentLevel\":{level},\"CurrentBonusLevel\":2,\"CurrentEndgameID\":1,\"CurrentPlatformID\":3,\"CurrentSkinId\":4,\"UnlockedSkinIds\":[0]}}", rows);
         var before = dm.userData.ToJson();
@@ -248,7 +239,6 @@ public sealed class EconomyTests
     [Fact]
     public void WinningAPlatformThatIsNotTheLastMovesToTheNextPlatformOnly()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var dm = Wake(engine, "{\"CurrentEndgameID\":2,\"CurrentPlatformID\":1,\"CurrentSkinId\":3,\"UnlockedSkinIds\":[0]}");
         dm.UpEndgameID(false);
@@ -268,7 +258,6 @@ public sealed class EconomyTests
     [InlineData(0, int.MaxValue, 1, 12)]
     public void WinningAnEndgameLogsItAdvancesTheCycleAndTheSkinUpTo12(int endgame, int skin, int endgameAfter, int skinAfter)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var dm = Wake(engine, $"{{\"CurrentEndgameID\":{endgame},\"CurrentPlatformID\":4,\"CurrentSkinId\":{skin},\"UnlockedSkinIds\":[0,2]}}");
         Assert.Equal((3, 13), (dm.gameConfig!.moduleCastles.Count, dm.gameConfig.mainCharacters.Count));
@@ -286,7 +275,6 @@ public sealed class EconomyTests
     [Fact]
     public void EndgameProgressFollowsASmallerConfiguration()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var config = new GameConfig();
         config.moduleCastles.Add(new ModuleEntry(0, "one", ModuleKind.Endgame, 60f));
@@ -309,7 +297,6 @@ public sealed class EconomyTests
     [Fact]
     public void WinningAnEndgameWithoutAnAnalyticsManagerStillProgressesAndWritesTheLogLine()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var dm = Wake(engine, "{\"CurrentEndgameID\":1,\"UnlockedSkinIds\":[0]}", analytics: false);
         var lines = new List<string>();
@@ -332,7 +319,6 @@ public sealed class EconomyTests
     [InlineData(2, 0, 0, true)]
     public void TheCastleEnemyCountIsStoredOrReadFromTheFirstBossRowOfTheLevel(int level, int stored, int expected, bool saves)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var dm = Wake(engine, $"{{\"CurrentLevel\":{level},\"CurrentCountEnemies\":{stored},\"UnlockedSkinIds\":[0]}}", levelRows: 10);
         Assert.Equal(expected, dm.GetCurrentEnemiesCount());
@@ -346,7 +332,6 @@ public sealed class EconomyTests
     [InlineData(5, 5)]
     public void SettingTheCastleEnemyCountStoresNoNegative(int count, int expected)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var dm = Wake(engine, "{\"CurrentCountEnemies\":8,\"UnlockedSkinIds\":[0]}");
         dm.SetCurrentEnemiesCount(count);
@@ -367,7 +352,6 @@ public sealed class EconomyTests
     [InlineData(1200L, 0L, 1200L, 1200L, false)]
     public void TheBossArmourIsStoredOrStartsFull(long stored, long max, long expected, long storedAfter, bool saves)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var dm = Wake(engine, $"{{\"CurrentBossArmor\":{stored},\"UnlockedSkinIds\":[0]}}");
         Assert.Equal(expected, dm.GetCurrentBossArmor(max));
@@ -383,7 +367,6 @@ public sealed class EconomyTests
     [InlineData(9_000_000_000L, 9_000_000_000L, 12_000_000_000L, 9_000_000_000L)]
     public void SettingTheBossArmourStoresNoNegativeAndZeroMeansTheNextBossStartsFull(long armor, long stored, long full, long read)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var dm = Wake(engine, "{\"CurrentBossArmor\":700,\"UnlockedSkinIds\":[0]}");
         dm.SetCurrentBossArmor(armor);

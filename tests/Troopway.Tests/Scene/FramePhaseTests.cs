@@ -30,7 +30,6 @@ public sealed class FramePhaseTests
     [InlineData(40, "a.fixed,e.fixed,d.fixed|b.update,e.update,d.update|c.late,e.late,d.late")]
     public void EachPhaseCallsItsOwnBehavioursInStartOrder(int toggles, string expected)
     {
-        FailurePolicy.Rethrow = true;
         calls.Clear();
         using var engine = new Engine();
         Add<FixedOnly>("a");

@@ -33,7 +33,6 @@ public sealed class LifecycleTests
     [Fact]
     public void FirstFrameRunsWakeEnableStartThenUpdates()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var journal = Recorder.Journal = new List<string>();
         try
@@ -51,7 +50,6 @@ public sealed class LifecycleTests
     [Fact]
     public void ObjectsCreatedInOneFrameAllWakeBeforeAnyStarts()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var journal = Recorder.Journal = new List<string>();
         try
@@ -80,7 +78,6 @@ public sealed class LifecycleTests
     [InlineData(true, new[] { "p.OnEnable", "c.OnEnable" })]
     public void ActivationFlowsThroughChildrenWithoutSecondWake(bool reactivate, string[] expected)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var journal = Recorder.Journal = new List<string>();
         try
@@ -165,7 +162,6 @@ public sealed class LifecycleTests
     [Fact]
     public void InstantiatedTemplateCopiesTreeAndRemapsInnerReferences()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var template = GameObject.CreateTemplate("unit");
         var model = template.CreateChild("model");

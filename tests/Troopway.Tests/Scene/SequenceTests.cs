@@ -39,7 +39,6 @@ public sealed class SequenceTests
     [Fact]
     public void WaitsResumeOnTheFramesTheClockAsksFor()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var host = new GameObject("h").AddComponent<Host>();
         engine.Step(0.1f);

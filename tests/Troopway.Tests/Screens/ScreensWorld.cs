@@ -31,7 +31,6 @@ internal sealed class ScreensWorld : IDisposable
     public ScreensWorld(Action<DataManager.UserData>? profile = null, KeyValueStore? store = null,
         NetworkReachability network = NetworkReachability.ReachableViaLocalAreaNetwork, string? levels = null)
     {
-        FailurePolicy.Rethrow = true;
         Engine = new Engine(1, store, Finger);
         GameStartup.Configure(Engine);
         Reachability = new FixedNetworkReachability(network);

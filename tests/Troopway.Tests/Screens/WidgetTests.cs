@@ -14,7 +14,6 @@ public sealed class WidgetTests
 
     static Engine NewEngine(ScriptedPointer? finger = null)
     {
-        FailurePolicy.Rethrow = true;
         var engine = new Engine(0, null, finger ?? new ScriptedPointer());
         GameStartup.Configure(engine);
         return engine;

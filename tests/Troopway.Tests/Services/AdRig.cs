@@ -25,7 +25,6 @@ sealed class AdRig : IDisposable
 
     public AdRig(AdSettings? settings = null, int seed = 1)
     {
-        FailurePolicy.Rethrow = true;
         Engine = new Engine(seed, pointerSource: Finger) { ScreenSize = new Vector2(540, 960) };
         Script = new PointerScript(Engine, Finger, Frame);
         Thread = new ServiceThread(Engine);

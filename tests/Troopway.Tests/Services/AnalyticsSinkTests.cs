@@ -19,7 +19,6 @@ public sealed class AnalyticsSinkTests : IDisposable
     [Fact]
     public void EachEventIsOneJsonLineInOrderAndALaterRunAppendsAfterALineCutShort()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var utc = new FixedTime(new DateTimeOffset(2030, 5, 6, 7, 8, 9, 250, TimeSpan.Zero));
         using (var sink = new AnalyticsSink(dir, engine.Time, utc))
@@ -94,7 +93,6 @@ public sealed class AnalyticsSinkTests : IDisposable
     [Fact]
     public void AttributionGetsItsOwnFileOfFunnelTokensAndRevenueRecords()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         using (var attribution = new AttributionSink(dir, engine.Time))
         {
@@ -114,7 +112,6 @@ public sealed class AnalyticsSinkTests : IDisposable
     [InlineData(AnalyticsDependencyStatus.UnavailableMissing)]
     public void TheDependencyCheckAnswersOnTheServiceThreadAfterItsDelay(AnalyticsDependencyStatus answer)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var thread = new ServiceThread(engine);
         var check = new AnalyticsDependencies(thread, answer);

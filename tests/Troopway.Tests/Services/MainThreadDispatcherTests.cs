@@ -8,7 +8,6 @@ public sealed class MainThreadDispatcherTests
     [Fact]
     public void ActionsPostedFromOtherThreadsRunOnTheMainThreadInOrderDuringTheNextFrame()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var dispatcher = MainThreadDispatcher.Current;
         Assert.Same(dispatcher, MainThreadDispatcher.Current);
@@ -31,8 +30,8 @@ public sealed class MainThreadDispatcherTests
     [Fact]
     public void AnActionPostedByAnActionWaitsForTheNextFrameAndAFailureDoesNotStopTheOthers()
     {
-        FailurePolicy.Rethrow = false;
         using var engine = new Engine();
+        engine.Errors.Mode = ErrorMode.KeepRunning;
         var dispatcher = MainThreadDispatcher.Current;
         var log = new List<string>();
         dispatcher.Post(() => { log.Add("a"); dispatcher.Post(() => log.Add("later")); });
@@ -40,6 +39,7 @@ public sealed class MainThreadDispatcherTests
         dispatcher.Post(() => log.Add("b"));
         engine.Step(1f / 60f);
         Assert.Equal(new[] { "a", "b" }, log);
+        Assert.Equal("boom", Assert.Single(engine.Errors.Errors).Exception.Message);
         engine.Step(1f / 60f);
         Assert.Equal(new[] { "a", "b", "later" }, log);
     }
@@ -47,7 +47,6 @@ public sealed class MainThreadDispatcherTests
     [Fact]
     public void TheDispatcherSurvivesSceneLoadsAndEachEngineHasItsOwn()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         engine.Scenes.Register("a", static () => { });
         var dispatcher = MainThreadDispatcher.Current;

@@ -21,7 +21,6 @@ public sealed class RemoteConfigSourceTests : IDisposable
 
         public Fetch(string folder)
         {
-            FailurePolicy.Rethrow = true;
             listen = (level, m) => { if (level == LogLevel.Warning && m.Contains(folder, StringComparison.Ordinal)) Warnings.Enqueue(m); };
             Log.AddListener(listen);
             Remote = new RemoteConfigSource(new ServiceThread(Engine), folder, Latency);

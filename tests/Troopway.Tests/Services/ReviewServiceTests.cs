@@ -10,7 +10,6 @@ public sealed class ReviewServiceTests
     [Fact]
     public void ARequestAnswersAfterItsDelayAndTheLaunchEndsWhenThePlayerAnswers()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var service = new ReviewService(engine, "Game", 0.5f);
         var request = service.RequestReviewFlow();
@@ -38,7 +37,6 @@ public sealed class ReviewServiceTests
     [Fact]
     public void ThePromptAppearsOncePerInstallAndNotNowAlsoEndsTheFlow()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var service = new ReviewService(engine, "Game", 0f);
         var first = service.LaunchReviewFlow(service.RequestReviewFlow().Result!);
@@ -52,7 +50,6 @@ public sealed class ReviewServiceTests
     [Fact]
     public void AFailedRequestCarriesItsError()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var service = new ReviewService(engine, "Game", 0.2f) { FailRequests = true };
         var request = service.RequestReviewFlow();
@@ -65,7 +62,6 @@ public sealed class ReviewServiceTests
     [Fact]
     public void ThePromptStaysAcrossASceneLoadUntilAnswered()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         engine.Scenes.Register("next", static () => { });
         var service = new ReviewService(engine, "Game", 0f);

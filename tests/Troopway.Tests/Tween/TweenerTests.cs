@@ -16,7 +16,6 @@ public sealed class TweenerTests
     [Fact]
     public void MoveReachesItsEndExactlyAndCompletesOnce()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var t = new GameObject("box").Transform;
         t.Position = new Vector3(1f, 0.5f, -2f);
@@ -52,7 +51,6 @@ public sealed class TweenerTests
     [InlineData(0.25f, 0.05f, 5)]
     public void CompletesOnTheFrameThatReachesTheDuration(float seconds, float frame, int frames)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         float v = 0f;
         int completes = 0;
@@ -67,7 +65,6 @@ public sealed class TweenerTests
     [Fact]
     public void DelayWaitsAndReadsTheStartValueWhenItEnds()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var t = new GameObject("box").Transform;
         int completes = 0;
@@ -102,7 +99,6 @@ public sealed class TweenerTests
     [InlineData(LoopType.Restart, -1, 25, 5f, false)]
     public void LoopsPlayTheirLegsAndOnlyFiniteOnesComplete(LoopType type, int loops, int frames, float expected, bool done)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         float v = 0f;
         int completes = 0;
@@ -120,7 +116,6 @@ public sealed class TweenerTests
     [InlineData(true, true)]
     public void KillStopsSilentlyOrJumpsToTheEndWithOneCompletion(bool complete, bool byTarget)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var go = new GameObject("box");
         var t = go.Transform;
@@ -149,7 +144,6 @@ public sealed class TweenerTests
     [Fact]
     public void KillInsideItsOwnUpdateSkipsTheCompletion()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         float v = 0f;
         int completes = 0;
@@ -163,7 +157,6 @@ public sealed class TweenerTests
     [Fact]
     public void CompletingADelayedTweenReadsItsStartAndLandsOnTheEnd()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var t = new GameObject("box").Transform;
         int completes = 0;
@@ -177,7 +170,6 @@ public sealed class TweenerTests
     [Fact]
     public void UnscaledTweensRunWhileTheGameIsPaused()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         engine.Time.TimeScale = 0f;
         float paused = 0f, scaled = 0f;
@@ -204,7 +196,6 @@ public sealed class TweenerTests
     [InlineData("destroy", true)]
     public void TweensOfAGoneTargetStopWithoutCallbacks(string how, bool numericWithComponentTarget)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var parent = new GameObject("parent");
         var go = parent.CreateChild("box");
@@ -253,7 +244,6 @@ public sealed class TweenerTests
     [InlineData(3, 5, 2f)]
     public void JumpHopsOverTheLineAndLandsExactly(int hops, int frames, float expectedArc)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var t = new GameObject("unit").Transform;
         var start = new Vector3(0f, 1f, 0f);
@@ -274,7 +264,6 @@ public sealed class TweenerTests
     [Fact]
     public void JumpWithTheDefaultEasePeaksAtHalfTheEasedPath()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var t = new GameObject("unit").Transform;
         float peak = 0f, peakAt = 0f;
@@ -296,7 +285,6 @@ public sealed class TweenerTests
     [InlineData(1000001, 4, 500001)]
     public void IntTweensRoundHalfAwayFromZero(int to, int frames, int expected)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         int v = 0;
         Tweens.To(() => v, x => v = x, to, 1f).SetEase(Ease.Linear);
@@ -307,7 +295,6 @@ public sealed class TweenerTests
     [Fact]
     public void ColourAndVectorTweensReachTheirEnds()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var c = Color.White.WithAlpha(0f);
         var p = Vector3.Zero;
@@ -323,7 +310,6 @@ public sealed class TweenerTests
     [Fact]
     public void LocalRotateInterpolatesAnglesSoAFullTurnSpins()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var t = new GameObject("model").Transform;
         t.TweenLocalRotate(new Vector3(0f, 360f, 0f), 1f).SetEase(Ease.Linear);
@@ -341,7 +327,6 @@ public sealed class TweenerTests
     [Fact]
     public void SingleAxisMovesLeaveTheOtherAxesFree()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var parent = new GameObject("parent");
         parent.Transform.Position = new Vector3(0f, 0f, 100f);
@@ -360,7 +345,6 @@ public sealed class TweenerTests
     [Fact]
     public void TweensStartedFromCallbacksRunFromTheNextFrame()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var t = new GameObject("button").Transform;
         int chained = 0;
@@ -383,7 +367,6 @@ public sealed class TweenerTests
     [Fact]
     public void ASceneLoadDropsTheOldSceneTweensButKeepsSurvivors()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         engine.Scenes.Register("a", () => new GameObject("a-root"));
         engine.Scenes.Register("b", () => new GameObject("b-root"));
@@ -409,7 +392,6 @@ public sealed class TweenerTests
     [Fact]
     public void PausedTweensHoldTheirValueUntilPlayed()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         float v = 0f;
         var tw = Tweens.To(() => v, x => v = x, 1f, 1f).SetEase(Ease.Linear);
@@ -427,7 +409,6 @@ public sealed class TweenerTests
     [Fact]
     public void ZeroSecondTweensLandOnTheFirstFrame()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         float v = 0f;
         int completes = 0;
@@ -440,20 +421,20 @@ public sealed class TweenerTests
     [Fact]
     public void AFailingSetterIsLoggedAndStopsOnlyItsTween()
     {
-        FailurePolicy.Rethrow = false;
         using var engine = new Engine();
+        engine.Errors.Mode = ErrorMode.KeepRunning;
         float ok = 0f;
         var bad = Tweens.To(() => 0f, _ => throw new InvalidOperationException("boom"), 1f, 1f);
         Tweens.To(() => ok, x => ok = x, 1f, 0.2f);
         engine.StepFrames(3, 0.1f);
         Assert.False(bad.IsActive);
         Assert.Equal(1f, ok);
+        Assert.Equal(1, engine.Errors.Count);
     }
 
     [Fact]
     public void TheFrameStepAllocatesNothing()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         float v = 0f;
         for (int i = 0; i < 20; i++)

@@ -26,7 +26,6 @@ public class UiPointerTests
 
         public Scene()
         {
-            FailurePolicy.Rethrow = true;
             Engine = new Engine(pointerSource: Pointer);
             Engine.ScreenSize = new Vector2(540, 960);
             Script = new PointerScript(Engine, Pointer);
@@ -162,15 +161,19 @@ public class UiPointerTests
         Assert.Equal(1f, b.Rect.VisualScale, 3);
     }
 
-    [Fact]
-    public void FailingClickHandlerIsLoggedNotThrownWhenNotAskedTo()
+    [Theory]
+    [InlineData(ErrorMode.KeepRunning)]
+    [InlineData(ErrorMode.Throw)]
+    public void FailingClickHandlerIsRecordedAndThrownOnlyWhenAskedTo(ErrorMode mode)
     {
         var s = new Scene();
-        FailurePolicy.Rethrow = false;
+        s.Engine.Errors.Mode = mode;
         s.AddButton(s.Hud, "bad", new Vector2(540, 400), new Vector2(400, 150), () => throw new InvalidOperationException("boom"));
-        s.Script.Tap(Px(540, 400));
-        s.Engine.StepFrames(2);
-        FailurePolicy.Rethrow = true;
+        void Tap() { s.Script.Tap(Px(540, 400)); s.Engine.StepFrames(2); }
+        if (mode == ErrorMode.Throw) Assert.Equal("boom", Assert.Throws<InvalidOperationException>(Tap).Message);
+        else Tap();
+        var error = Assert.Single(s.Engine.Errors.Errors);
+        Assert.Contains("on 'bad' failed on pointer Click", error.Where);
     }
 }
 
@@ -179,7 +182,6 @@ public class UiPointerLifecycleTests
     [Fact]
     public void ButtonHiddenDuringAPressNeitherClicksNorKeepsItsPressedLook()
     {
-        FailurePolicy.Rethrow = true;
         var pointer = new ScriptedPointer();
         using var engine = new Engine(pointerSource: pointer);
         engine.ScreenSize = new Vector2(1080, 1920);

@@ -13,7 +13,6 @@ public class UiWidgetTests
     [InlineData(0.05f, 0f)] // inside the dead zone
     public void JoystickDirectionIsTheHandleOffsetOverTheRadius(float radii, float expectedLength)
     {
-        FailurePolicy.Rethrow = true;
         var pointer = new ScriptedPointer();
         using var engine = new Engine(pointerSource: pointer);
         engine.ScreenSize = new Vector2(540, 960);
@@ -59,7 +58,6 @@ public class UiWidgetTests
     [Fact]
     public void ProgressBarAnimatesWithEaseOutAndSetsAtOnceWhenAsked()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var canvas = engine.Ui.CreateCanvas("hud");
         var bar = canvas.Rect.CreateChild("bar").Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 30)).AddComponent<UiProgressBar>();

@@ -61,7 +61,6 @@ public sealed class CharacterMotorTests
     [InlineData(State.Attack_1, false, 0.9f, 1f, 16f)]
     public void TargetSpeedFollowsRequestBoostClashAndSteering(State state, bool boost, float steer, float request, float expected)
     {
-        FailurePolicy.Rethrow = true;
         using var w = new MotorWorld(state);
         w.Level.Manager.isBoosting = boost;
         w.Input.x = steer;

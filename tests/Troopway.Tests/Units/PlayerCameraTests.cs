@@ -24,7 +24,6 @@ public sealed class PlayerCameraTests
 
         public Rig(bool withManager = false, bool step = true)
         {
-            FailurePolicy.Rethrow = true;
             Engine = new Engine();
             Engine.ScreenSize = new Vector2(540, 960);
             Camera = CameraRigBuilder.Build(Start);
@@ -64,7 +63,6 @@ public sealed class PlayerCameraTests
     [Fact]
     public void FirstStartThinsTheFogAndCutsToTheMenuView()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         engine.Lighting.FogDensity = 0.05f;
         var world = new GameObject("World");
@@ -243,7 +241,6 @@ public sealed class PlayerCameraTests
     [Fact]
     public void GameplaySceneHandsTheManagerTheInputAndCamera()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         GameplaySceneBuilder.Build();
         engine.Step(Frame);

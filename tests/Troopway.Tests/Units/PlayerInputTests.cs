@@ -22,7 +22,6 @@ public sealed class PlayerInputTests
 
         public Rig()
         {
-            FailurePolicy.Rethrow = true;
             Engine = new Engine(pointerSource: Finger);
             Engine.ScreenSize = new Vector2(540, 960);
             Camera = CameraRigBuilder.Build(CameraRigBuilder.StartPosition, null, out Input);

@@ -28,7 +28,6 @@ internal sealed class UnitWorld : IDisposable
 
     public UnitWorld(Action<GameConfig>? configure = null, bool withSpawner = false, Mode mode = Mode.Run)
     {
-        FailurePolicy.Rethrow = true;
         Engine = new Engine(seed: 11, pointerSource: Finger);
         GameStartup.Configure(Engine);
         Engine.ScreenSize = new Vector2(540, 960);

@@ -30,7 +30,6 @@ public sealed class AdOverlayWindowTests
     [InlineData("banner", 1.0f)]
     public void TheAdDrawsOverTheGame(string kind, float shotAfter)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine(3) { ScreenSize = new Vector2(540, 960) };
         DemoScene.Build();
         var thread = new ServiceThread(engine);

@@ -44,7 +44,6 @@ public class FigurePosesWindowTests
     [Fact]
     public void Every_pose_appears_on_some_figure_within_three_seconds()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = DemoEngine();
         var posers = All<HumanoidPoser>(engine);
         Assert.True(posers.Count >= 20, $"only {posers.Count} figures");
@@ -74,7 +73,6 @@ public class FigurePosesWindowTests
     [Fact]
     public void Camera_blends_from_the_opening_to_the_closing_view_after_a_second()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = DemoEngine();
         var cams = engine.Cameras;
         var opening = engine.Find("Opening Camera")!.GetComponent<VirtualCamera>()!;
@@ -99,7 +97,6 @@ public class FigurePosesWindowTests
     [Fact]
     public void Fighters_trade_blows_that_spark_and_drain_the_health_bars()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = DemoEngine();
         var fighters = All<DemoFighter>(engine);
         Assert.Equal(4, fighters.Count);
@@ -126,7 +123,6 @@ public class FigurePosesWindowTests
     [Fact]
     public void Dragging_the_stick_walks_the_hero_and_letting_go_stops_it()
     {
-        FailurePolicy.Rethrow = true;
         var pointer = new ScriptedPointer();
         using var engine = DemoEngine(pointer);
         var hero = engine.Find("Hero")!;

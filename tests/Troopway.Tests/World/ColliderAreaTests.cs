@@ -24,7 +24,6 @@ public sealed class ColliderAreaTests
     [InlineData("StopRight", MoveType.StopRight)]
     public void AUnitEnteringAnAreaSetsTheSharedRestriction(string authored, MoveType expected)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var input = Scene(out var module, new ModulePiece { Kind = "steer", Z = 2f, Depth = 1f, MoveType = authored });
         Assert.Equal(expected, Find<ColliderArea>(module)!.moveType);
@@ -39,7 +38,6 @@ public sealed class ColliderAreaTests
     [Fact]
     public void OnlyPlayerUnitsCountAndALaterAreaLiftsAStop()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var input = Scene(out _,
             new ModulePiece { Kind = "steer", Z = 0f, Depth = 1f, MoveType = "StopAll" },

@@ -77,7 +77,6 @@ public sealed class JumpGapTests
     [InlineData(15, 4.2f, -3f, 6f, 1)]
     public void ARunnerTakingThePadsClearsEveryGapOfTheModule(int id, float x, float fromZ, float pastZ, int jumps)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         GameStartup.Configure(engine);
         var entry = GameConfigBuilder.Build().GetModule(id);
@@ -94,7 +93,6 @@ public sealed class JumpGapTests
     [Fact]
     public void ARunnerThatIgnoresThePadFallsIntoTheGapAndMeetsItsKillVolume()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         GameStartup.Configure(engine);
         var entry = GameConfigBuilder.Build().GetModule(8);

@@ -26,7 +26,6 @@ public sealed class ModuleFileTests
     [MemberData(nameof(ModuleIds))]
     public void EveryModuleFileLoadsAndBuildsItsTemplate(int id)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var entry = GameConfigBuilder.Build().GetModule(id);
         var data = ModuleLoader.LoadFor(entry, ModuleLoader.DefaultFolder);
@@ -49,7 +48,6 @@ public sealed class ModuleFileTests
     [MemberData(nameof(ModuleIds))]
     public void EveryPieceStaysOnTheTrackWhileTheTrapsRun(int id)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         GameStartup.Configure(engine);
         var entry = GameConfigBuilder.Build().GetModule(id);
@@ -75,7 +73,6 @@ public sealed class ModuleFileTests
     [MemberData(nameof(ModuleIds))]
     public void KeySpotsAndRecruitsStandOnSolidFloor(int id)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         GameStartup.Configure(engine);
         var entry = GameConfigBuilder.Build().GetModule(id);
@@ -98,7 +95,6 @@ public sealed class ModuleFileTests
     [Fact]
     public void JumpGapsAreRealHolesWithAKillVolumeBelow()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         GameStartup.Configure(engine);
         var config = GameConfigBuilder.Build();

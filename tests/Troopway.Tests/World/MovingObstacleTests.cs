@@ -23,7 +23,6 @@ public sealed class MovingObstacleTests
     [InlineData("hammer", 1.5f, 0f, 0f, 3f)]
     public void TheSweepReachesAStandingUnitInThePhysicsStep(string kind, float inX, float inZ, float outX, float outZ)
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         GameObject.Instantiate(Module(8f, Piece(kind)));
         var hit = Unit(new Vector3(inX, 0f, inZ), name: "in").GameObject.AddComponent<HitLog>();
@@ -38,7 +37,6 @@ public sealed class MovingObstacleTests
     [Fact]
     public void MotionFollowsSpeedAndPhaseFromTheStartOfTheLevel()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var module = GameObject.Instantiate(Module(8f,
             new ModulePiece { Kind = "slider", X = 1f, Z = -4f, Range = 2f, Speed = 0.5f, Phase = 0.25f },

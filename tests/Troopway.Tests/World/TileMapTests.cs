@@ -24,7 +24,6 @@ public sealed class TileMapTests
     [Fact]
     public void CapsulesOfActiveRecruitsAreCollectedAtWakeAndSwitchedOnAtStart()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var template = GameObject.CreateTemplate("module");
         template.AddComponent<TileMap>();

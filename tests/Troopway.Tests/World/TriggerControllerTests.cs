@@ -21,7 +21,6 @@ public sealed class TriggerControllerTests
     [Fact]
     public void APlateCrossedByTenUnitsSinksAndStartsItsTrapOnce()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var module = GameObject.Instantiate(PlateModule());
         var plate = Find<TriggerController>(module)!;
@@ -67,7 +66,6 @@ public sealed class TriggerControllerTests
     [Fact]
     public void ThePlateSinksAlongItsLocalZToTheFloorOverAQuarterSecond()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var module = GameObject.Instantiate(PlateModule());
         var plate = Find<TriggerController>(module)!;
@@ -86,7 +84,6 @@ public sealed class TriggerControllerTests
     [Fact]
     public void AnUnpressedTrapStaysAtRestAndAStartedOneStrikesEveryCycle()
     {
-        FailurePolicy.Rethrow = true;
         using var engine = new Engine();
         var module = GameObject.Instantiate(PlateModule());
         var trap = Find<PlateTrap>(module)!;
