@@ -75,11 +75,7 @@ public sealed class MergeBoardScreenshotTests
     [Fact]
     public void TheMergeBoardWithTwoLevelsAndADragHighlightDraws()
     {
-        if (!WindowHost.IsDisplayAvailable())
-        {
-            Console.WriteLine("SKIPPED: the merge board picture needs a display (run under xvfb-run)");
-            return;
-        }
+        TestDisplay.Require();
         string data = Path.Combine(Path.GetTempPath(), "troopway-shot-" + Guid.NewGuid().ToString("N"));
         string shot = Path.Combine(Folder, "merge_board.png");
         try

@@ -54,11 +54,7 @@ public sealed class ScreenshotTests
     [InlineData("offline")]
     public void TheScreenStateDrawsInTheRealScene(string state)
     {
-        if (!WindowHost.IsDisplayAvailable())
-        {
-            Console.WriteLine("SKIPPED: screen pictures need a display (run under xvfb-run)");
-            return;
-        }
+        TestDisplay.Require();
         var plan = Plan(state);
         string data = Path.Combine(Path.GetTempPath(), "troopway-shot-" + Guid.NewGuid().ToString("N"));
         string shot = Path.Combine(Folder, state + ".png");

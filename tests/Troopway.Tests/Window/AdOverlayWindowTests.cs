@@ -16,20 +16,13 @@ namespace Troopway.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class AdOverlayWindowTests
 {
-    sealed class NeedsDisplayTheoryAttribute : TheoryAttribute
-    {
-        public NeedsDisplayTheoryAttribute()
-        {
-            if (!WindowHost.IsDisplayAvailable()) Skip = "needs a display: run the tests under xvfb-run -a";
-        }
-    }
-
-    [NeedsDisplayTheory]
+    [Theory]
     [InlineData("rewarded", 2.6f)]
     [InlineData("interstitial", 1.0f)]
     [InlineData("banner", 1.0f)]
     public void TheAdDrawsOverTheGame(string kind, float shotAfter)
     {
+        TestDisplay.Require();
         using var engine = new Engine(3) { ScreenSize = new Vector2(540, 960) };
         DemoScene.Build();
         var thread = new ServiceThread(engine);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Strider;
@@ -17,12 +16,9 @@ namespace Troopway.Tests.Window;
 /// The demo scene as the platform's showcase: headless, every figure pose, the camera blend, the fights and the stick
 /// do what they should; in a real window, its screenshot shows the panel, both teams and the stick.
 /// </summary>
-// Without a display each game run starts its own xvfb-run -a, and two started at once can pick the same display.
-[Collection(WindowCollection.Name)]
 public class FigurePosesWindowTests
 {
     const float Frame = 1f / 60f;
-    static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
 
     static Engine DemoEngine(ScriptedPointer? pointer = null)
     {
@@ -161,25 +157,19 @@ public class FigurePosesWindowTests
     [Fact]
     public void Screenshot_shows_the_panel_both_teams_and_the_stick()
     {
-        if (!CanOpenWindow(out string? skip)) { Console.WriteLine(skip); return; }
-        string dir = Path.Combine(Path.GetTempPath(), "troopway-poses-" + Guid.NewGuid().ToString("N"));
+        TestDisplay.Require();
+        string dir = GameProcess.TempFolder("troopway-poses-");
         string shot = Path.Combine(dir, "poses.png");
         try
         {
-            string[] args = { "--scene", "demo", "--frames", "200", "--screenshot", shot, "--screenshot-at", "3" };
-            var run = RunGame(dir, args);
-            // Several Xvfb servers starting at once can hand out the same display; one more go gets a fresh one.
-            if (run.ExitCode != 0 && run.Output.Contains("open display", StringComparison.OrdinalIgnoreCase)) run = RunGame(dir, args);
+            var run = GameProcess.Run(dir, withDisplay: true, "--scene", "demo", "--frames", "200", "--screenshot", shot, "--screenshot-at", "3");
             Assert.True(run.ExitCode == 0, $"game exited with {run.ExitCode}:\n{run.Output}");
             Assert.True(File.Exists(shot), $"no screenshot:\n{run.Output}");
             Image image = Raylib.LoadImage(shot);
             try { AssertShowcase(image); }
             finally { Raylib.UnloadImage(image); }
         }
-        finally
-        {
-            try { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
+        finally { GameProcess.TryDelete(dir); }
     }
 
     static void AssertShowcase(Image image)
@@ -238,57 +228,4 @@ public class FigurePosesWindowTests
 
     static bool Near(Raylib_cs.Color c, Troopway.Platform.Color want, int tolerance) =>
         Math.Abs(c.R - want.R * 255f) <= tolerance && Math.Abs(c.G - want.G * 255f) <= tolerance && Math.Abs(c.B - want.B * 255f) <= tolerance;
-
-    static bool CanOpenWindow(out string? skip)
-    {
-        skip = null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !OperatingSystem.IsLinux()) return true;
-        if (FindOnPath("xvfb-run") != null) return true;
-        skip = "SKIPPED: window test needs a display or xvfb-run, and neither is available";
-        return false;
-    }
-
-    sealed record Run(int ExitCode, string Output);
-
-    static Run RunGame(string dataDir, params string[] args)
-    {
-        string? overridePath = Environment.GetEnvironmentVariable("TROOPWAY_GAME_DLL");
-        string game = !string.IsNullOrEmpty(overridePath) ? overridePath : Path.Combine(AppContext.BaseDirectory, "Troopway.dll");
-        Assert.True(File.Exists(game), $"game build not found at {game}");
-        string dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.WorkingDirectory = Path.GetDirectoryName(game)!;
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            psi.FileName = FindOnPath("xvfb-run")!;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", dotnet }) psi.ArgumentList.Add(a);
-        }
-        else psi.FileName = dotnet;
-        psi.ArgumentList.Add(game);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(dataDir);
-
-        using var process = Process.Start(psi)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Timeout))
-        {
-            try { process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-            Assert.Fail($"game did not finish within {Timeout.TotalSeconds} s");
-        }
-        process.WaitForExit();
-        return new Run(process.ExitCode, stdout.Result + stderr.Result);
-    }
-
-    static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (dir.Length == 0) continue;
-            string candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
-    }
 }

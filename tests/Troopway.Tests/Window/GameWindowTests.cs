@@ -1,28 +1,23 @@
-using System.Diagnostics;
 using Raylib_cs;
 
 namespace Troopway.Tests.Window;
 
-/// <summary>Runs the built game in a real window (under Xvfb when there is no display) and reads back its screenshot.</summary>
-// Without a display each game run starts its own xvfb-run -a, and two started at once can pick the same display.
-[Collection(WindowCollection.Name)]
+/// <summary>Runs the built game in a real window on the test run's display and reads back its screenshot.</summary>
 public class GameWindowTests
 {
-    static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
-
     [Theory]
     [InlineData(null)]
     [InlineData("demo")]
     public void Screenshot_is_portrait_and_shows_the_scene(string? scene)
     {
-        if (!CanOpenWindow(out string? skip)) { Console.WriteLine(skip); return; }
-        string dir = Path.Combine(Path.GetTempPath(), "troopway-window-" + Guid.NewGuid().ToString("N"));
+        TestDisplay.Require();
+        string dir = GameProcess.TempFolder("troopway-window-");
         string shot = Path.Combine(dir, "shots", "shot.png");
         try
         {
             var args = new List<string> { "--frames", "120", "--screenshot", shot, "--screenshot-at", "1.5" };
             if (scene != null) { args.Add("--scene"); args.Add(scene); }
-            var run = RunGame(dir, withDisplay: true, args.ToArray());
+            var run = GameProcess.Run(dir, withDisplay: true, args.ToArray());
             Assert.True(run.ExitCode == 0, $"game exited with {run.ExitCode}:\n{run.Output}");
             Assert.Contains($"screenshot written: {shot}", run.Output);
             Assert.True(File.Exists(shot), "no screenshot file");
@@ -41,7 +36,7 @@ public class GameWindowTests
             }
             finally { Raylib.UnloadImage(image); }
         }
-        finally { TryDelete(dir); }
+        finally { GameProcess.TryDelete(dir); }
     }
 
     // The demo track has an orange rail at -x and a blue one at +x: the blue must be on the right of the picture.
@@ -66,89 +61,19 @@ public class GameWindowTests
     [Fact]
     public void Without_a_display_the_game_says_so_in_one_line_and_exits_with_1()
     {
-        if (!OperatingSystem.IsLinux()) return;
-        string dir = Path.Combine(Path.GetTempPath(), "troopway-window-" + Guid.NewGuid().ToString("N"));
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "the display check is the X one, on Linux");
+        string dir = GameProcess.TempFolder("troopway-window-");
         try
         {
-            var run = RunGame(dir, withDisplay: false, "--frames", "5");
+            var run = GameProcess.Run(dir, withDisplay: false, "--frames", "5");
             Assert.Equal(1, run.ExitCode);
             var lines = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             var errors = lines.Where(l => l.Contains("display", StringComparison.OrdinalIgnoreCase)).ToList();
             Assert.Single(errors);
             Assert.DoesNotContain("   at ", run.Stderr);
         }
-        finally { TryDelete(dir); }
+        finally { GameProcess.TryDelete(dir); }
     }
 
     static uint Pack(Raylib_cs.Color c) => (uint)(c.R << 24 | c.G << 16 | c.B << 8 | c.A);
-
-    static bool CanOpenWindow(out string? skip)
-    {
-        skip = null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !OperatingSystem.IsLinux()) return true;
-        if (FindOnPath("xvfb-run") != null) return true;
-        skip = "SKIPPED: window test needs a display or xvfb-run, and neither is available";
-        return false;
-    }
-
-    sealed record Run(int ExitCode, string Output, string Stderr);
-
-    static Run RunGame(string dataDir, bool withDisplay, params string[] args)
-    {
-        string game = GameDll();
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.WorkingDirectory = Path.GetDirectoryName(game)!;
-        bool wrap = withDisplay && OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        if (wrap)
-        {
-            psi.FileName = FindOnPath("xvfb-run")!;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", DotnetHost() }) psi.ArgumentList.Add(a);
-        }
-        else psi.FileName = DotnetHost();
-        psi.ArgumentList.Add(game);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(dataDir);
-        if (!withDisplay) { psi.Environment.Remove("DISPLAY"); psi.Environment.Remove("WAYLAND_DISPLAY"); }
-
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(Timeout))
-        {
-            try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-            Assert.Fail($"game did not finish within {Timeout.TotalSeconds} s");
-        }
-        p.WaitForExit();
-        string err = stderr.Result;
-        return new Run(p.ExitCode, stdout.Result + err, err);
-    }
-
-    // The game's build sits next to this test assembly (project reference); TROOPWAY_GAME_DLL points elsewhere.
-    static string GameDll()
-    {
-        string? overridePath = Environment.GetEnvironmentVariable("TROOPWAY_GAME_DLL");
-        if (!string.IsNullOrEmpty(overridePath)) return overridePath;
-        string path = Path.Combine(AppContext.BaseDirectory, "Troopway.dll");
-        Assert.True(File.Exists(path), $"game build not found at {path}");
-        return path;
-    }
-
-    static string DotnetHost() => Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
-
-    static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (dir.Length == 0) continue;
-            string candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
-    }
-
-    static void TryDelete(string dir)
-    {
-        try { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
 }
