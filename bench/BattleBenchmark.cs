@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Troopway.Harness;
 
 namespace Troopway.Bench;
 
@@ -14,18 +15,20 @@ public static class BattleBenchmark
     public readonly record struct Result(int Units, double MsPerFrame, long BytesPerFrame, int Defenders, int Striking,
         long DamageToDefenders, long DamageToArmy, long BossBlowBytes);
 
-    public static Result Run(int units) => GameWorld.OnFreshThread(() =>
+    public static Result Run(int units) => BenchGame.OnFreshThread(() =>
     {
         using var battle = new PlatformBattle(units);
         var engine = battle.World.Engine;
-        for (int i = 0; i < WarmupFrames; i++) engine.Step(GameWorld.Frame);
+        for (int i = 0; i < WarmupFrames; i++) engine.Step(GameHost.Frame);
         var before = battle.DamageDealt();
 
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        for (int i = 0; i < MeasuredFrames; i++) engine.Step(GameWorld.Frame);
-        watch.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        var watch = new Stopwatch();
+        long bytes = AllocationProbe.Bytes(() =>
+        {
+            watch.Start();
+            for (int i = 0; i < MeasuredFrames; i++) engine.Step(GameHost.Frame);
+            watch.Stop();
+        });
 
         var after = battle.DamageDealt();
         if (!battle.Platform.inBattle || battle.Defenders == 0)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Troopway.Harness;
 using Troopway.Platform;
 using Troopway.Platform.Physics;
 
@@ -76,12 +77,14 @@ public static class PhysicsBenchmark
         for (int i = 0; i < warmup; i++) engine.Step(Step);
         long hitsBefore = Wanderer.Hits, entersBefore = VolumeCounter.Enters;
 
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = GC.CollectionCount(0);
-        var watch = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) engine.Step(Step);
-        watch.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        var watch = new Stopwatch();
+        long bytes = AllocationProbe.Bytes(() =>
+        {
+            watch.Start();
+            for (int i = 0; i < frames; i++) engine.Step(Step);
+            watch.Stop();
+        });
 
         int grounded = 0;
         foreach (var w in walkers) if (w.GetComponent<CharacterController>()!.IsGrounded) grounded++;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Strider;
 using troopway.controller;
 using troopway.managers;
+using Troopway.Harness;
 using Troopway.Platform;
 
 namespace Troopway.Bench;
@@ -27,13 +28,13 @@ internal sealed class PlatformBattle : IDisposable
     static readonly Vector2 StickAnchor = new(270f, 300f);
     const float StickReach = 70f;
 
-    public readonly GameWorld World;
+    public readonly GameHost World;
     public readonly EndgamePlatform Platform;
     public readonly List<PlayerController> Army = new();
 
     public PlatformBattle(int units, int seed = 7)
     {
-        World = new GameWorld(level: 2, seed, store =>
+        World = BenchGame.Open(level: 2, seed, store =>
         {
             store.SetString(EndgamePlatform.EnemyKey(0, 0), StoredEnemies);
             store.SetString(EndgamePlatform.BossKey(0, 0), StoredBosses);
@@ -84,9 +85,7 @@ internal sealed class PlatformBattle : IDisposable
     {
         var data = DataManager.Instance;
         data.SetCurrentBossArmor(1000);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        data.SetCurrentBossArmor(999);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        return AllocationProbe.Bytes(() => data.SetCurrentBossArmor(999));
     }
 
     static EndgamePlatform FirstPlatform(EndgameController endgame)

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using troopway.managers;
+using Troopway.Harness;
 
 namespace Troopway.Bench;
 
@@ -23,17 +24,18 @@ public static class RunBenchmark
     public readonly record struct Result(int Frames, double MsPerFrame, long BytesPerFrame, int CrowdAtStart, int CrowdAtEnd, float Distance,
         long FirstPlayBytesPerFrame);
 
-    public static Result Run() => GameWorld.OnFreshThread(() =>
+    public static Result Run() => BenchGame.OnFreshThread(() =>
     {
-        using var world = new GameWorld(Level, seed: 3);
+        using var world = BenchGame.Open(Level, seed: 3);
         StartRun(world);
         int firstFrames = 0;
-        long firstBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (; firstFrames < FirstRunFrames && Running(world); firstFrames++) Frame(world, firstFrames);
-        long firstBytes = GC.GetAllocatedBytesForCurrentThread() - firstBefore;
+        long firstBytes = AllocationProbe.Bytes(() =>
+        {
+            for (; firstFrames < FirstRunFrames && Running(world); firstFrames++) Frame(world, firstFrames);
+        });
         world.Finger.Release();
         DataManager.Instance.userData.CurrentLevel = Level;
-        world.LoadLevel();
+        world.OpenLevel();
 
         StartRun(world);
         var manager = world.Manager;
@@ -41,36 +43,38 @@ public static class RunBenchmark
         int crowdAtStart = manager.playersList.Count;
         float startZ = Front(manager);
         int frames = 0;
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        // The window closes early if the crowd reaches the endgame or dies: only running frames count.
-        while (frames < MeasuredFrames && Running(world))
+        var watch = new Stopwatch();
+        long bytes = AllocationProbe.Bytes(() =>
         {
-            Frame(world, WarmupFrames + frames);
-            frames++;
-        }
-        watch.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            watch.Start();
+            // The window closes early if the crowd reaches the endgame or dies: only running frames count.
+            while (frames < MeasuredFrames && Running(world))
+            {
+                Frame(world, WarmupFrames + frames);
+                frames++;
+            }
+            watch.Stop();
+        });
         if (frames < MeasuredFrames / 2) throw new InvalidOperationException($"the run lasted only {frames} measured frames");
         return new Result(frames, watch.Elapsed.TotalMilliseconds / frames, bytes / frames, crowdAtStart, manager.playersList.Count,
             Front(manager) - startZ, firstBytes / Math.Max(firstFrames, 1));
     });
 
-    static void StartRun(GameWorld world)
+    static void StartRun(GameHost world)
     {
         world.TapToStart();
         if (!GameplayManager.Run) throw new InvalidOperationException("the tap did not start the run");
         // The touch area listens only once the run has begun: the finger goes down again and stays.
-        world.Finger.Press(GameWorld.PlayPoint);
+        world.Finger.Press(GameHost.PlayPoint);
     }
 
-    static bool Running(GameWorld world) =>
+    static bool Running(GameHost world) =>
         !world.Endgame.inCastle && !GameplayManager.EndGame && world.Manager.playersList.Count > 0;
 
-    static void Frame(GameWorld world, int frame)
+    static void Frame(GameHost world, int frame)
     {
-        float phase = frame * GameWorld.Frame / SwaySeconds * MathF.Tau;
-        world.Finger.MoveTo(GameWorld.PlayPoint + new Vector2(SwayPixels * MathF.Sin(phase), 0f));
+        float phase = frame * GameHost.Frame / SwaySeconds * MathF.Tau;
+        world.Finger.MoveTo(GameHost.PlayPoint + new Vector2(SwayPixels * MathF.Sin(phase), 0f));
         world.Step();
     }
 

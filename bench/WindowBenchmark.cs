@@ -1,4 +1,5 @@
 using System.Globalization;
+using Troopway.Harness;
 using Troopway.Platform.Host;
 
 namespace Troopway.Bench;
@@ -17,7 +18,7 @@ public static class WindowBenchmark
     public readonly record struct Result(bool Measured, double GameFps, double BareFps, int GameInstances, int BareInstances,
         int GameDrawCalls, int BareDrawCalls, string Problem);
 
-    public static Result Run() => GameWorld.OnFreshThread(() =>
+    public static Result Run() => BenchGame.OnFreshThread(() =>
     {
         using var timer = FrameTimer.TryOpen(540, 960, out string problem);
         if (timer == null) return new Result(false, 0, 0, 0, 0, 0, 0, problem);
@@ -27,13 +28,13 @@ public static class WindowBenchmark
         battle.World.Step(120);
         using var bare = new BareFigures(game, battle.Army);
 
-        timer.Measure(game, WarmupFrames, GameWorld.Frame, drawUi: true);
+        timer.Measure(game, WarmupFrames, GameHost.Frame, drawUi: true);
         timer.Measure(bare.Engine, WarmupFrames, 0f, drawUi: false);
         double gameSeconds = 0, bareSeconds = 0;
         int gameInstances = 0, bareInstances = 0, gameCalls = 0, bareCalls = 0;
         for (int round = 0; round < Rounds; round++)
         {
-            gameSeconds += MeasuredFrames / timer.Measure(game, MeasuredFrames, GameWorld.Frame, drawUi: true);
+            gameSeconds += MeasuredFrames / timer.Measure(game, MeasuredFrames, GameHost.Frame, drawUi: true);
             gameInstances = timer.LastInstances;
             gameCalls = timer.LastDrawCalls;
             bareSeconds += MeasuredFrames / timer.Measure(bare.Engine, MeasuredFrames, 0f, drawUi: false);

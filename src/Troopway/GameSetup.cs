@@ -1,5 +1,7 @@
 using System.Numerics;
 using Troopway.Bot;
+using troopway.controller;
+using troopway.managers;
 using Troopway.Content;
 using troopway.ui;
 using Troopway.Platform;
@@ -18,6 +20,11 @@ public sealed class GameSetup : IDisposable
 {
     public GameSetup(HostOptions options, KeyValueStore store, AutoplaySettings? autoplay = null, IPointerSource? pointer = null)
     {
+        // Pools, the sound counter and the death events are kept per thread and outlive an engine: a new game starts from empty ones.
+        ObjectPool.poolingMap.Clear();
+        ObjectPool.poolingMapStr.Clear();
+        Sound.priority = 0;
+        GameplayManager.ClearDeathListeners();
         Engine = new Engine(options.Seed, store, pointer);
         try
         {
@@ -47,10 +54,12 @@ public sealed class GameSetup : IDisposable
             Engine.Scenes.LoadScene(GameSceneNames.LoadingIndex);
             return;
         }
-        // A scene opened directly still needs the profile and tables the loading scene would have read.
-        LoadingSceneBuilder.EnsureManagers();
+        EnsureManagers();
         Engine.Scenes.LoadScene(scene);
     }
+
+    /// <summary>The profile manager and effects that the loading scene makes; a scene opened directly still needs them.</summary>
+    public void EnsureManagers() => LoadingSceneBuilder.EnsureManagers();
 
     public void Dispose()
     {

@@ -213,8 +213,6 @@ public sealed class HumanoidRigTests
         }
         Run(200);
         a.SetBool(HumanoidAnimator.Attack, true);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(200);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.Least(() => Run(200), warmups: 0));
     }
 }

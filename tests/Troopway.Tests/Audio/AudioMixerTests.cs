@@ -223,8 +223,6 @@ public sealed class AudioMixerTests
         engine.Step(1f / 60f);
         // A few rounds let every list reach its working size before counting.
         for (int r = 0; r < 4; r++) Round();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int r = 0; r < 5; r++) Round();
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, AllocationProbe.Least(() => { for (int r = 0; r < 5; r++) Round(); }, warmups: 0));
     }
 }

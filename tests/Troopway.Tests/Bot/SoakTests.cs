@@ -24,7 +24,8 @@ public sealed class SoakTests(ITestOutputHelper output)
     [Fact]
     public void TenLevelsAutoplayedHeadlessEndWithoutFaultsAndKeepPoolsAndMemoryBounded()
     {
-        using var game = new BotGame(seed: 7, levels: Levels);
+        using var game = new GameHost(seed: 7, autoplay: new AutoplaySettings { Autoplay = true, Levels = Levels });
+        game.OpenLoading();
         long afterLevel2 = 0;
         int largestPool = 0;
         var log = new StringBuilder();
@@ -34,7 +35,7 @@ public sealed class SoakTests(ITestOutputHelper output)
             if (game.Watcher.LevelsEnded == 2) afterLevel2 = GC.GetTotalMemory(forceFullCollection: true);
             log.AppendLine(LevelReport.ToJson(record));
         };
-        bool finished = game.RunUntilQuit(Levels * LevelBudgetSeconds);
+        bool finished = game.StepUntil(() => game.Engine.QuitRequested, Levels * LevelBudgetSeconds);
         long atEnd = GC.GetTotalMemory(forceFullCollection: true);
         output.WriteLine(log.ToString());
         output.WriteLine($"memory after level 2 {afterLevel2 / 1024} KiB, at the end {atEnd / 1024} KiB; largest pool {largestPool}");

@@ -9,7 +9,6 @@ using Troopway.Platform.Host;
 using Troopway.Platform.Input;
 using Troopway.Platform.Storage;
 using Troopway.Tests.Window;
-using troopway.util;
 
 namespace Troopway.Tests.Endgame;
 
@@ -76,48 +75,38 @@ public sealed class MergeBoardScreenshotTests
     public void TheMergeBoardWithTwoLevelsAndADragHighlightDraws()
     {
         TestDisplay.Require();
-        string data = Path.Combine(Path.GetTempPath(), "troopway-shot-" + Guid.NewGuid().ToString("N"));
         string shot = Path.Combine(Folder, "merge_board.png");
+        using var host = new GameHost(seed: 3);
+        var options = new HostOptions { Frames = (int)(Shot * 60) + 60, ScreenshotPath = shot, ScreenshotAt = Shot };
+        host.Profile(p =>
+        {
+            p.CurrentLevel = 2;
+            p.Gold = 900;
+        });
+        var director = new GameObject("Director");
+        GameObject.DontDestroyOnLoad(director);
+        director.AddComponent<Director>();
+        host.Game.OpenFirstScene(GameSceneNames.Gameplay);
+        Assert.Equal(0, WindowHost.Run(host.Engine, options));
+        Assert.True(File.Exists(shot), "no picture written");
+
+        var board = GameplayManager.Instance!.endgame!.mergeController!;
+        Assert.NotNull(board.hlGrid);
+        var image = Raylib.LoadImage(shot);
         try
         {
-            using var engine = new Engine(3, KeyValueStore.Open(data));
-            GameStartup.Configure(engine);
-            var options = new HostOptions { Frames = (int)(Shot * 60) + 60, ScreenshotPath = shot, ScreenshotAt = Shot };
-            GameScenes.Register(engine, options);
-            LoadingSceneBuilder.EnsureManagers();
-            var profile = DataManager.Instance.userData;
-            profile.CurrentLevel = 2;
-            profile.Gold = 900;
-            DataManager.Instance.SaveUserData();
-            var director = new GameObject("Director");
-            GameObject.DontDestroyOnLoad(director);
-            director.AddComponent<Director>();
-            engine.Scenes.LoadScene(GameSceneNames.Gameplay);
-            Assert.Equal(0, WindowHost.Run(engine, options));
-            Assert.True(File.Exists(shot), "no picture written");
-
-            var board = GameplayManager.Instance!.endgame!.mergeController!;
-            Assert.NotNull(board.hlGrid);
-            var image = Raylib.LoadImage(shot);
-            try
-            {
-                int gold = 0;
-                var distinct = new HashSet<int>();
-                for (int y = 0; y < image.Height; y += 3)
-                    for (int x = 0; x < image.Width; x += 3)
-                    {
-                        var c = Raylib.GetImageColor(image, x, y);
-                        if (c.R > 220 && c.G > 160 && c.G < 225 && c.B < 110) gold++;
-                        distinct.Add((c.R >> 3) << 10 | (c.G >> 3) << 5 | (c.B >> 3));
-                    }
-                Assert.True(gold > 150, $"the highlight and the board's trim should show gold: {gold} samples");
-                Assert.True(distinct.Count > 200, $"only {distinct.Count} colours: the board did not draw");
-            }
-            finally { Raylib.UnloadImage(image); }
+            int gold = 0;
+            var distinct = new HashSet<int>();
+            for (int y = 0; y < image.Height; y += 3)
+                for (int x = 0; x < image.Width; x += 3)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    if (c.R > 220 && c.G > 160 && c.G < 225 && c.B < 110) gold++;
+                    distinct.Add((c.R >> 3) << 10 | (c.G >> 3) << 5 | (c.B >> 3));
+                }
+            Assert.True(gold > 150, $"the highlight and the board's trim should show gold: {gold} samples");
+            Assert.True(distinct.Count > 200, $"only {distinct.Count} colours: the board did not draw");
         }
-        finally
-        {
-            try { Directory.Delete(data, true); } catch (IOException) { }
-        }
+        finally { Raylib.UnloadImage(image); }
     }
 }

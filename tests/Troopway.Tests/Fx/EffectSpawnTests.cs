@@ -268,10 +268,7 @@ public sealed class EffectSpawnTests
             engine.StepFrames(200);
             m.TurnOnRunning();
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Wave();
-        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, spent);
+        Assert.Equal(0, AllocationProbe.Least(Wave, warmups: 0));
     }
 
     [Fact]

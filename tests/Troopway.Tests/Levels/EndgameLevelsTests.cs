@@ -15,7 +15,7 @@ namespace Troopway.Tests.Levels;
 /// </summary>
 public sealed class EndgameLevelsTests(ITestOutputHelper output)
 {
-    const float Frame = LevelWorld.Frame;
+    const float Frame = GameHost.Frame;
     /// <summary>Where the finger puts the floating joystick down, and how far it pushes.</summary>
     static readonly Vector2 StickAnchor = new(270f, 300f);
     const float StickReach = 70f;
@@ -31,7 +31,7 @@ public sealed class EndgameLevelsTests(ITestOutputHelper output)
     [Fact]
     public void FourLevelsPlayedByFingerAndJoystickConquerPlatformsAndTheStoredDefendersShrink()
     {
-        using var w = new LevelWorld(level: 0);
+        using var w = GameHost.AtLevel(0);
         var results = new List<LevelResult>();
         // A run lost on the track replays the level, as it does for a player.
         for (int attempt = 0; attempt < 8 && DataManager.Instance.userData.CurrentLevel < 4; attempt++)
@@ -60,7 +60,7 @@ public sealed class EndgameLevelsTests(ITestOutputHelper output)
         Assert.True(wins.Count(r => r.PlatformAfter > r.PlatformBefore || r.EndgameAfter != r.Endgame) >= 2);
     }
 
-    LevelResult PlayLevel(LevelWorld w, int level)
+    LevelResult PlayLevel(GameHost w, int level)
     {
         var engine = w.Engine;
         var ui = UIManager.Instance!;
@@ -74,7 +74,7 @@ public sealed class EndgameLevelsTests(ITestOutputHelper output)
         long bossBefore = profile.CurrentBossArmor;
 
         // The run: tap, then hold and drag sideways where the autoplay's planner would take the crowd.
-        for (int i = 0; i < 30 && DismissReview(w); i++) w.RunUntil(() => false, 0.5f);
+        for (int i = 0; i < 30 && DismissReview(w); i++) w.StepUntil(() => false, 0.5f);
         w.PressToStart();
         Assert.True(GameplayManager.Run, $"level {level}: the tap did not start the run");
         // Lift and hold again on the touch area, which only now listens.
@@ -114,13 +114,13 @@ public sealed class EndgameLevelsTests(ITestOutputHelper output)
 
         // The board: settle, merge where the first level asks for it, buy what the gold allows, press ready.
         var script = new PointerScript(engine, w.Finger, Frame);
-        w.RunUntil(() => ui.readyBtn!.ActiveSelf || endgame.mergeController!.tut!.ActiveSelf, 4f);
-        w.RunUntil(() => false, 0.6f);
+        w.StepUntil(() => ui.readyBtn!.ActiveSelf || endgame.mergeController!.tut!.ActiveSelf, 4f);
+        w.StepUntil(() => false, 0.6f);
         if (!ui.readyBtn!.ActiveSelf) MergeOnce(w, script);
-        Assert.True(w.RunUntil(() => ui.readyBtn.ActiveSelf, 3f), $"level {level}: no ready button");
+        Assert.True(w.StepUntil(() => ui.readyBtn.ActiveSelf, 3f), $"level {level}: no ready button");
         BuyWhileAffordable(w, script, ui);
         script.Tap(ui.readyBtn.GetComponent<UiRect>()!.ScreenRect.Center);
-        Assert.True(w.RunUntil(() => ui.floatingJoystick!.GameObject.ActiveSelf && !GameplayManager.Run, 3f), $"level {level}: the army was not released");
+        Assert.True(w.StepUntil(() => ui.floatingJoystick!.GameObject.ActiveSelf && !GameplayManager.Run, 3f), $"level {level}: the army was not released");
 
         // The platforms: push the stick towards the one to take; battles fight themselves.
         end = engine.Time.Time + 150f;
@@ -134,7 +134,7 @@ public sealed class EndgameLevelsTests(ITestOutputHelper output)
     }
 
     /// <summary>A point of the touch area for the finger to go down on, nearer the side away from where it will drag.</summary>
-    static Vector2 Grip(LevelWorld w, UIManager ui, float dx)
+    static Vector2 Grip(GameHost w, UIManager ui, float dx)
     {
         var area = ui.fixedTouchField?.Transform;
         float[] columns = dx > 0f ? new[] { 0.25f, 0.35f, 0.5f } : dx < 0f ? new[] { 0.75f, 0.65f, 0.5f } : new[] { 0.5f, 0.4f, 0.6f };
@@ -149,7 +149,7 @@ public sealed class EndgameLevelsTests(ITestOutputHelper output)
     }
 
     /// <summary>The rating card that may come up on the way answers "not now"; true when the finger went to it.</summary>
-    static bool DismissReview(LevelWorld w)
+    static bool DismissReview(GameHost w)
     {
         var prompt = w.Engine.FindObjectOfType<ReviewPrompt>();
         if (prompt == null || prompt.IsDestroyed || !prompt.GameObject.ActiveInHierarchy) return false;
@@ -184,7 +184,7 @@ public sealed class EndgameLevelsTests(ITestOutputHelper output)
 
     static int Sum(List<EndgamePlatform.EnemyConfig> list) => list.Sum(c => Math.Max(c.count, 0));
 
-    static void MergeOnce(LevelWorld w, PointerScript script)
+    static void MergeOnce(GameHost w, PointerScript script)
     {
         var board = w.Manager.endgame!.mergeController!;
         var cam = w.Engine.Cameras.Main!;
@@ -196,12 +196,12 @@ public sealed class EndgameLevelsTests(ITestOutputHelper output)
                 var from = cam.WorldToScreenPoint(b.Transform.Position);
                 var to = cam.WorldToScreenPoint(a.Transform.Position);
                 script.Drag(new Vector2(from.X, from.Y), new Vector2(to.X, to.Y), 0.5f);
-                w.RunUntil(() => false, 0.3f);
+                w.StepUntil(() => false, 0.3f);
                 return;
             }
     }
 
-    static void BuyWhileAffordable(LevelWorld w, PointerScript script, UIManager ui)
+    static void BuyWhileAffordable(GameHost w, PointerScript script, UIManager ui)
     {
         var buy = ui.buyBtn;
         for (int i = 0; i < 6 && buy != null && buy.GameObject.ActiveInHierarchy; i++)
@@ -209,7 +209,7 @@ public sealed class EndgameLevelsTests(ITestOutputHelper output)
             if (DataManager.Instance.userData.Gold < ui.Cost) return;
             int before = w.Manager.playersList.Count;
             script.Tap(buy.GetComponent<UiRect>()!.ScreenRect.Center);
-            w.RunUntil(() => false, 0.4f);
+            w.StepUntil(() => false, 0.4f);
             if (w.Manager.playersList.Count == before) return;
         }
     }
@@ -235,7 +235,7 @@ public sealed class EndgameLevelsTests(ITestOutputHelper output)
     }
 
     /// <summary>One frame of the stick pushed from the army towards where the route leads, as seen on the screen.</summary>
-    static void SteerStep(LevelWorld w, Route route)
+    static void SteerStep(GameHost w, Route route)
     {
         var manager = w.Manager;
         if (!ArmyCentre(manager, out var centre))
@@ -277,7 +277,7 @@ public sealed class EndgameLevelsTests(ITestOutputHelper output)
     }
 
     /// <summary>Through the end-of-level screen (and whatever follows it) into the next level's menu.</summary>
-    static void ContinueToNextLevel(LevelWorld w)
+    static void ContinueToNextLevel(GameHost w)
     {
         var old = GameplayManager.Instance;
         var script = new PointerScript(w.Engine, w.Finger, Frame);
@@ -286,7 +286,7 @@ public sealed class EndgameLevelsTests(ITestOutputHelper output)
         {
             var now = GameplayManager.Instance;
             if (now != null && now != old && GameplayManager.MainMenu && UIManager.Instance != null) break;
-            w.RunUntil(() => false, 0.5f);
+            w.StepUntil(() => false, 0.5f);
             if (DismissReview(w)) continue;
             var screen = UIManager.Instance?.endGameScreen;
             if (screen == null || !screen.GameObject.ActiveInHierarchy || screen.HasLeft) continue;

@@ -284,9 +284,7 @@ public sealed class ParticleSystemTests
         ps.Play();
         engine.Step(1f / 60f);
         for (int i = 0; i < 120; i++) ps.Update();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 240; i++) ps.Update();
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, AllocationProbe.Least(() => { for (int i = 0; i < 240; i++) ps.Update(); }, warmups: 0));
         Assert.True(ps.ParticleCount > 50);
     }
 }

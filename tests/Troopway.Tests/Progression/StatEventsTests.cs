@@ -34,16 +34,17 @@ public sealed class StatEventsTests
             dm.PowerUpStatCallback += handlers[i];
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int round = 0; round < 50; round++)
-            for (int i = 0; i < handlers.Length; i += 7)
-            {
-                dm.UpdateStatCallback -= handlers[i];
-                dm.PowerUpStatCallback -= handlers[i];
-                dm.UpdateStatCallback += handlers[i];
-                dm.PowerUpStatCallback += handlers[i];
-            }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.Least(() =>
+        {
+            for (int round = 0; round < 50; round++)
+                for (int i = 0; i < handlers.Length; i += 7)
+                {
+                    dm.UpdateStatCallback -= handlers[i];
+                    dm.PowerUpStatCallback -= handlers[i];
+                    dm.UpdateStatCallback += handlers[i];
+                    dm.PowerUpStatCallback += handlers[i];
+                }
+        }));
 
         dm.RaiseUpdateStat();
         dm.RaisePowerUpStat();

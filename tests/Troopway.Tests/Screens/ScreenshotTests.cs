@@ -6,7 +6,6 @@ using Troopway.Platform;
 using Troopway.Platform.Host;
 using Troopway.Platform.Storage;
 using Troopway.Tests.Window;
-using troopway.util;
 
 namespace Troopway.Tests.Screens;
 
@@ -56,31 +55,19 @@ public sealed class ScreenshotTests
     {
         TestDisplay.Require();
         var plan = Plan(state);
-        string data = Path.Combine(Path.GetTempPath(), "troopway-shot-" + Guid.NewGuid().ToString("N"));
         string shot = Path.Combine(Folder, state + ".png");
-        try
-        {
-            using var engine = new Engine(3, KeyValueStore.Open(data));
-            GameStartup.Configure(engine);
-            var options = new HostOptions { Frames = (int)(plan.Shot * 60) + 30, ScreenshotPath = shot, ScreenshotAt = plan.Shot };
-            GameScenes.Register(engine, options);
-            LoadingSceneBuilder.EnsureManagers();
-            plan.Profile(DataManager.Instance.userData);
-            DataManager.Instance.SaveUserData();
-            var director = new GameObject("Director");
-            GameObject.DontDestroyOnLoad(director);
-            var d = director.AddComponent<Director>();
-            d.at = plan.At;
-            d.act = plan.Act;
-            engine.Scenes.LoadScene(GameSceneNames.Gameplay);
-            Assert.Equal(0, WindowHost.Run(engine, options));
-            Assert.True(File.Exists(shot), "no picture written");
-            AssertColours(state, shot);
-        }
-        finally
-        {
-            try { Directory.Delete(data, true); } catch (IOException) { }
-        }
+        using var host = new GameHost(seed: 3);
+        var options = new HostOptions { Frames = (int)(plan.Shot * 60) + 30, ScreenshotPath = shot, ScreenshotAt = plan.Shot };
+        host.Profile(plan.Profile);
+        var director = new GameObject("Director");
+        GameObject.DontDestroyOnLoad(director);
+        var d = director.AddComponent<Director>();
+        d.at = plan.At;
+        d.act = plan.Act;
+        host.Game.OpenFirstScene(GameSceneNames.Gameplay);
+        Assert.Equal(0, WindowHost.Run(host.Engine, options));
+        Assert.True(File.Exists(shot), "no picture written");
+        AssertColours(state, shot);
     }
 
     static void AssertColours(string state, string shot)

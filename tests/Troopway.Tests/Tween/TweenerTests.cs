@@ -445,17 +445,8 @@ public sealed class TweenerTests
             Tweens.To(() => v, x => v = x, 1f, 0.3f).SetLoops(-1, LoopType.Yoyo).SetTarget(t);
         }
         Tweens.To(() => v, x => v = x, 1f, 0.25f).OnComplete(() => { });
-        // Warm past the runtime's tier-up of hot methods, which can allocate on the calling thread now and then; a
-        // step that allocates does so in every window, so one clean window of three shows there is none.
         for (int i = 0; i < 60; i++) engine.Tweens.Update(0.1f, 0.1f);
-        long least = long.MaxValue;
-        for (int window = 0; window < 3 && least > 0; window++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 100; i++) engine.Tweens.Update(0.05f, 0.05f);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal(0, least);
+        Assert.Equal(0, AllocationProbe.Least(() => { for (int i = 0; i < 100; i++) engine.Tweens.Update(0.05f, 0.05f); }, warmups: 0));
         Assert.Equal(60, engine.Tweens.Count);
     }
 }

@@ -125,20 +125,14 @@ public class UiSteadyStateTests
             var order = engine.Ui.DrawOrder;
             for (int k = 0; k < order.Count; k++) (order[k].Graphic as UiText)?.EnsureLayout();
         }
-        // Warm past the runtime's tier-up of hot methods, which can allocate on the calling thread now and then; a
-        // pass that allocates does so in every window, so one clean window of three shows there is none.
         for (int i = 0; i < 60; i++) Frame();
-        long least = long.MaxValue;
-        for (int window = 0; window < 3 && least > 0; window++)
+        Assert.Equal(0, AllocationProbe.Least(() =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 100; i++)
             {
                 pointer.MoveTo(new Vector2(270, 480 + i % 7));
                 Frame();
             }
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal(0, least);
+        }, warmups: 0));
     }
 }
