@@ -10,6 +10,8 @@ namespace Troopway.Tests.Window;
 internal static unsafe class TestDisplay
 {
     public const string Hint = "run the tests under xvfb-run -a";
+    /// <summary>Set to 1 where a display was given (CI does): a window test that finds none then fails instead of skipping.</summary>
+    public const string RequiredVariable = "TROOPWAY_REQUIRE_DISPLAY";
 
     static readonly Lazy<string?> missing = new(Open, LazyThreadSafetyMode.ExecutionAndPublication);
     static nint held;
@@ -18,7 +20,9 @@ internal static unsafe class TestDisplay
     public static void Require()
     {
         string? reason = missing.Value;
-        if (reason != null) Assert.Skip(reason);
+        if (reason == null) return;
+        if (Environment.GetEnvironmentVariable(RequiredVariable) == "1") Assert.Fail($"{RequiredVariable}=1 but no window can open: {reason}");
+        Assert.Skip(reason);
     }
 
     /// <summary>Why no window can open here, or null when one can.</summary>
