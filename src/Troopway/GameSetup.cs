@@ -58,8 +58,11 @@ public sealed class GameSetup : IDisposable
         Engine.Scenes.LoadScene(scene);
     }
 
-    /// <summary>The profile manager and effects that the loading scene makes; a scene opened directly still needs them.</summary>
-    public void EnsureManagers() => LoadingSceneBuilder.EnsureManagers();
+    /// <summary>
+    /// The profile manager and effects that the loading scene makes; a scene opened directly still needs them.
+    /// <paramref name="adjustContent"/> may change the authored content before the profile manager first reads it.
+    /// </summary>
+    public void EnsureManagers(Action<GameConfig>? adjustContent = null) => LoadingSceneBuilder.EnsureManagers(adjustContent);
 
     public void Dispose()
     {

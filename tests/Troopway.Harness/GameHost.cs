@@ -1,6 +1,7 @@
 using System.Numerics;
 using troopway.managers;
 using troopway.ui;
+using troopway.util;
 using Troopway.Bot;
 using Troopway.Platform;
 using Troopway.Platform.Host;
@@ -27,7 +28,8 @@ public sealed class GameHost : IDisposable
     /// <param name="seed">Seed of the game's one random source.</param>
     /// <param name="store">The profile store; by default a fresh one in a temporary folder.</param>
     /// <param name="autoplay">The bot, level count and report, as the command line asks for them.</param>
-    public GameHost(int seed = 1, KeyValueStore? store = null, AutoplaySettings? autoplay = null)
+    /// <param name="content">Changes the authored content (a map of the test's own) before the game first reads it.</param>
+    public GameHost(int seed = 1, KeyValueStore? store = null, AutoplaySettings? autoplay = null, Action<GameConfig>? content = null)
     {
         if (store == null)
         {
@@ -36,6 +38,7 @@ public sealed class GameHost : IDisposable
         }
         Game = new GameSetup(new HostOptions { Headless = true, Seed = seed }, store, autoplay, Finger);
         Pointer = new PointerScript(Game.Engine, Finger, Frame);
+        if (content != null) Game.EnsureManagers(content);
     }
 
     /// <summary>A host on the gameplay scene of level index <paramref name="level"/>, opened directly and settled.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using troopway.managers;
 using troopway.ui;
+using troopway.util;
 using Troopway.Platform;
 using Troopway.Platform.Cameras;
 using Troopway.Platform.UI;
@@ -16,8 +17,8 @@ public static class LoadingSceneBuilder
         BuildScreen();
     }
 
-    /// <summary>The managers that live for the whole run of the app, made once.</summary>
-    public static void EnsureManagers()
+    /// <summary>The managers that live for the whole run of the app, made once; <paramref name="adjustContent"/> may change the content before the profile manager reads it.</summary>
+    public static void EnsureManagers(Action<GameConfig>? adjustContent = null)
     {
         if (!DataManager.HasInstance)
         {
@@ -25,7 +26,9 @@ public static class LoadingSceneBuilder
             var managers = new GameObject("DataManager");
             managers.SetActive(false);
             var data = managers.AddComponent<DataManager>();
-            data.gameConfig = GameContent.Build();
+            var content = GameContent.Build();
+            adjustContent?.Invoke(content);
+            data.gameConfig = content;
             managers.SetActive(true);
         }
         GameContent.EnsureEffectManager();

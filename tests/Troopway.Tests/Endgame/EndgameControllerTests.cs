@@ -12,7 +12,7 @@ public sealed class EndgameControllerTests
     [Fact]
     public void TheControllerRegistersAtWakeAndFindsItsBoardPlatformsAndFormation()
     {
-        using var w = new EndgameWorld();
+        using var w = new EndgameLevel();
         var e = w.Endgame;
         Assert.Same(e, w.Manager.endgame);
         Assert.Equal(4, e.maxIndex);
@@ -30,7 +30,7 @@ public sealed class EndgameControllerTests
     [Fact]
     public void TwoUnitsEnteringTheArrivalInOneFrameStartOneGathering()
     {
-        using var w = new EndgameWorld();
+        using var w = new EndgameLevel();
         var units = w.Crowd(0, 0);
         int before = w.Engine.Coroutines.Count;
         units[0].Transform.Position = w.ArrivalPoint;
@@ -47,7 +47,7 @@ public sealed class EndgameControllerTests
     [Fact]
     public void SevenUnitsFillTheFirstRowAndTwoCellsOfTheSecond()
     {
-        using var w = new EndgameWorld();
+        using var w = new EndgameLevel();
         var units = w.Crowd(0, 1, 2, 3, 4, 5, 6);
         w.Gather(units);
         for (int r = 0; r < 5; r++)
@@ -74,7 +74,7 @@ public sealed class EndgameControllerTests
     [InlineData(1, 1, false, true)]
     public void TheHintAndTheReadyButtonFollowTheLevel(int level, int units, bool hint, bool ready)
     {
-        using var w = new EndgameWorld(level);
+        using var w = new EndgameLevel(level);
         w.Gather(w.Crowd(new int[units]));
         Assert.Equal(hint, w.Board.tut!.ActiveSelf);
         Assert.Equal(ready, w.Ui.readyBtn!.ActiveSelf);
@@ -87,7 +87,7 @@ public sealed class EndgameControllerTests
     [InlineData(7, true)]
     public void TheJetFirstWaitsBesideTheBoardOnTheFourthLevel(int level, bool shown)
     {
-        using var w = new EndgameWorld(level);
+        using var w = new EndgameLevel(level);
         var jet = w.Board.jetController!;
         Assert.False(jet.GameObject.ActiveSelf);
         w.Gather(w.Crowd(0, 0, 0));
@@ -97,7 +97,7 @@ public sealed class EndgameControllerTests
     [Fact]
     public void FourUnitsAtReleaseTakeTheFirstFourOffsetsOfAThreeByThreeBlock()
     {
-        using var w = new EndgameWorld();
+        using var w = new EndgameLevel();
         w.Gather(w.Crowd(0, 1, 2, 3));
         var e = w.Endgame;
         var f = e.formation!;
@@ -131,7 +131,7 @@ public sealed class EndgameControllerTests
     [Fact]
     public void UnitsBeyondTheBoardsCellsStepPastTheBarrierLineAndAreReleasedWithTheArmy()
     {
-        using var w = new EndgameWorld();
+        using var w = new EndgameLevel();
         int cells = w.Board.rows.Sum(r => r.grids.Count);
         // Three rows of ten: the last row stands on the road behind the barrier's line, its last ones get no cell.
         var crowd = w.Crowd(Enumerable.Repeat(0, cells + 3).ToArray());
@@ -151,7 +151,8 @@ public sealed class EndgameControllerTests
     [Fact]
     public void ReleasingNoUnitsStillHandsOverTheJoystick()
     {
-        using var w = new EndgameWorld();
+        using var w = new EndgameLevel();
+        w.WithoutFirstRunner();
         GameplayManager.Run = true;
         var e = w.Endgame;
         e.SetFormation();
@@ -182,7 +183,7 @@ public sealed class EndgameControllerTests
     [InlineData(499.5f, 500.5f, 0f, 5f, 500f, 0.2f, 500f, 1.2f)] // a lane: left and right fail, ahead holds
     public void AReinforcementStandsBesideTheUnitWhereThereIsGround(float minX, float maxX, float minZ, float maxZ, float ox, float oz, float ex, float ez)
     {
-        using var w = new EndgameWorld();
+        using var w = new EndgameLevel();
         var floor = new GameObject("test_floor");
         floor.Transform.Position = new Vector3((minX + maxX) * 0.5f, -0.5f, (minZ + maxZ) * 0.5f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(maxX - minX, 1f, maxZ - minZ);
@@ -194,11 +195,12 @@ public sealed class EndgameControllerTests
     [Fact]
     public void ThreeReinforcementsJoinAnArmyOfTenOneEveryPointFourSecondsBesideTheLastOne()
     {
-        using var w = new EndgameWorld();
+        using var w = new EndgameLevel();
+        w.WithoutFirstRunner();
         var ground = w.ArrivalPoint + new Vector3(0f, 0f, 8f);
         var army = new List<PlayerController>();
         // A column along z: the last unit leads, and every spot to its left is open ground.
-        for (int i = 0; i < 10; i++) army.Add(w.Unit(ground + new Vector3(0f, 0f, -6f + 1.4f * i), State.EndgameJoystick));
+        for (int i = 0; i < 10; i++) army.Add(w.Runner(ground + new Vector3(0f, 0f, -6f + 1.4f * i), State.EndgameJoystick));
         w.Step(2);
         var players = w.Manager.playersList;
         Assert.Equal(10, players.Count);

@@ -34,10 +34,10 @@ public sealed class EndgamePathsTests
     [MemberData(nameof(LaterPlatforms))]
     public void FightersOnDifferentPiecesOfTheMapFindTheWayToEachOtherThroughDoorsAndOverBridges(int endgameId, int platformId, int corner, bool defendersWalk)
     {
-        using var w = new PlatformWorld(KeyValueStore.InMemory(), endgameId, platformId, author: m =>
+        using var w = EndgameLevel.OnPlatform(KeyValueStore.InMemory(), endgameId, platformId, author: m =>
         {
             for (int i = 0; i < m.Platforms.Count; i++)
-                PlatformWorld.Hold(m, i, i == platformId ? new[] { (defendersWalk ? 2 : 0, 3) } : Array.Empty<(int, int)>(), Array.Empty<(int, int)>());
+                EndgameLevel.Hold(m, i, i == platformId ? new[] { (defendersWalk ? 2 : 0, 3) } : Array.Empty<(int, int)>(), Array.Empty<(int, int)>());
             var defended = m.Platforms[platformId];
             float cornerX = defended.Width * 0.5f - 3f, cornerZ = defended.Depth * 0.5f - 3f;
             defended.Defenders!.X = (corner & 1) == 0 ? -cornerX : cornerX;
@@ -68,7 +68,7 @@ public sealed class EndgamePathsTests
         var held = defendersWalk ? w.Manager.playersList.ToList<Controller>() : target.enemies.ToList<Controller>();
         var spots = held.Select(u => u.Transform.Position).ToList();
 
-        for (float t = 0f; t < BattleBudgetSeconds && target.enemies.Count > 0 && w.Manager.playersList.Count > 0; t += PlatformWorld.Frame)
+        for (float t = 0f; t < BattleBudgetSeconds && target.enemies.Count > 0 && w.Manager.playersList.Count > 0; t += EndgameLevel.Frame)
         {
             w.Step();
             for (int i = 0; i < held.Count; i++)
@@ -89,9 +89,9 @@ public sealed class EndgamePathsTests
     [Fact]
     public void UnitsLeftBehindOnAnEarlierIslandFollowTheArmyWhileTheStickMovesNobody()
     {
-        using var w = new PlatformWorld(KeyValueStore.InMemory(), endgameId: 0, platformId: 3, author: m =>
+        using var w = EndgameLevel.OnPlatform(KeyValueStore.InMemory(), endgameId: 0, platformId: 3, author: m =>
         {
-            for (int i = 0; i < 3; i++) PlatformWorld.Hold(m, i, Array.Empty<(int, int)>(), Array.Empty<(int, int)>());
+            for (int i = 0; i < 3; i++) EndgameLevel.Hold(m, i, Array.Empty<(int, int)>(), Array.Empty<(int, int)>());
         });
         var paths = w.Endgame.paths!;
         foreach (var stray in w.Manager.playersList.ToList())
@@ -118,7 +118,7 @@ public sealed class EndgamePathsTests
     [Fact]
     public void AChaseOnOneIslandGoesStraightAndOneAcrossABridgeLinesUpWithTheOpeningFirst()
     {
-        using var w = new PlatformWorld(KeyValueStore.InMemory(), endgameId: 0, platformId: 2);
+        using var w = EndgameLevel.OnPlatform(KeyValueStore.InMemory(), endgameId: 0, platformId: 2);
         var paths = w.Endgame.paths!;
         var one = w.Platform(1).GetComponent<Collider>()!.Bounds;
         var two = w.Platform(2).GetComponent<Collider>()!.Bounds;

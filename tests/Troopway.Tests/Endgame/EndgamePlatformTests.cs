@@ -38,8 +38,8 @@ public sealed class EndgamePlatformTests
     public void TwoFallenOfThreeEnemiesAndABossAreStoredAndTheNextLevelStartsWithTheTwoLeft()
     {
         var store = KeyValueStore.InMemory();
-        Action<EndgameMapData> author = m => PlatformWorld.Hold(m, 0, new[] { (1, 3) }, new[] { (0, 1) });
-        using (var w = new PlatformWorld(store, author: author))
+        Action<EndgameMapData> author = m => EndgameLevel.Hold(m, 0, new[] { (1, 3) }, new[] { (0, 1) });
+        using (var w = EndgameLevel.OnPlatform(store, author: author))
         {
             var p = w.Platform(0);
             Assert.Equal(3, p.enemies.Count);
@@ -64,7 +64,7 @@ public sealed class EndgamePlatformTests
             Assert.Equal(0, w.Data.userData.CurrentPlatformID);
         }
 
-        using (var again = new PlatformWorld(store, author: author))
+        using (var again = EndgameLevel.OnPlatform(store, author: author))
         {
             var p = again.Platform(0);
             Assert.Single(p.enemies);
@@ -81,7 +81,7 @@ public sealed class EndgamePlatformTests
     public void WinningAPlatformWithMoreToFollowOpensTheWayDropsAGiftAndShowsTheNextDefenders(int endgameId, int platformId, bool bridge)
     {
         GameObject? giftTemplate = null;
-        using var w = new PlatformWorld(KeyValueStore.InMemory(), endgameId, platformId,
+        using var w = EndgameLevel.OnPlatform(KeyValueStore.InMemory(), endgameId, platformId,
             configure: c => c.giftBoxPrefab = giftTemplate = GameObject.CreateTemplate("gift_box"));
         var p = w.Platform(platformId);
         var next = w.Platform(platformId + 1);
@@ -149,7 +149,7 @@ public sealed class EndgamePlatformTests
         Assert.False(p.enemyFlag!.ActiveSelf);
     }
 
-    static Vector3 WorldCentre(EndgamePlatform p) => PlatformWorld.Centre(p);
+    static Vector3 WorldCentre(EndgamePlatform p) => EndgameLevel.Centre(p);
 
     [Theory]
     [InlineData(0, 1)]
@@ -157,7 +157,7 @@ public sealed class EndgamePlatformTests
     public void WinningTheLastPlatformDeletesTheKeysOfTheWholeMapAndMovesToTheNextEndgame(int endgameId, int nextEndgame)
     {
         var store = KeyValueStore.InMemory();
-        using var w = new PlatformWorld(store, endgameId);
+        using var w = EndgameLevel.OnPlatform(store, endgameId);
         var last = w.Endgame.platforms[^1];
         w.Data.userData.CurrentPlatformID = last.platformID;
         w.Data.userData.CurrentSkinId = 4;
@@ -198,7 +198,7 @@ public sealed class EndgamePlatformTests
         var store = KeyValueStore.InMemory();
         store.SetString("enemy_0_0", "[{\"id\":0,\"count\":0}]");
         store.SetString("boss_0_0", "[]");
-        using var w = new PlatformWorld(store, platformId: 1, goldIncrease: 3);
+        using var w = EndgameLevel.OnPlatform(store, platformId: 1, goldIncrease: 3);
         var p = w.Platform(0);
         Assert.Empty(p.enemies);
         Assert.True(p.availableLand!.ActiveSelf);
@@ -238,7 +238,7 @@ public sealed class EndgamePlatformTests
         var store = KeyValueStore.InMemory();
         store.SetString("enemy_0_0", "[{\"id\":0,\"count\":0}]");
         store.SetString("boss_0_0", "[]");
-        using var w = new PlatformWorld(store, platformId: 1);
+        using var w = EndgameLevel.OnPlatform(store, platformId: 1);
         var cleared = w.Platform(0);
         var held = w.Platform(1);
 
@@ -275,7 +275,7 @@ public sealed class EndgamePlatformTests
     [MemberData(nameof(Ties))]
     public void TheClosestDefenderGoesToTheEarlierUnitOnATie(float[] xs, int expected)
     {
-        using var w = new PlatformWorld(KeyValueStore.InMemory(), author: m => PlatformWorld.Hold(m, 0, new[] { (0, 2) }, new[] { (0, 1) }));
+        using var w = EndgameLevel.OnPlatform(KeyValueStore.InMemory(), author: m => EndgameLevel.Hold(m, 0, new[] { (0, 2) }, new[] { (0, 1) }));
         var p = w.Platform(0);
         var units = new Controller[] { p.enemies[0], p.enemies[1], p.boss[0] };
         var spot = WorldCentre(p);
@@ -289,7 +289,7 @@ public sealed class EndgamePlatformTests
     [Fact]
     public void APlayerUnitInBattleTakesThePlatformsClosestDefenderWhenTheManagerOffersNone()
     {
-        using var w = new PlatformWorld(KeyValueStore.InMemory(), author: m => PlatformWorld.Hold(m, 0, new[] { (0, 1) }, Array.Empty<(int, int)>()));
+        using var w = EndgameLevel.OnPlatform(KeyValueStore.InMemory(), author: m => EndgameLevel.Hold(m, 0, new[] { (0, 1) }, Array.Empty<(int, int)>()));
         var p = w.Platform(0);
         var enemy = p.enemies[0];
         w.Endgame.platformBattle = p;
@@ -305,10 +305,10 @@ public sealed class EndgamePlatformTests
     public void ADeathOfAUnitAnotherPlatformHoldsChangesNothingHere(bool bossDies)
     {
         var store = KeyValueStore.InMemory();
-        using var w = new PlatformWorld(store, author: m =>
+        using var w = EndgameLevel.OnPlatform(store, author: m =>
         {
-            PlatformWorld.Hold(m, 0, new[] { (0, 2) }, new[] { (0, 1) });
-            PlatformWorld.Hold(m, 1, new[] { (0, 2) }, new[] { (0, 1) });
+            EndgameLevel.Hold(m, 0, new[] { (0, 2) }, new[] { (0, 1) });
+            EndgameLevel.Hold(m, 1, new[] { (0, 2) }, new[] { (0, 1) });
         });
         var here = w.Platform(0);
         var there = w.Platform(1);
@@ -344,8 +344,8 @@ public sealed class EndgamePlatformTests
         var store = KeyValueStore.InMemory();
         store.SetString("enemy_0_0", stored);
         store.SetString("boss_0_0", "[{\"id\":0,\"count\":0}]");
-        PlatformWorld? w = null;
-        var warnings = Warnings(() => w = new PlatformWorld(store, author: m => PlatformWorld.Hold(m, 0, new[] { (1, 3) }, new[] { (0, 1) })));
+        EndgameLevel? w = null;
+        var warnings = Warnings(() => w = EndgameLevel.OnPlatform(store, author: m => EndgameLevel.Hold(m, 0, new[] { (1, 3) }, new[] { (0, 1) })));
         using (w)
         {
             var p = w!.Platform(0);
@@ -366,8 +366,8 @@ public sealed class EndgamePlatformTests
     {
         var store = KeyValueStore.InMemory();
         store.SetString("enemy_0_0", "");
-        PlatformWorld? w = null;
-        var warnings = Warnings(() => w = new PlatformWorld(store, author: m => PlatformWorld.Hold(m, 0, new[] { (1, 3) }, Array.Empty<(int, int)>())));
+        EndgameLevel? w = null;
+        var warnings = Warnings(() => w = EndgameLevel.OnPlatform(store, author: m => EndgameLevel.Hold(m, 0, new[] { (1, 3) }, Array.Empty<(int, int)>())));
         using (w)
         {
             Assert.DoesNotContain(warnings, m => m.Contains("enemy_0_0", StringComparison.Ordinal));
@@ -381,7 +381,7 @@ public sealed class EndgamePlatformTests
     [InlineData(1, 0, 0, false)] // the profile is on another endgame
     public void DefendersShowOnlyOnTheCurrentPlatformOfTheCurrentEndgame(int profileEndgame, int profilePlatform, int platform, bool shown)
     {
-        using var w = new PlatformWorld(KeyValueStore.InMemory());
+        using var w = EndgameLevel.OnPlatform(KeyValueStore.InMemory());
         var p = w.Platform(platform);
         w.Data.userData.CurrentEndgameID = profileEndgame;
         w.Data.userData.CurrentPlatformID = profilePlatform;
@@ -401,8 +401,8 @@ public sealed class EndgamePlatformTests
             store.SetString(EndgamePlatform.EnemyKey(0, i), "[{\"id\":0,\"count\":0}]");
             store.SetString(EndgamePlatform.BossKey(0, i), "[]");
         }
-        PlatformWorld? w = null;
-        var warnings = Warnings(() => w = new PlatformWorld(store, platformId: 0));
+        EndgameLevel? w = null;
+        var warnings = Warnings(() => w = EndgameLevel.OnPlatform(store, platformId: 0));
         using (w)
         {
             Assert.Equal(expected, w!.Data.userData.CurrentPlatformID);
@@ -419,7 +419,7 @@ public sealed class EndgamePlatformTests
     [Fact]
     public void HiddenDefendersWaitUnregisteredUntilTheirPlatformComesUp()
     {
-        using var w = new PlatformWorld(KeyValueStore.InMemory());
+        using var w = EndgameLevel.OnPlatform(KeyValueStore.InMemory());
         var next = w.Platform(1);
         Assert.All(next.enemies, e => Assert.DoesNotContain(e, w.Manager.enemiesList));
         KillAll(w.Platform(0));

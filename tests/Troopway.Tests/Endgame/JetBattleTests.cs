@@ -17,7 +17,7 @@ public sealed class JetBattleTests(ITestOutputHelper output)
     [Fact]
     public void On_the_fourth_level_the_tapped_jet_follows_the_army_into_the_first_platform_battle_and_its_rockets_fell_defenders()
     {
-        using var w = new EndgameWorld(level: 3, defended: true, gold: 0);
+        using var w = new EndgameLevel(level: 3, gold: 0);
         var store = w.Engine.Store;
         var endgame = w.Endgame;
         var platform = endgame.platforms.Single(p => p.platformID == 0);

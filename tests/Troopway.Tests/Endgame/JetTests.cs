@@ -330,7 +330,7 @@ public sealed class JetTests
     [Fact]
     public void On_the_fourth_level_the_board_shows_the_jet_a_finger_calls_it_and_in_battle_its_rockets_kill()
     {
-        using var w = new EndgameWorld(level: 3);
+        using var w = new EndgameLevel(level: 3);
         var jet = w.Board.jetController!;
         Assert.False(jet.GameObject.ActiveSelf);
         w.Gather(w.Crowd(0, 0, 1, 1, 2));
@@ -368,7 +368,7 @@ public sealed class JetTests
         int enemiesBefore = w.Manager.enemiesList.Count;
         var launches = new LaunchCounter(w.Engine);
         w.Manager.InBattle(true);
-        for (int i = 0; i < (int)(6f / EndgameWorld.Frame); i++) { w.Step(); launches.Sample(); }
+        for (int i = 0; i < (int)(6f / EndgameLevel.Frame); i++) { w.Step(); launches.Sample(); }
         Assert.True(launches.Count >= 4, $"{launches.Count} rockets in six seconds of battle");
         Assert.True(w.Manager.enemiesList.Count < enemiesBefore, "no rocket killed anything");
         Assert.Contains(launches.Targets, t => t != null && t.death);

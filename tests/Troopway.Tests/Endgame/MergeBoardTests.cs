@@ -8,9 +8,9 @@ namespace Troopway.Tests.Endgame;
 public sealed class MergeBoardTests
 {
     /// <summary>Units of the given levels settled on the board in row order (-1 leaves a cell empty).</summary>
-    static EndgameWorld Board(int level, params int[] cells)
+    static EndgameLevel Board(int level, params int[] cells)
     {
-        var w = new EndgameWorld(level);
+        var w = new EndgameLevel(level);
         var levels = cells.Where(c => c >= 0).ToArray();
         var units = w.Crowd(levels);
         // The gathering fills cells in row order; move the units to the cells asked for.
@@ -30,12 +30,12 @@ public sealed class MergeBoardTests
         return w;
     }
 
-    static void Drag(EndgameWorld w, Vector2 from, Vector2 to) => w.Script.Drag(from, to, 0.4f);
+    static void Drag(EndgameLevel w, Vector2 from, Vector2 to) => w.Script.Drag(from, to, 0.4f);
 
     [Fact]
     public void TheBoardLaysItsCellsTwoApartAroundItsCentre()
     {
-        using var w = new EndgameWorld();
+        using var w = new EndgameLevel();
         for (int r = 0; r < 5; r++)
             for (int c = 0; c < 5; c++)
                 Assert.Equal(new Vector3(-4f + 2f * c, 0f, 2f * r - 4f), w.Cell(r, c).Transform.LocalPosition);
@@ -194,7 +194,7 @@ public sealed class MergeBoardTests
     [Fact]
     public void OnTheFirstLevelTheFirstMergeHidesTheHintAndShowsTheReadyButton()
     {
-        using var w = new EndgameWorld(level: 0);
+        using var w = new EndgameLevel(level: 0);
         w.Gather(w.Crowd(0, 0, 0));
         Assert.True(w.Board.tut!.ActiveSelf);
         Assert.False(w.Ui.readyBtn!.ActiveSelf);
@@ -208,7 +208,7 @@ public sealed class MergeBoardTests
     [Fact]
     public void LaterLevelsNeverShowTheHint()
     {
-        using var w = new EndgameWorld(level: 2);
+        using var w = new EndgameLevel(level: 2);
         w.Gather(w.Crowd(0, 0));
         Assert.False(w.Board.tut!.ActiveSelf);
         Assert.True(w.Ui.readyBtn!.ActiveSelf);
@@ -221,7 +221,7 @@ public sealed class MergeBoardTests
     [Fact]
     public void TheBuyButtonAddsAUnitToTheBoard()
     {
-        using var w = new EndgameWorld(level: 2);
+        using var w = new EndgameLevel(level: 2);
         w.Gather(w.Crowd(0, 0));
         var buy = w.Ui.buyBtn!;
         Assert.True(buy.GameObject.ActiveSelf);
