@@ -60,9 +60,9 @@ public sealed class GameSetup : IDisposable
 
     /// <summary>
     /// The profile manager and effects that the loading scene makes; a scene opened directly still needs them.
-    /// <paramref name="adjustContent"/> may change the authored content before the profile manager first reads it.
+    /// <paramref name="prepare"/> may change the content or the tables before the profile manager first reads them.
     /// </summary>
-    public void EnsureManagers(Action<GameConfig>? adjustContent = null) => LoadingSceneBuilder.EnsureManagers(adjustContent);
+    public void EnsureManagers(Action<DataManager>? prepare = null) => LoadingSceneBuilder.EnsureManagers(prepare);
 
     public void Dispose()
     {

@@ -38,7 +38,7 @@ public sealed class GameHost : IDisposable
         }
         Game = new GameSetup(new HostOptions { Headless = true, Seed = seed }, store, autoplay, Finger);
         Pointer = new PointerScript(Game.Engine, Finger, Frame);
-        if (content != null) Game.EnsureManagers(content);
+        if (content != null) Game.EnsureManagers(data => content(data.gameConfig!));
     }
 
     /// <summary>A host on the gameplay scene of level index <paramref name="level"/>, opened directly and settled.</summary>

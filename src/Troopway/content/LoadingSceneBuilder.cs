@@ -1,7 +1,6 @@
 using System.Numerics;
 using troopway.managers;
 using troopway.ui;
-using troopway.util;
 using Troopway.Platform;
 using Troopway.Platform.Cameras;
 using Troopway.Platform.UI;
@@ -17,8 +16,8 @@ public static class LoadingSceneBuilder
         BuildScreen();
     }
 
-    /// <summary>The managers that live for the whole run of the app, made once; <paramref name="adjustContent"/> may change the content before the profile manager reads it.</summary>
-    public static void EnsureManagers(Action<GameConfig>? adjustContent = null)
+    /// <summary>The managers that live for the whole run of the app, made once; <paramref name="prepare"/> may change the content or the tables before the profile manager first reads them.</summary>
+    public static void EnsureManagers(Action<DataManager>? prepare = null)
     {
         if (!DataManager.HasInstance)
         {
@@ -26,9 +25,8 @@ public static class LoadingSceneBuilder
             var managers = new GameObject("DataManager");
             managers.SetActive(false);
             var data = managers.AddComponent<DataManager>();
-            var content = GameContent.Build();
-            adjustContent?.Invoke(content);
-            data.gameConfig = content;
+            data.gameConfig = GameContent.Build();
+            prepare?.Invoke(data);
             managers.SetActive(true);
         }
         GameContent.EnsureEffectManager();

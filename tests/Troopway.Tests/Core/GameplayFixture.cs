@@ -5,12 +5,16 @@ using troopway.managers;
 using troopway.util;
 using Troopway.Content;
 using Troopway.Platform;
+using Troopway.Platform.Host;
+using Troopway.Platform.Storage;
 
 namespace Troopway.Tests.Core;
 
-/// <summary>A gameplay world without screens: profile manager, chosen tables and module templates, and the level manager.</summary>
+/// <summary>A gameplay world without screens: the game's profile manager over chosen tables and module templates, and the level manager.</summary>
 internal sealed class GameplayFixture : IDisposable
 {
+    readonly GameSetup game;
+
     public readonly Engine Engine;
     public readonly DataManager Data;
     public readonly GameplayManager Manager;
@@ -19,19 +23,10 @@ internal sealed class GameplayFixture : IDisposable
     public GameplayFixture(string? levels = null, Action<GameConfig>? configure = null, int seed = 0, Mode mode = Mode.Run,
         Action? beforeManager = null)
     {
-        Engine = new Engine(seed);
-        GameStartup.Configure(Engine);
-        var config = GameConfigBuilder.Build();
-        configure?.Invoke(config);
-        foreach (var entry in config.modules) entry.template ??= PlainModule(entry);
-        foreach (var entry in config.moduleCastles) entry.template ??= PlainModule(entry, endgame: true);
-
-        var dataObj = new GameObject("DataManager");
-        dataObj.SetActive(false);
-        Data = dataObj.AddComponent<DataManager>();
-        Data.gameConfig = config;
-        if (levels != null) Data.levelConfigJson = new TextAsset(TableLoader.LevelsFile, levels);
-        dataObj.SetActive(true);
+        game = new GameSetup(new HostOptions { Headless = true, Seed = seed }, KeyValueStore.InMemory());
+        Engine = game.Engine;
+        game.EnsureManagers(data => Prepare(data, levels, configure));
+        Data = DataManager.Instance;
 
         Ui = new GameObject("UIManager").AddComponent<UIManager>();
         beforeManager?.Invoke();
@@ -40,6 +35,18 @@ internal sealed class GameplayFixture : IDisposable
         Manager = managerObj.AddComponent<GameplayManager>();
         Manager.mode = mode;
         managerObj.SetActive(true);
+    }
+
+    /// <summary>Plain module templates (those <paramref name="configure"/> sets stay) and, if given, a level table of the test's own.</summary>
+    public static void Prepare(DataManager data, string? levels, Action<GameConfig>? configure)
+    {
+        var config = data.gameConfig!;
+        foreach (var entry in config.modules) entry.template = null;
+        foreach (var entry in config.moduleCastles) entry.template = null;
+        configure?.Invoke(config);
+        foreach (var entry in config.modules) entry.template ??= PlainModule(entry);
+        foreach (var entry in config.moduleCastles) entry.template ??= PlainModule(entry, endgame: true);
+        if (levels != null) data.levelConfigJson = new TextAsset(TableLoader.LevelsFile, levels);
     }
 
     /// <summary>A module template with only its TileMap (and an endgame controller for maps).</summary>
@@ -69,7 +76,7 @@ internal sealed class GameplayFixture : IDisposable
         return unit;
     }
 
-    public void Dispose() => Engine.Dispose();
+    public void Dispose() => game.Dispose();
 }
 
 /// <summary>The smallest unit: a controller whose operations only note that they ran.</summary>

@@ -3,6 +3,7 @@ using troopway.managers;
 using troopway.ui;
 using Troopway.Content;
 using Troopway.Platform;
+using Troopway.Platform.Host;
 using Troopway.Platform.Input;
 using Troopway.Platform.Services;
 using Troopway.Platform.Storage;
@@ -19,8 +20,10 @@ internal sealed class ScreensWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public readonly Engine Engine;
+    readonly GameSetup game;
+
     public readonly ScriptedPointer Finger = new();
+    public readonly Engine Engine;
     public readonly DataManager Data;
     public readonly AnalyticsManager Analytics;
     public readonly AdsController Ads;
@@ -31,22 +34,13 @@ internal sealed class ScreensWorld : IDisposable
     public ScreensWorld(Action<DataManager.UserData>? profile = null, KeyValueStore? store = null,
         NetworkReachability network = NetworkReachability.ReachableViaLocalAreaNetwork, string? levels = null)
     {
-        Engine = new Engine(1, store, Finger);
-        GameStartup.Configure(Engine);
+        game = new GameSetup(new HostOptions { Headless = true, Seed = 1 }, store ?? KeyValueStore.InMemory(), pointer: Finger);
+        Engine = game.Engine;
         Reachability = new FixedNetworkReachability(network);
-        Engine.Scenes.Register(GameSceneNames.Loading, static () => { }, GameSceneNames.LoadingIndex);
-        Engine.Scenes.Register(GameSceneNames.GameplayCanon, static () => { }, GameSceneNames.GameplayCanonIndex);
+        // The game's scenes, with the level a plain one whose screens use the test's connection check.
         Engine.Scenes.Register(GameSceneNames.Gameplay, BuildLevel, GameSceneNames.GameplayIndex);
-
-        var config = GameConfigBuilder.Build();
-        foreach (var entry in config.modules) entry.template ??= GameplayFixture.PlainModule(entry);
-        foreach (var entry in config.moduleCastles) entry.template ??= GameplayFixture.PlainModule(entry, endgame: true);
-        var dataObj = new GameObject("DataManager");
-        dataObj.SetActive(false);
-        Data = dataObj.AddComponent<DataManager>();
-        Data.gameConfig = config;
-        if (levels != null) Data.levelConfigJson = new TextAsset(TableLoader.LevelsFile, levels);
-        dataObj.SetActive(true);
+        game.EnsureManagers(data => GameplayFixture.Prepare(data, levels, configure: null));
+        Data = DataManager.Instance;
         if (profile != null)
         {
             profile(Data.userData);
@@ -96,7 +90,7 @@ internal sealed class ScreensWorld : IDisposable
         return n;
     }
 
-    public void Dispose() => Engine.Dispose();
+    public void Dispose() => game.Dispose();
 }
 
 /// <summary>A connection check the test answers: at once with a fixed answer, or when told to.</summary>

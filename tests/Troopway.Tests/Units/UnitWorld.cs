@@ -6,17 +6,21 @@ using troopway.util;
 using Troopway.Content;
 using Troopway.Platform;
 using Troopway.Platform.Input;
+using Troopway.Platform.Host;
 using Troopway.Platform.Physics;
+using Troopway.Platform.Storage;
 
 namespace Troopway.Tests.Units;
 
 /// <summary>
-/// A level without screens for unit scenarios: the real unit templates, profile manager, effects, camera rig with
+/// A level without screens for unit scenarios: the game's own profile manager, content and effects, a camera rig with
 /// touch input driven by a scripted finger, a long flat floor and the gameplay manager over bare modules.
 /// </summary>
 internal sealed class UnitWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
+
+    readonly GameSetup game;
 
     public readonly ScriptedPointer Finger = new();
     public readonly Engine Engine;
@@ -28,24 +32,19 @@ internal sealed class UnitWorld : IDisposable
 
     public UnitWorld(Action<GameConfig>? configure = null, bool withSpawner = false, Mode mode = Mode.Run)
     {
-        Engine = new Engine(seed: 11, pointerSource: Finger);
-        GameStartup.Configure(Engine);
-        Engine.ScreenSize = new Vector2(540, 960);
-        ObjectPool.poolingMap.Clear();
-        ObjectPool.poolingMapStr.Clear();
-        Config = GameConfigBuilder.Build();
-        UnitTemplates.Attach(Config);
-        configure?.Invoke(Config);
-        foreach (var entry in Config.modules) entry.template ??= BareModule(entry, endgame: false);
-        foreach (var entry in Config.moduleCastles) entry.template ??= BareModule(entry, endgame: true);
-
-        var dataObj = new GameObject("DataManager");
-        dataObj.SetActive(false);
-        Data = dataObj.AddComponent<DataManager>();
-        Data.gameConfig = Config;
-        dataObj.SetActive(true);
-
-        EffectLibrary.CreateEffectManager();
+        game = new GameSetup(new HostOptions { Headless = true, Seed = 11 }, KeyValueStore.InMemory(), pointer: Finger);
+        Engine = game.Engine;
+        // The game's own profile manager and effects, over bare modules: the floor is the only ground.
+        game.EnsureManagers(data =>
+        {
+            var config = data.gameConfig!;
+            foreach (var entry in config.modules) entry.template = BareModule(entry, endgame: false);
+            foreach (var entry in config.moduleCastles) entry.template = BareModule(entry, endgame: true);
+            configure?.Invoke(config);
+            foreach (var entry in config.modules) entry.template ??= BareModule(entry, endgame: false);
+        });
+        Data = DataManager.Instance;
+        Config = Data.gameConfig!;
         Ui = new GameObject("UIManager").AddComponent<UIManager>();
         CameraRigBuilder.Build(CameraRigBuilder.StartPosition, null, out Input);
         var floor = new GameObject("floor");
@@ -139,5 +138,5 @@ internal sealed class UnitWorld : IDisposable
         Run(1);
     }
 
-    public void Dispose() => Engine.Dispose();
+    public void Dispose() => game.Dispose();
 }
