@@ -13,12 +13,6 @@ public sealed partial class DataManager
         public long Hp = -1;
         public string? Name;
 
-        public static CharacterDataConfig FromRow(TableRow row) => new()
-        {
-            Id = row.GetInt("Id", -1),
-            Attack = row.GetLong("Attack", -1),
-            Hp = row.GetLong("Hp", -1),
-            Name = row.GetString("Name"),
-        };
+        public static CharacterDataConfig FromRow(TableRow row) => TableLoader.ReadRecord(row, PersistedJson.Default.CharacterDataConfig);
     }
 }

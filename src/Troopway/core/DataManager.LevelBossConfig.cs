@@ -16,16 +16,6 @@ public sealed partial class DataManager
         public int level_crept = -1;
         public int sum_crept = -1;
 
-        public static LevelBossConfig FromRow(TableRow row) => new()
-        {
-            level = row.GetInt("level", -1),
-            type = row.GetInt("type", -1),
-            id_boss = row.GetInt("id_boss", -1),
-            level_boss = row.GetInt("level_boss", -1),
-            sum_boss = row.GetInt("sum_boss", -1),
-            id_crept = row.GetInt("id_crept", -1),
-            level_crept = row.GetInt("level_crept", -1),
-            sum_crept = row.GetInt("sum_crept", -1),
-        };
+        public static LevelBossConfig FromRow(TableRow row) => TableLoader.ReadRecord(row, PersistedJson.Default.LevelBossConfig);
     }
 }

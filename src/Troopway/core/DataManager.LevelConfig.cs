@@ -28,18 +28,6 @@ public sealed partial class DataManager
             _ => throw new ArgumentOutOfRangeException(nameof(slot), slot, "module slots run 1 to 8"),
         };
 
-        public static LevelConfig FromRow(TableRow row) => new()
-        {
-            Level = row.GetInt("Level", -1),
-            Module_1 = row.GetInt("Module_1", -1),
-            Module_2 = row.GetInt("Module_2", -1),
-            Module_3 = row.GetInt("Module_3", -1),
-            Module_4 = row.GetInt("Module_4", -1),
-            Module_5 = row.GetInt("Module_5", -1),
-            Module_6 = row.GetInt("Module_6", -1),
-            Module_7 = row.GetInt("Module_7", -1),
-            Module_8 = row.GetInt("Module_8", -1),
-            Enemy_count = row.GetInt("Enemy_count", 0),
-        };
+        public static LevelConfig FromRow(TableRow row) => TableLoader.ReadRecord(row, PersistedJson.Default.LevelConfig);
     }
 }

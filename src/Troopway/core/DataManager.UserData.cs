@@ -1,6 +1,5 @@
-using System.Buffers;
-using System.Text;
 using System.Text.Json;
+using troopway.util;
 
 namespace troopway.managers;
 
@@ -38,55 +37,12 @@ public sealed partial class DataManager
         public bool upPowerTut = true;
 
         /// <summary>The stored form: one compact JSON object, every field, in field order.</summary>
-        public string ToJson()
-        {
-            var buffer = new ArrayBufferWriter<byte>(768);
-            using (var w = new Utf8JsonWriter(buffer))
-            {
-                w.WriteStartObject();
-                w.WriteNumber(nameof(CurrentLevel), CurrentLevel);
-                w.WriteNumber(nameof(CurrentKeys), CurrentKeys);
-                w.WriteNumber(nameof(Gold), Gold);
-                w.WriteNumber(nameof(CurrentEndgameID), CurrentEndgameID);
-                w.WriteNumber(nameof(CurrentPlatformID), CurrentPlatformID);
-                w.WriteNumber(nameof(Attack), Attack);
-                w.WriteNumber(nameof(Defend), Defend);
-                w.WriteNumber(nameof(GoldIncrease), GoldIncrease);
-                w.WriteBoolean(nameof(AdRemoved), AdRemoved);
-                w.WriteNumber(nameof(GoldRequired), GoldRequired);
-                w.WriteNumber(nameof(AttackRequired), AttackRequired);
-                w.WriteNumber(nameof(DefendRequired), DefendRequired);
-                w.WriteNumber(nameof(CurrentBonusLevel), CurrentBonusLevel);
-                w.WriteNumber(nameof(CurrentCountEnemies), CurrentCountEnemies);
-                w.WriteNumber(nameof(CurrentBossArmor), CurrentBossArmor);
-                w.WriteNumber(nameof(SwordIndex), SwordIndex);
-                w.WriteNumber(nameof(ShieldIndex), ShieldIndex);
-                w.WriteNumber(nameof(HatIndex), HatIndex);
-                w.WriteBoolean(nameof(tut), tut);
-                w.WriteNumber(nameof(CurrentSkinId), CurrentSkinId);
-                WriteList(w, nameof(UnlockedSkinIds), UnlockedSkinIds);
-                WriteList(w, nameof(CanUnlockSkinIds), CanUnlockSkinIds);
-                w.WriteNumber(nameof(CurrentSkinProcessId), CurrentSkinProcessId);
-                w.WriteNumber(nameof(CurrentSkinProcess), CurrentSkinProcess);
-                w.WriteNumber(nameof(CurrentCollection), CurrentCollection);
-                w.WriteBoolean(nameof(CanOpenPopup), CanOpenPopup);
-                w.WriteBoolean(nameof(upPowerTut), upPowerTut);
-                w.WriteEndObject();
-            }
-            return Encoding.UTF8.GetString(buffer.WrittenSpan);
-        }
-
-        static void WriteList(Utf8JsonWriter w, string name, List<int> list)
-        {
-            w.WriteStartArray(name);
-            for (int i = 0; i < list.Count; i++) w.WriteNumberValue(list[i]);
-            w.WriteEndArray();
-        }
+        public string ToJson() => JsonSerializer.Serialize(this, PersistedJson.Default.UserData);
 
         /// <summary>
         /// Builds a profile from its stored text. Missing or null keys keep their start values; keys whose value has
-        /// the wrong kind keep them too and are listed in <paramref name="unreadKeys"/>. False when the text is not
-        /// a JSON object, with the reason in <paramref name="error"/>.
+        /// the wrong kind keep them too and are listed in <paramref name="unreadKeys"/> (a list keeps the entries it
+        /// could read). False when the text is not a JSON object, with the reason in <paramref name="error"/>.
         /// </summary>
         public static bool TryParse(string text, List<string> unreadKeys, out UserData data, out string error)
         {
@@ -107,73 +63,47 @@ public sealed partial class DataManager
                     error = $"the text is a JSON {o.ValueKind.ToString().ToLowerInvariant()}, not an object";
                     return false;
                 }
-                var d = data;
-                ReadInt(o, nameof(CurrentLevel), ref d.CurrentLevel, unreadKeys);
-                ReadInt(o, nameof(CurrentKeys), ref d.CurrentKeys, unreadKeys);
-                ReadInt(o, nameof(Gold), ref d.Gold, unreadKeys);
-                ReadInt(o, nameof(CurrentEndgameID), ref d.CurrentEndgameID, unreadKeys);
-                ReadInt(o, nameof(CurrentPlatformID), ref d.CurrentPlatformID, unreadKeys);
-                ReadInt(o, nameof(Attack), ref d.Attack, unreadKeys);
-                ReadInt(o, nameof(Defend), ref d.Defend, unreadKeys);
-                ReadInt(o, nameof(GoldIncrease), ref d.GoldIncrease, unreadKeys);
-                ReadBool(o, nameof(AdRemoved), ref d.AdRemoved, unreadKeys);
-                ReadInt(o, nameof(GoldRequired), ref d.GoldRequired, unreadKeys);
-                ReadInt(o, nameof(AttackRequired), ref d.AttackRequired, unreadKeys);
-                ReadInt(o, nameof(DefendRequired), ref d.DefendRequired, unreadKeys);
-                ReadInt(o, nameof(CurrentBonusLevel), ref d.CurrentBonusLevel, unreadKeys);
-                ReadInt(o, nameof(CurrentCountEnemies), ref d.CurrentCountEnemies, unreadKeys);
-                ReadLong(o, nameof(CurrentBossArmor), ref d.CurrentBossArmor, unreadKeys);
-                ReadInt(o, nameof(SwordIndex), ref d.SwordIndex, unreadKeys);
-                ReadInt(o, nameof(ShieldIndex), ref d.ShieldIndex, unreadKeys);
-                ReadInt(o, nameof(HatIndex), ref d.HatIndex, unreadKeys);
-                ReadBool(o, nameof(tut), ref d.tut, unreadKeys);
-                ReadInt(o, nameof(CurrentSkinId), ref d.CurrentSkinId, unreadKeys);
-                ReadList(o, nameof(UnlockedSkinIds), d.UnlockedSkinIds, unreadKeys);
-                ReadList(o, nameof(CanUnlockSkinIds), d.CanUnlockSkinIds, unreadKeys);
-                ReadInt(o, nameof(CurrentSkinProcessId), ref d.CurrentSkinProcessId, unreadKeys);
-                ReadInt(o, nameof(CurrentSkinProcess), ref d.CurrentSkinProcess, unreadKeys);
-                ReadInt(o, nameof(CurrentCollection), ref d.CurrentCollection, unreadKeys);
-                ReadBool(o, nameof(CanOpenPopup), ref d.CanOpenPopup, unreadKeys);
-                ReadBool(o, nameof(upPowerTut), ref d.upPowerTut, unreadKeys);
+                // Field by field, so one value of the wrong kind costs only that field.
+                foreach (var field in PersistedJson.Default.UserData.Properties)
+                {
+                    if (!o.TryGetProperty(field.Name, out var v) || v.ValueKind == JsonValueKind.Null) continue;
+                    if (TryRead(v, field.PropertyType, out var value)) field.Set!(data, value);
+                    else if (TryReadEntries(v, field.PropertyType, out var entries))
+                    {
+                        field.Set!(data, entries);
+                        unreadKeys.Add(field.Name);
+                    }
+                    else unreadKeys.Add(field.Name);
+                }
             }
             return true;
         }
 
-        static bool TryValue(JsonElement o, string key, out JsonElement v) =>
-            o.TryGetProperty(key, out v) && v.ValueKind != JsonValueKind.Null;
-
-        static void ReadInt(JsonElement o, string key, ref int field, List<string> unread)
+        static bool TryRead(JsonElement v, Type type, out object? value)
         {
-            if (!TryValue(o, key, out var v)) return;
-            if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i)) field = i;
-            else unread.Add(key);
-        }
-
-        static void ReadLong(JsonElement o, string key, ref long field, List<string> unread)
-        {
-            if (!TryValue(o, key, out var v)) return;
-            if (v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out long l)) field = l;
-            else unread.Add(key);
-        }
-
-        static void ReadBool(JsonElement o, string key, ref bool field, List<string> unread)
-        {
-            if (!TryValue(o, key, out var v)) return;
-            if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) field = v.GetBoolean();
-            else unread.Add(key);
-        }
-
-        static void ReadList(JsonElement o, string key, List<int> list, List<string> unread)
-        {
-            if (!TryValue(o, key, out var v)) return;
-            if (v.ValueKind != JsonValueKind.Array) { unread.Add(key); return; }
-            bool skipped = false;
-            foreach (var e in v.EnumerateArray())
+            try
             {
-                if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int i)) list.Add(i);
-                else skipped = true;
+                value = v.Deserialize(PersistedJson.Default.GetTypeInfo(type)!);
+                return true;
             }
-            if (skipped) unread.Add(key);
+            catch (JsonException)
+            {
+                value = null;
+                return false;
+            }
+        }
+
+        /// <summary>The entries of a stored list that have the right kind.</summary>
+        static bool TryReadEntries(JsonElement v, Type type, out object? list)
+        {
+            list = null;
+            var info = PersistedJson.Default.GetTypeInfo(type)!;
+            if (v.ValueKind != JsonValueKind.Array || info.ElementType == null || info.CreateObject == null) return false;
+            var entries = (System.Collections.IList)info.CreateObject();
+            foreach (var e in v.EnumerateArray())
+                if (TryRead(e, info.ElementType, out var entry)) entries.Add(entry);
+            list = entries;
+            return true;
         }
     }
 }

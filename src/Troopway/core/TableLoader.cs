@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace troopway.util;
 
@@ -61,6 +62,28 @@ public static class TableLoader
         }
         return rows;
     }
+
+    /// <summary>
+    /// A record of a table row: every field of the record's JSON contract that the row holds, read with the row's
+    /// checks; the fields the row lacks keep the record's start values.
+    /// </summary>
+    public static T ReadRecord<T>(TableRow row, JsonTypeInfo<T> info) where T : class
+    {
+        var record = (T)info.CreateObject!();
+        foreach (var field in info.Properties)
+        {
+            if (!row.Has(field.Name)) continue;
+            object? value = field.PropertyType == typeof(int) ? row.GetInt(field.Name, 0)
+                : field.PropertyType == typeof(long) ? row.GetLong(field.Name, 0)
+                : field.PropertyType == typeof(string) ? row.GetString(field.Name)
+                : throw new NotSupportedException($"table field {field.Name} of {typeof(T).Name} is a {field.PropertyType.Name}; tables hold numbers and texts");
+            field.Set!(record, value);
+        }
+        return record;
+    }
+
+    /// <summary>A table in its file form: a JSON array of one object per row, every field of the row's record.</summary>
+    public static string Write<T>(List<T> rows, JsonTypeInfo<List<T>> info) => JsonSerializer.Serialize(rows, info);
 
     static TableRow ReadRow(ref Utf8JsonReader reader, TableSource source, int index)
     {

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using System.Text.Json;
 using Strider;
 using troopway.controller;
@@ -166,42 +165,15 @@ public sealed partial class EndgamePlatform : Component
     }
 
     /// <summary>The compact JSON of a list: [{"id":1,"count":2},...].</summary>
-    public static string ToJson(List<EnemyConfig> list)
-    {
-        var sb = new StringBuilder(2 + list.Count * 20);
-        sb.Append('[');
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (i > 0) sb.Append(',');
-            sb.Append("{\"id\":").Append(list[i].id.ToString(CultureInfo.InvariantCulture))
-              .Append(",\"count\":").Append(list[i].count.ToString(CultureInfo.InvariantCulture)).Append('}');
-        }
-        sb.Append(']');
-        return sb.ToString();
-    }
+    public static string ToJson(List<EnemyConfig> list) => JsonSerializer.Serialize(list, PersistedJson.Default.ListEnemyConfig);
 
-    /// <summary>The list a stored text holds, or none when it is not an array of objects with integer "id" and "count".</summary>
+    /// <summary>The list a stored text holds, or none when it is not an array of objects with integer "id" and "count" and nothing else.</summary>
     public static List<EnemyConfig>? FromJson(string text)
     {
         try
         {
-            using var doc = JsonDocument.Parse(text);
-            if (doc.RootElement.ValueKind != JsonValueKind.Array) return null;
-            var list = new List<EnemyConfig>();
-            foreach (var item in doc.RootElement.EnumerateArray())
-            {
-                if (item.ValueKind != JsonValueKind.Object) return null;
-                int? id = null, count = null;
-                foreach (var member in item.EnumerateObject())
-                {
-                    if (member.Value.ValueKind != JsonValueKind.Number || !member.Value.TryGetInt32(out int value)) return null;
-                    if (member.NameEquals("id") && id == null) id = value;
-                    else if (member.NameEquals("count") && count == null) count = value;
-                    else return null;
-                }
-                if (id == null || count == null) return null;
-                list.Add(new EnemyConfig(id.Value, count.Value));
-            }
+            var list = JsonSerializer.Deserialize(text, PersistedJson.Default.ListEnemyConfig);
+            if (list == null || list.Contains(null!)) return null;
             return list;
         }
         catch (JsonException)
