@@ -29,35 +29,20 @@ public static class EndgameMapBuilder
     /// <summary>Pool of the coins cleared platforms scatter; they wait for a unit, so they never mix with run coins.</summary>
     public const string PlatformCoinPool = "platform_coin";
 
-    readonly record struct Theme(Color Ground, Color Rock, Color RockDark, Color Wall, Color Roof, Color TileLight, Color TileDark,
-        Color Frame, Color Foliage, Color FoliageDark, Color Rail, Color Scorch, Color Path);
-
-    static Theme ThemeOf(string name) => name switch
-    {
-        "desert" => new Theme(Color.FromHex(0xF2D38B), Color.FromHex(0xD29A5B), Color.FromHex(0xA8713E), Color.FromHex(0xE8B27A),
-            Color.FromHex(0x2F80ED), Color.FromHex(0xFFF1D0), Color.FromHex(0xE0A95C), Color.FromHex(0x6B4226), Color.FromHex(0x8DBF4A),
-            Color.FromHex(0x5E8C31), Color.FromHex(0xE9C590), Color.FromHex(0x8B5A3C), Color.FromHex(0xE2B56E)),
-        "glacier" => new Theme(Color.FromHex(0xEAF6FF), Color.FromHex(0x9FB6C8), Color.FromHex(0x6F8799), Color.FromHex(0xC9E3F2),
-            Color.FromHex(0x5B5FE0), Color.FromHex(0xF4FAFF), Color.FromHex(0x8EC3EA), Color.FromHex(0x3D5A78), Color.FromHex(0x3E8E7E),
-            Color.FromHex(0x2A6B5E), Color.FromHex(0xDDEBF5), Color.FromHex(0x5A6A80), Color.FromHex(0xC4D9EA)),
-        _ => new Theme(Palette.Grass, Color.FromHex(0x9C8A74), Color.FromHex(0x756552), Color.FromHex(0xD9CBB0),
-            Color.FromHex(0xE63946), Color.FromHex(0xF8E9BE), Color.FromHex(0x9CCB5E), Color.FromHex(0x6B4226), Color.FromHex(0x4CAF50),
-            Color.FromHex(0x2E7D32), Color.FromHex(0xE8E0CC), Color.FromHex(0x6B4A33), Color.FromHex(0xE3D3A4)),
-    };
-
     /// <summary>The map of a catalogue entry, from its authored file in the default folder.</summary>
-    public static GameObject Build(ModuleEntry entry) => Build(entry, EndgameMapLoader.LoadFor(entry, EndgameMapLoader.DefaultFolder));
+    public static GameObject Build(ModuleEntry entry) =>
+        Build(entry, EndgameMapLoader.LoadFor(entry.id, entry.name, EndgameMapLoader.DefaultFolder, EndgameMapLoader.ReadDefaultThemes()));
 
     public static GameObject Build(ModuleEntry entry, EndgameMapData data)
     {
         var root = GameObject.CreateTemplate($"endgame_{entry.id}_{entry.name}");
         var tile = root.AddComponent<TileMap>();
-        tile.length = entry.length;
-        var theme = ThemeOf(data.Theme);
+        tile.length = data.Length;
+        var theme = data.Colors ?? throw new ArgumentException($"the map of {entry} was not read with its themes", nameof(data));
         var area = data.RunArea!;
         var platforms = data.Platforms;
 
-        BuildRoad(root, -entry.length, area.MinZ);
+        BuildRoad(root, -data.Length, area.MinZ);
         BuildRunArea(root, area, platforms[0], data.Board!, theme);
 
         // The controller sits on the board, so the board view is aimed at it.
@@ -67,8 +52,8 @@ public static class EndgameMapBuilder
         controllerObj.Transform.LocalPosition = origin;
         var controller = controllerObj.AddComponent<EndgameController>();
         controller.endgameID = entry.id;
-        if (EndgameMapLoader.TryParseColor(data.HeldColor, out var held)) controller.stateColor1 = held;
-        if (EndgameMapLoader.TryParseColor(data.ClearedColor, out var cleared)) controller.stateColor2 = cleared;
+        if (data.HeldColor is { } held) controller.stateColor1 = held;
+        if (data.ClearedColor is { } cleared) controller.stateColor2 = cleared;
 
         var arrival = data.Arrival!;
         var trigger = controllerObj.AddComponent<BoxCollider>();
@@ -132,8 +117,6 @@ public static class EndgameMapBuilder
     /// <summary>Yaw that turns local +z to face out of a side (forward, left, right, back).</summary>
     static float SideYaw(int side) => side switch { 0 => 0f, 1 => -90f, 2 => 90f, _ => 180f };
 
-    // ---- road and run area ----
-
     static void BuildRoad(GameObject root, float fromZ, float toZ)
     {
         float hw = TrackModuleBuilder.HalfWidth, len = toZ - fromZ, mid = (fromZ + toZ) * 0.5f;
@@ -151,7 +134,7 @@ public static class EndgameMapBuilder
         Blocks.Decor(root, "seam", PrimitiveShape.Box, new Vector3(0f, 0.01f, fromZ + 0.15f), new Vector3(hw * 2f, 0.02f, 0.3f), Palette.TrackStripe);
     }
 
-    static void BuildRunArea(GameObject root, EndgameAreaData area, EndgamePlatformData first, EndgamePointData board, Theme theme)
+    static void BuildRunArea(GameObject root, EndgameAreaData area, EndgamePlatformData first, EndgamePointData board, EndgameThemeData theme)
     {
         var group = root.CreateChild("run_area");
         SolidGround(group, "ground", area.CenterX, area.CenterZ, area.Width, area.Depth, theme.Ground, theme);
@@ -194,7 +177,7 @@ public static class EndgameMapBuilder
     /// A piece of ground: a solid top at y = 0 over a rock body sinking into the water. Returns the top's renderer,
     /// the part that takes the ground's colour.
     /// </summary>
-    static MeshRenderer SolidGround(GameObject parent, string name, float cx, float cz, float w, float d, Color top, Theme theme)
+    static MeshRenderer SolidGround(GameObject parent, string name, float cx, float cz, float w, float d, Color top, EndgameThemeData theme)
     {
         var g = parent.CreateChild(name);
         g.Transform.LocalPosition = new Vector3(cx, 0f, cz);
@@ -219,7 +202,7 @@ public static class EndgameMapBuilder
     }
 
     /// <summary>A low solid wall along an axis-aligned stretch, capped, with a post at each end.</summary>
-    static void Rail(GameObject parent, Vector2 a, Vector2 b, Theme theme)
+    static void Rail(GameObject parent, Vector2 a, Vector2 b, EndgameThemeData theme)
     {
         var mid = (a + b) * 0.5f;
         float lx = MathF.Abs(b.X - a.X), lz = MathF.Abs(b.Y - a.Y);
@@ -234,13 +217,13 @@ public static class EndgameMapBuilder
     /// <summary>Door towers stand this far out from the rail line, so their inner face is flush with the rail's and no unit wedges behind one.</summary>
     const float TowerOutset = 0.3f;
 
-    static void Tower(GameObject parent, Vector3 at, float height, Theme theme)
+    static void Tower(GameObject parent, Vector3 at, float height, EndgameThemeData theme)
     {
         Blocks.Solid(parent, "tower", PrimitiveShape.Cylinder, at + new Vector3(0f, height * 0.5f, 0f), new Vector3(1.1f, height, 1.1f), theme.Wall);
         Blocks.Decor(parent, "tower_roof", PrimitiveShape.Cone, at + new Vector3(0f, height + 0.5f, 0f), new Vector3(1.5f, 1f, 1.5f), theme.Roof);
     }
 
-    static GameObject BuildStop(GameObject parent, Vector3 at, float depth, Theme theme)
+    static GameObject BuildStop(GameObject parent, Vector3 at, float depth, EndgameThemeData theme)
     {
         var stop = parent.CreateChild("stop");
         stop.Transform.LocalPosition = at;
@@ -272,9 +255,7 @@ public static class EndgameMapBuilder
         return f;
     }
 
-    // ---- merge board ----
-
-    static void BuildBoard(GameObject controllerObj, EndgameMapData data, Vector3 origin, Theme theme)
+    static void BuildBoard(GameObject controllerObj, EndgameMapData data, Vector3 origin, EndgameThemeData theme)
     {
         var boardObj = controllerObj.CreateChild("merge_board");
         boardObj.Transform.LocalPosition = new Vector3(0f, BoardLift, 0f);
@@ -360,10 +341,8 @@ public static class EndgameMapBuilder
         return tut;
     }
 
-    // ---- platforms ----
-
     static void BuildPlatform(GameObject controllerObj, int index, EndgamePlatformData p, EndgamePlatformData? next, int entrySide,
-        Vector3 origin, Color held, Theme theme, DropItemController coin)
+        Vector3 origin, Color held, EndgameThemeData theme, DropItemController coin)
     {
         var go = controllerObj.CreateChild($"platform_{index}");
         go.Transform.LocalPosition = Local(origin, p.X, p.Z - PlatformOriginBack);
@@ -512,7 +491,7 @@ public static class EndgameMapBuilder
     }
 
     /// <summary>A barred wooden gate filling the opening, in the holder's colours.</summary>
-    static void BuildDoor(GameObject door, Theme theme)
+    static void BuildDoor(GameObject door, EndgameThemeData theme)
     {
         var box = door.AddComponent<BoxCollider>();
         box.Size = new Vector3(Opening, 2.6f, 0.5f);
@@ -569,7 +548,7 @@ public static class EndgameMapBuilder
     }
 
     /// <summary>A plank bridge with rails, centred at <paramref name="at"/>, running along the yaw's +z for <paramref name="length"/>.</summary>
-    static void BuildBridge(GameObject parent, string name, Vector3 at, float yaw, float length, Theme theme)
+    static void BuildBridge(GameObject parent, string name, Vector3 at, float yaw, float length, EndgameThemeData theme)
     {
         var bridge = parent.CreateChild(name);
         bridge.Transform.LocalPosition = at;
@@ -609,7 +588,7 @@ public static class EndgameMapBuilder
     }
 
     /// <summary>The held look: scorched earth, broken stakes and the holder's pennants.</summary>
-    static GameObject HeldLand(GameObject parent, Vector3 centre, float hw, float hd, GameRandom rng, Theme theme)
+    static GameObject HeldLand(GameObject parent, Vector3 centre, float hw, float hd, GameRandom rng, EndgameThemeData theme)
     {
         var land = parent.CreateChild("unavailableLand");
         for (int i = 0; i < 7; i++)
@@ -630,7 +609,7 @@ public static class EndgameMapBuilder
     }
 
     /// <summary>The cleared look: fresh grass tufts and flowers.</summary>
-    static GameObject ClearedLand(GameObject parent, Vector3 centre, float hw, float hd, GameRandom rng, Theme theme)
+    static GameObject ClearedLand(GameObject parent, Vector3 centre, float hw, float hd, GameRandom rng, EndgameThemeData theme)
     {
         var land = parent.CreateChild("availableLand");
         Color[] petals = { Palette.CurbAlt, Palette.Gold, Color.FromHex(0xFF8FB1) };
@@ -673,9 +652,7 @@ public static class EndgameMapBuilder
         platform.textSt2 = done;
     }
 
-    // ---- castle and scenery ----
-
-    static void BuildCastle(GameObject root, EndgameCastleData c, Theme theme)
+    static void BuildCastle(GameObject root, EndgameCastleData c, EndgameThemeData theme)
     {
         var castle = root.CreateChild("castle");
         castle.Transform.LocalPosition = new Vector3(c.X, 0f, c.Z);
@@ -707,7 +684,7 @@ public static class EndgameMapBuilder
             Blocks.Decor(castle, "window", PrimitiveShape.Box, keep + new Vector3(s * 1.8f, h + 2f, -4.02f), new Vector3(0.8f, 1.4f, 0.05f), Color.FromHex(0x3B2A20));
     }
 
-    static void AddDecor(GameObject parent, EndgameDecorData d, Theme theme)
+    static void AddDecor(GameObject parent, EndgameDecorData d, EndgameThemeData theme)
     {
         var go = parent.CreateChild(d.Shape);
         go.Transform.LocalPosition = new Vector3(d.X, 0f, d.Z);

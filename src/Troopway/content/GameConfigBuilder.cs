@@ -4,8 +4,9 @@ using troopway.util;
 namespace Troopway.Content;
 
 /// <summary>
-/// Builds the game's configuration from the module catalogue and the counts of unit kinds below. Templates stay
-/// empty here; the content builders of modules and units fill them in by id.
+/// Builds the game's configuration from the content catalogue and the counts of unit kinds below: the module and map
+/// entries come from the catalogue with the templates the caller builds for them (none when it builds none), the unit
+/// lists are sized for the unit builders to fill.
 /// </summary>
 public static class GameConfigBuilder
 {
@@ -16,48 +17,16 @@ public static class GameConfigBuilder
     public const int EnemyKinds = 8;
     public const int BossKinds = 3;
 
-    /// <summary>Track modules by id. Ids are permanent: the level table refers to them.</summary>
-    public static readonly (string Name, ModuleKind Kind, float Length)[] TrackModules =
-    {
-        ("start_run", ModuleKind.Start, 16.5f),
-        ("open_road", ModuleKind.Plain, 16.5f),
-        ("recruit_pair", ModuleKind.Recruits, 16.5f),
-        ("recruit_camp", ModuleKind.Recruits, 20f),
-        ("wall_gaps", ModuleKind.Obstacles, 16.5f),
-        ("sliding_blades", ModuleKind.MovingObstacles, 20f),
-        ("spinning_bars", ModuleKind.RotatingObstacles, 16.5f),
-        ("pressure_plates", ModuleKind.Traps, 20f),
-        ("jump_gap", ModuleKind.JumpPad, 16.5f),
-        ("boost_lane", ModuleKind.Boost, 24f),
-        ("narrow_bridge", ModuleKind.Steering, 20f),
-        ("scout_patrol", ModuleKind.Enemies, 16.5f),
-        ("ambush", ModuleKind.Enemies, 20f),
-        ("key_alcove", ModuleKind.Key, 16.5f),
-        ("walled_recruits", ModuleKind.Mixed, 20f),
-        ("gauntlet", ModuleKind.Mixed, 24f),
-    };
+    /// <summary>The configuration of the game's own catalogue, without templates.</summary>
+    public static GameConfig Build() => Build(ContentReader.ReadDefault());
 
-    /// <summary>Endgame maps by endgame id; their count is the length of the endgame cycle.</summary>
-    public static readonly (string Name, ModuleKind Kind, float Length)[] EndgameModules =
-    {
-        ("meadow_conquest", ModuleKind.Endgame, 60f),
-        ("desert_conquest", ModuleKind.Endgame, 64f),
-        ("glacier_conquest", ModuleKind.Endgame, 68f),
-    };
+    public static GameConfig Build(ContentCatalogue catalogue) => Build(catalogue, null, null);
 
-    public static GameConfig Build()
+    public static GameConfig Build(ContentCatalogue catalogue, Func<CatalogueModule, GameObject>? moduleTemplate, Func<CatalogueMap, GameObject>? mapTemplate)
     {
         var config = new GameConfig();
-        for (int i = 0; i < TrackModules.Length; i++)
-        {
-            var (name, kind, length) = TrackModules[i];
-            config.modules.Add(new ModuleEntry(i, name, kind, length));
-        }
-        for (int i = 0; i < EndgameModules.Length; i++)
-        {
-            var (name, kind, length) = EndgameModules[i];
-            config.moduleCastles.Add(new ModuleEntry(i, name, kind, length));
-        }
+        foreach (var module in catalogue.Modules) config.modules.Add(module.Entry.WithTemplate(moduleTemplate?.Invoke(module)));
+        foreach (var map in catalogue.Maps) config.moduleCastles.Add(map.Entry.WithTemplate(mapTemplate?.Invoke(map)));
         for (int i = 0; i < Skins; i++) config.mainCharacters.Add(new GameConfig.MainCharacter());
         for (int i = 0; i < HeroLevels; i++)
         {

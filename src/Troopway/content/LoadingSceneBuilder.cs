@@ -21,11 +21,13 @@ public static class LoadingSceneBuilder
     {
         if (!DataManager.HasInstance)
         {
-            // The profile manager survives every later load, so it is made once, with the game's content attached.
+            // The profile manager survives every later load, so it is made once, with the game's content handed in.
+            var catalogue = ContentReader.ReadDefault();
             var managers = new GameObject("DataManager");
             managers.SetActive(false);
             var data = managers.AddComponent<DataManager>();
-            data.gameConfig = GameContent.Build();
+            data.catalogue = catalogue;
+            data.gameConfig = GameContent.Build(catalogue);
             prepare?.Invoke(data);
             managers.SetActive(true);
         }

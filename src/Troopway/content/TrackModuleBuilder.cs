@@ -54,33 +54,17 @@ public static class TrackModuleBuilder
         return color != Color.Clear;
     }
 
-    public static void AttachTemplates(GameConfig config) => AttachTemplates(config, ModuleLoader.DefaultFolder);
-
-    /// <summary>Builds every missing template; module data comes from <paramref name="folder"/>.</summary>
-    public static void AttachTemplates(GameConfig config, string folder)
-    {
-        foreach (var entry in config.modules) entry.template ??= BuildTrackModule(entry, ModuleLoader.LoadFor(entry, folder));
-        foreach (var entry in config.moduleCastles) entry.template ??= EndgameMapBuilder.Build(entry);
-    }
-
     /// <summary>The module of a catalogue entry, from its authored file in the default folder.</summary>
-    public static GameObject BuildTrackModule(ModuleEntry entry) => BuildTrackModule(entry, ModuleLoader.LoadFor(entry, ModuleLoader.DefaultFolder));
+    public static GameObject BuildTrackModule(ModuleEntry entry) =>
+        BuildTrackModule(entry, ModuleLoader.LoadFor(entry.id, entry.name, ModuleLoader.DefaultFolder, PieceKindReader.ReadDefault()));
 
     public static GameObject BuildTrackModule(ModuleEntry entry, ModuleData data)
     {
         var root = GameObject.CreateTemplate($"module_{entry.id}_{entry.name}");
         var tile = root.AddComponent<TileMap>();
-        tile.length = entry.length;
-        AddFloor(root, entry.length, HalfWidth, Holes(data));
-        if (data.KeyPosition is { } key)
-        {
-            var spot = root.CreateChild("keyPosition");
-            // The key template stands on the floor at its origin.
-            spot.Transform.LocalPosition = new Vector3(key.X, 0f, key.Z);
-            tile.keyPosition = spot.Transform;
-        }
-        foreach (var piece in data.Pieces) AddPiece(root, piece);
-        foreach (var group in data.Enemies) AddEnemies(root, group);
+        tile.length = data.Length;
+        AddFloor(root, data.Length, HalfWidth, Holes(data));
+        foreach (var piece in data.Pieces) AddPiece(root, tile, piece);
         return root;
     }
 
@@ -88,10 +72,10 @@ public static class TrackModuleBuilder
     public static List<FloorRect> Holes(ModuleData data)
     {
         var holes = new List<FloorRect>();
-        foreach (var p in data.Pieces)
+        foreach (var piece in data.Pieces)
         {
-            if (p.Kind == "jump" && p.Gap is { } gap) holes.Add(new FloorRect(-HalfWidth, HalfWidth, p.Z, p.Z + gap));
-            else if (p.Kind == "hole") holes.Add(FloorRect.Around(p.X, p.Z, p.Width ?? 2f, p.Depth ?? 2f));
+            if (piece is JumpPiece jump) holes.Add(new FloorRect(-HalfWidth, HalfWidth, jump.Z, jump.Z + jump.Gap));
+            else if (piece is HolePiece hole) holes.Add(FloorRect.Around(hole.X, hole.Z, hole.Width, hole.Depth));
         }
         return holes;
     }
@@ -137,28 +121,38 @@ public static class TrackModuleBuilder
         Blocks.Decor(root, "seam", PrimitiveShape.Box, new Vector3(0f, 0.01f, -length + 0.15f), new Vector3(halfWidth * 2f, 0.02f, 0.3f), Palette.TrackStripe);
     }
 
-    static void AddPiece(GameObject root, ModulePiece p)
+    static void AddPiece(GameObject root, TileMap tile, TrackPiece piece)
     {
-        switch (p.Kind)
+        switch (piece)
         {
-            case "recruits": AddRecruits(root, p); break;
-            case "wall": AddWall(root, p); break;
-            case "block": AddBlock(root, p); break;
-            case "spikes": AddSpikes(root, p); break;
-            case "slider": AddSlider(root, p); break;
-            case "saw": AddSaw(root, p); break;
-            case "spinner": AddSpinner(root, p); break;
-            case "hammer": AddHammer(root, p); break;
-            case "plate": AddPlate(root, p); break;
-            case "jump": AddJumpPad(root, p); break;
-            case "hole": break;
-            case "boost": AddBoost(root, p); break;
-            case "steer": AddSteering(root, p); break;
-            case "decor": AddDecor(root, p); break;
+            case RecruitsPiece p: AddRecruits(root, p); break;
+            case EnemiesPiece p: AddEnemies(root, p); break;
+            case KeyPiece p: AddKeySpot(root, tile, p); break;
+            case WallPiece p: AddWall(root, p); break;
+            case BlockPiece p: AddBlock(root, p); break;
+            case SpikesPiece p: AddSpikes(root, p); break;
+            case SliderPiece p: AddSlider(root, p); break;
+            case SawPiece p: AddSaw(root, p); break;
+            case SpinnerPiece p: AddSpinner(root, p); break;
+            case HammerPiece p: AddHammer(root, p); break;
+            case PlatePiece p: AddPlate(root, p); break;
+            case JumpPiece p: AddJumpPad(root, p); break;
+            case HolePiece: break;
+            case BoostPiece p: AddBoost(root, p); break;
+            case SteerPiece p: AddSteering(root, p); break;
+            case DecorPiece p: AddDecor(root, p); break;
+            case FlagPiece p: AddFlag(root, p); break;
+            default: throw new InvalidOperationException($"no builder for the piece {piece}");
         }
     }
 
-    // ---- helpers ------------------------------------------------------------------------------------------------
+    static void AddKeySpot(GameObject root, TileMap tile, KeyPiece p)
+    {
+        var spot = root.CreateChild("keyPosition");
+        // The key template stands on the floor at its origin.
+        spot.Transform.LocalPosition = new Vector3(p.X, 0f, p.Z);
+        tile.keyPosition = spot.Transform;
+    }
 
     /// <summary>A trigger tagged "Obstacle" on <paramref name="go"/>: the part of a trap that kills.</summary>
     static void AddKillVolume(GameObject go, Vector3 size, Vector3 center)
@@ -209,11 +203,9 @@ public static class TrackModuleBuilder
         }
     }
 
-    // ---- pieces -------------------------------------------------------------------------------------------------
-
-    static void AddRecruits(GameObject root, ModulePiece p)
+    static void AddRecruits(GameObject root, RecruitsPiece p)
     {
-        var offsets = GroupLayout.Offsets(p.Pattern ?? "row", p.Count ?? 1, p.Spacing ?? GroupLayout.DefaultSpacing);
+        var offsets = GroupLayout.Offsets(p.Pattern, p.Count, p.Spacing);
         foreach (var o in offsets)
         {
             var unit = UnitTemplates.BuildRecruit(root, new Vector3(p.X + o.X, 0f, p.Z + o.Y));
@@ -223,7 +215,7 @@ public static class TrackModuleBuilder
     }
 
     /// <summary>A squad of track enemies, each waiting to claim a runner.</summary>
-    static void AddEnemies(GameObject root, ModuleEnemy group)
+    static void AddEnemies(GameObject root, EnemiesPiece group)
     {
         foreach (var o in GroupLayout.Offsets(group.Pattern, group.Count, GroupLayout.DefaultSpacing))
         {
@@ -233,24 +225,23 @@ public static class TrackModuleBuilder
         }
     }
 
-    static void AddWall(GameObject root, ModulePiece p)
+    static void AddWall(GameObject root, WallPiece p)
     {
-        float depth = p.Depth ?? 0.6f, height = p.Height ?? 1.4f;
+        float depth = p.Depth, height = p.Height;
         var wall = Node(root, "wall", new Vector3(0f, 0f, p.Z));
-        foreach (var (a, b) in ModuleLoader.WallSpans(p.Gaps!, HalfWidth))
+        foreach (var (a, b) in ModuleLoader.WallSpans(p.Gaps, HalfWidth))
         {
             float mid = (a + b) * 0.5f, w = b - a;
             ObstacleBlock(wall, "wall_block", new Vector3(mid, 0f, 0f), new Vector3(w, height, depth), Palette.Obstacle);
         }
         // Gold arrows in front of every opening show the way through from afar.
-        foreach (var g in p.Gaps!)
+        foreach (var g in p.Gaps)
             Chevron(wall, new Vector3(g.X, 0.015f, -depth * 0.5f - 1.2f), MathF.Min(1.3f, g.Width * 0.6f), 0f, Palette.Gold);
     }
 
-    static void AddBlock(GameObject root, ModulePiece p)
+    static void AddBlock(GameObject root, BlockPiece p)
     {
-        float w = p.Width ?? 1.5f, d = p.Depth ?? 1.5f, h = p.Height ?? 1.2f;
-        ObstacleBlock(root, "block", new Vector3(p.X, 0f, p.Z), new Vector3(w, h, d), Palette.Obstacle);
+        ObstacleBlock(root, "block", new Vector3(p.X, 0f, p.Z), new Vector3(p.Width, p.Height, p.Depth), Palette.Obstacle);
     }
 
     /// <summary>Metal cones on a red bed, standing under <paramref name="parent"/>'s origin.</summary>
@@ -265,24 +256,24 @@ public static class TrackModuleBuilder
             }
     }
 
-    static void AddSpikes(GameObject root, ModulePiece p)
+    static void AddSpikes(GameObject root, SpikesPiece p)
     {
-        float w = p.Width ?? 2f, d = p.Depth ?? 2f;
+        float w = p.Width, d = p.Depth;
         var spikes = Node(root, "spikes", new Vector3(p.X, 0f, p.Z));
         Blocks.Decor(spikes, "spike_bed", PrimitiveShape.Box, new Vector3(0f, 0.06f, 0f), new Vector3(w, 0.12f, d), Palette.Obstacle);
         SpikeField(spikes, w, d);
         AddKillVolume(spikes, new Vector3(w * 0.9f, 0.9f, d * 0.9f), new Vector3(0f, 0.45f, 0f));
     }
 
-    static void AddSlider(GameObject root, ModulePiece p)
+    static void AddSlider(GameObject root, SliderPiece p)
     {
-        float w = p.Width ?? 2.5f, d = p.Depth ?? 0.7f, h = p.Height ?? 1.4f, range = p.Range ?? 2f;
+        float w = p.Width, d = p.Depth, h = p.Height, range = p.Range;
         Blocks.Decor(root, "slider_rail", PrimitiveShape.Box, new Vector3(p.X, 0.015f, p.Z), new Vector3(range * 2f + w, 0.03f, d + 0.3f), Slot);
         var slider = Node(root, "slider", new Vector3(p.X, 0f, p.Z));
         var motion = slider.AddComponent<SlidingObstacle>();
         motion.range = range;
-        motion.speed = p.Speed ?? 0.4f;
-        motion.phase = p.Phase ?? 0f;
+        motion.speed = p.Speed;
+        motion.phase = p.Phase;
         AddKillVolume(slider, new Vector3(w * 0.92f, h, d), new Vector3(0f, h * 0.5f, 0f));
         Blocks.Decor(slider, "slider_body", PrimitiveShape.Box, new Vector3(0f, h * 0.5f, 0f), new Vector3(w, h, d), Palette.Obstacle);
         Blocks.Decor(slider, "slider_band", PrimitiveShape.Box, new Vector3(0f, h - 0.22f, 0f), new Vector3(w + 0.06f, 0.14f, d + 0.06f), Palette.Metal);
@@ -290,15 +281,15 @@ public static class TrackModuleBuilder
             Blocks.Decor(slider, "slider_band", PrimitiveShape.Box, new Vector3(s * w * 0.3f, h * 0.5f, 0f), new Vector3(0.2f, h + 0.02f, d + 0.04f), Palette.CurbAlt);
     }
 
-    static void AddSaw(GameObject root, ModulePiece p)
+    static void AddSaw(GameObject root, SawPiece p)
     {
-        float r = p.Radius ?? 0.9f, range = p.Range ?? 2f, cy = r * 0.45f;
+        float r = p.Radius, range = p.Range, cy = r * 0.45f;
         Blocks.Decor(root, "saw_slot", PrimitiveShape.Box, new Vector3(p.X, 0.015f, p.Z), new Vector3(range * 2f + r * 2f, 0.03f, 0.45f), Slot);
         var saw = Node(root, "saw", new Vector3(p.X, 0f, p.Z));
         var motion = saw.AddComponent<SlidingObstacle>();
         motion.range = range;
-        motion.speed = p.Speed ?? 0.45f;
-        motion.phase = p.Phase ?? 0f;
+        motion.speed = p.Speed;
+        motion.phase = p.Phase;
         AddKillVolume(saw, new Vector3(r * 1.7f, cy + r, 0.5f), new Vector3(0f, (cy + r) * 0.5f, 0f));
         var disc = Node(saw, "disc", new Vector3(0f, cy, 0f));
         disc.Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
@@ -315,10 +306,10 @@ public static class TrackModuleBuilder
         }
     }
 
-    static void AddSpinner(GameObject root, ModulePiece p)
+    static void AddSpinner(GameObject root, SpinnerPiece p)
     {
-        float r = p.Radius ?? 3f;
-        int bars = p.Count ?? 1;
+        float r = p.Radius;
+        int bars = p.Count;
         var spinner = Node(root, "spinner", new Vector3(p.X, 0f, p.Z));
         Blocks.Decor(spinner, "spinner_base", PrimitiveShape.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(r * 2f + 0.4f, 0.04f, r * 2f + 0.4f), Palette.TrackStripe);
         var hub = KillNode(spinner, "spinner_hub", Vector3.Zero, new Vector3(0.8f, 1.4f, 0.8f), new Vector3(0f, 0.7f, 0f));
@@ -326,8 +317,8 @@ public static class TrackModuleBuilder
         Blocks.Decor(hub, "hub_cap", PrimitiveShape.Cylinder, new Vector3(0f, 1.45f, 0f), new Vector3(1f, 0.1f, 1f), Palette.Obstacle);
         var rotor = Node(spinner, "rotor", new Vector3(0f, 0.8f, 0f));
         var motion = rotor.AddComponent<RotatingObstacle>();
-        motion.speed = p.Speed ?? 0.25f;
-        motion.phase = p.Phase ?? 0f;
+        motion.speed = p.Speed;
+        motion.phase = p.Phase;
         for (int b = 0; b < bars; b++)
         {
             var bar = KillNode(rotor, "spinner_bar", Vector3.Zero, new Vector3(r * 2f, 0.42f, 0.42f), Vector3.Zero);
@@ -338,7 +329,7 @@ public static class TrackModuleBuilder
         }
     }
 
-    static void AddHammer(GameObject root, ModulePiece p)
+    static void AddHammer(GameObject root, HammerPiece p)
     {
         const float pivotY = 6.8f, reach = 5.2f;
         var frame = Node(root, "hammer_frame", new Vector3(0f, 0f, p.Z));
@@ -347,9 +338,9 @@ public static class TrackModuleBuilder
         Blocks.Decor(frame, "hammer_beam", PrimitiveShape.Box, new Vector3(0f, pivotY + 0.2f, 0f), new Vector3(HalfWidth * 2f + 1.2f, 0.4f, 0.4f), MetalDark);
         var pivot = Node(root, "hammer", new Vector3(p.X, pivotY, p.Z));
         var swing = pivot.AddComponent<SwingingHammer>();
-        swing.amplitude = p.Amplitude ?? 55f;
-        swing.speed = p.Speed ?? 0.4f;
-        swing.phase = p.Phase ?? 0f;
+        swing.amplitude = p.Amplitude;
+        swing.speed = p.Speed;
+        swing.phase = p.Phase;
         Blocks.Decor(pivot, "hammer_arm", PrimitiveShape.Box, new Vector3(0f, -reach * 0.5f, 0f), new Vector3(0.22f, reach, 0.22f), Palette.Metal);
         var head = Node(pivot, "hammer_head", new Vector3(0f, -reach, 0f));
         AddKillVolume(head, new Vector3(1.3f, 1.3f, 1.9f), Vector3.Zero);
@@ -362,9 +353,9 @@ public static class TrackModuleBuilder
         }
     }
 
-    static void AddPlate(GameObject root, ModulePiece p)
+    static void AddPlate(GameObject root, PlatePiece p)
     {
-        float w = p.Width ?? 2.4f, d = p.Depth ?? 2.4f;
+        float w = p.Width, d = p.Depth;
         var plate = Node(root, "plate", new Vector3(p.X, 0f, p.Z));
         var volume = plate.AddComponent<BoxCollider>();
         volume.Size = new Vector3(w, 1.2f, d);
@@ -377,7 +368,7 @@ public static class TrackModuleBuilder
         pivot.Transform.LocalRotation = MathUtil.Euler(-90f, 0f, 0f);
         var pad = Blocks.Decor(pivot, "plate_pad", PrimitiveShape.Box, Vector3.Zero, new Vector3(w - 0.2f, d - 0.2f, 0.3f), Palette.Gold);
         controller.trigger = pad.Transform;
-        foreach (var t in p.Traps!)
+        foreach (var t in p.Traps)
         {
             var animator = t.Kind == "crusher" ? AddCrusher(root, t) : AddSpikeTrap(root, t);
             controller.animators.Add(animator);
@@ -394,10 +385,10 @@ public static class TrackModuleBuilder
         }
     }
 
-    static Animator AddTrapAnimator(GameObject trap, ModulePiece t, Transform part, Vector3 rest, Vector3 strike)
+    static Animator AddTrapAnimator(GameObject trap, PlateTrapPart t, Transform part, Vector3 rest, Vector3 strike)
     {
         var animator = trap.AddComponent<Animator>();
-        animator.Controller = PlateTrap.CreateController(t.Period ?? 2f);
+        animator.Controller = PlateTrap.CreateController(t.Period);
         // Asleep until its plate is pressed.
         animator.Enabled = false;
         var trapMotion = trap.AddComponent<PlateTrap>();
@@ -409,9 +400,9 @@ public static class TrackModuleBuilder
         return animator;
     }
 
-    static Animator AddSpikeTrap(GameObject root, ModulePiece t)
+    static Animator AddSpikeTrap(GameObject root, PlateTrapPart t)
     {
-        float w = t.Width ?? 2f, d = t.Depth ?? 2f;
+        float w = t.Width, d = t.Depth;
         var trap = Node(root, "trap_spikes", new Vector3(t.X, 0f, t.Z));
         Blocks.Decor(trap, "trap_grate", PrimitiveShape.Box, new Vector3(0f, 0.015f, 0f), new Vector3(w + 0.2f, 0.03f, d + 0.2f), Palette.Obstacle.WithAlpha(0.55f));
         int nx = Math.Max(1, (int)MathF.Round(w / 0.75f)), nz = Math.Max(1, (int)MathF.Round(d / 0.75f));
@@ -425,9 +416,9 @@ public static class TrackModuleBuilder
         return AddTrapAnimator(trap, t, part.Transform, new Vector3(0f, -1.05f, 0f), Vector3.Zero);
     }
 
-    static Animator AddCrusher(GameObject root, ModulePiece t)
+    static Animator AddCrusher(GameObject root, PlateTrapPart t)
     {
-        float w = t.Width ?? 2f, d = t.Depth ?? 2f;
+        float w = t.Width, d = t.Depth;
         var trap = Node(root, "trap_crusher", new Vector3(t.X, 0f, t.Z));
         Blocks.Decor(trap, "trap_mark", PrimitiveShape.Box, new Vector3(0f, 0.015f, 0f), new Vector3(w + 0.2f, 0.03f, d + 0.2f), Palette.Obstacle.WithAlpha(0.45f));
         var part = Node(trap, "trap_part", Vector3.Zero);
@@ -438,19 +429,19 @@ public static class TrackModuleBuilder
         return AddTrapAnimator(trap, t, part.Transform, new Vector3(0f, 4.4f, 0f), new Vector3(0f, 0.75f, 0f));
     }
 
-    static void AddJumpPad(GameObject root, ModulePiece p)
+    static void AddJumpPad(GameObject root, JumpPiece p)
     {
-        float depth = p.Depth ?? ModuleLoader.JumpPadDepth;
+        float depth = p.Depth;
         Blocks.Box(root, "jump_pad", new Vector3(0f, 0.12f, p.Z - depth * 0.5f), new Vector3(HalfWidth * 2f, 0.24f, depth), Palette.ButtonOrange, collider: true, tag: JumpTag);
         for (int i = -1; i <= 1; i++)
             Chevron(root, new Vector3(i * 3.2f, 0.255f, p.Z - depth * 0.5f), 1.2f, 0f, Palette.CurbAlt);
         // Hazard edge where the floor stops, so the gap reads before the crowd reaches it.
-        Blocks.Decor(root, "gap_edge", PrimitiveShape.Box, new Vector3(0f, 0.013f, p.Z + (p.Gap ?? 0f) + 0.25f), new Vector3(HalfWidth * 2f, 0.026f, 0.5f), Palette.Gold);
+        Blocks.Decor(root, "gap_edge", PrimitiveShape.Box, new Vector3(0f, 0.013f, p.Z + p.Gap + 0.25f), new Vector3(HalfWidth * 2f, 0.026f, 0.5f), Palette.Gold);
     }
 
-    static void AddBoost(GameObject root, ModulePiece p)
+    static void AddBoost(GameObject root, BoostPiece p)
     {
-        float end = p.EndZ ?? p.Z + 10f;
+        float end = p.EndZ;
         Gate(root, "BeginBoosting", p.Z, Palette.Boost.WithAlpha(0.5f));
         Gate(root, "EndBoosting", end, Palette.CurbAlt.WithAlpha(0.4f));
         for (float z = p.Z + 2f; z < end - 1f; z += 3f)
@@ -468,10 +459,10 @@ public static class TrackModuleBuilder
         Blocks.Decor(root, "gate_top", PrimitiveShape.Box, new Vector3(0f, 3.9f, z), new Vector3(HalfWidth * 2f + 1.1f, 0.45f, 0.45f), Palette.Boost);
     }
 
-    static void AddSteering(GameObject root, ModulePiece p)
+    static void AddSteering(GameObject root, SteerPiece p)
     {
-        float w = p.Width ?? HalfWidth * 2f, d = p.Depth ?? 1f;
-        var type = Enum.Parse<MoveType>(p.MoveType!);
+        float w = p.Width, d = p.Depth;
+        var type = Enum.Parse<MoveType>(p.MoveType);
         var area = Blocks.TriggerBox(root, "steer_area", new Vector3(p.X, 1f, p.Z), new Vector3(w, 2f, d));
         area.AddComponent<ColliderArea>().moveType = type;
         var color = type switch
@@ -491,22 +482,29 @@ public static class TrackModuleBuilder
         }
     }
 
-    static void AddDecor(GameObject root, ModulePiece p)
+    /// <summary>Scenery stands on the curb when it is put there and on the floor elsewhere, unless it is given a height of its own.</summary>
+    static float Ground(float x, float? y)
+    {
+        bool onCurb = MathF.Abs(x) >= HalfWidth - 0.05f && MathF.Abs(x) <= HalfWidth + 0.65f;
+        return y ?? (onCurb ? CurbHeight : 0f);
+    }
+
+    static void AddFlag(GameObject root, FlagPiece p)
+    {
+        float y = Ground(p.X, p.Y), h = p.Height;
+        var cloth = p.Color != null && TryColor(p.Color, out var color) ? color : Palette.Gold;
+        Blocks.Decor(root, "flag_pole", PrimitiveShape.Cylinder, new Vector3(p.X, y + h * 0.5f, p.Z), new Vector3(0.12f, h, 0.12f), Palette.CurbAlt);
+        float side = p.X < 0f ? 1f : -1f;
+        Blocks.Decor(root, "flag_cloth", PrimitiveShape.Box, new Vector3(p.X + side * 0.55f, y + h - 0.4f, p.Z), new Vector3(1f, 0.65f, 0.05f), cloth);
+    }
+
+    static void AddDecor(GameObject root, DecorPiece p)
     {
         TryColor(p.Color ?? "", out var color);
-        bool onCurb = MathF.Abs(p.X) >= HalfWidth - 0.05f && MathF.Abs(p.X) <= HalfWidth + 0.65f;
-        float y = p.Y ?? (onCurb ? CurbHeight : 0f);
-        float w = p.Width ?? 1f, d = p.Depth ?? 1f, h = p.Height ?? 1f;
+        float y = Ground(p.X, p.Y);
+        float w = p.Width, d = p.Depth, h = p.Height;
         switch (p.Shape)
         {
-            case "flag":
-            {
-                h = p.Height ?? 3f;
-                Blocks.Decor(root, "flag_pole", PrimitiveShape.Cylinder, new Vector3(p.X, y + h * 0.5f, p.Z), new Vector3(0.12f, h, 0.12f), Palette.CurbAlt);
-                float side = p.X < 0f ? 1f : -1f;
-                Blocks.Decor(root, "flag_cloth", PrimitiveShape.Box, new Vector3(p.X + side * 0.55f, y + h - 0.4f, p.Z), new Vector3(1f, 0.65f, 0.05f), p.Color != null ? color : Palette.Gold);
-                break;
-            }
             case "crate":
                 Blocks.Decor(root, "crate", PrimitiveShape.Box, new Vector3(p.X, y + h * 0.5f, p.Z), new Vector3(w, h, d), p.Color != null ? color : Palette.Wood);
                 Blocks.Decor(root, "crate_band", PrimitiveShape.Box, new Vector3(p.X, y + h * 0.5f, p.Z), new Vector3(w + 0.04f, h * 0.2f, d + 0.04f), Palette.Stone);

@@ -28,6 +28,8 @@ public sealed partial class DataManager : Component
     public event Action? UpdateStatCallback { add => Subscribe(updateStatHandlers, value); remove => Unsubscribe(updateStatHandlers, value); }
     public event Action? PowerUpStatCallback { add => Subscribe(powerUpStatHandlers, value); remove => Unsubscribe(powerUpStatHandlers, value); }
 
+    /// <summary>The content read at start-up; the tables not given below come from it.</summary>
+    public ContentCatalogue? catalogue;
     public GameConfig? gameConfig;
     public TextAsset? levelConfigJson;
     public TextAsset? levelBossConfigJson;
@@ -84,12 +86,13 @@ public sealed partial class DataManager : Component
 
     void ReadMissingTables()
     {
+        var tables = string.IsNullOrEmpty(tablesFolder) ? catalogue?.Tables : null;
         var folder = string.IsNullOrEmpty(tablesFolder) ? TableLoader.DefaultFolder : tablesFolder;
-        levelConfigJson ??= TableLoader.ReadAsset(folder, TableLoader.LevelsFile);
-        levelBossConfigJson ??= TableLoader.ReadAsset(folder, TableLoader.BossLevelsFile);
-        characterConfigJson ??= TableLoader.ReadAsset(folder, TableLoader.HeroesFile);
-        enemyConfigJson ??= TableLoader.ReadAsset(folder, TableLoader.EnemiesFile);
-        bossConfigJson ??= TableLoader.ReadAsset(folder, TableLoader.BossesFile);
+        levelConfigJson ??= tables?.Levels ?? TableLoader.ReadAsset(folder, TableLoader.LevelsFile);
+        levelBossConfigJson ??= tables?.BossLevels ?? TableLoader.ReadAsset(folder, TableLoader.BossLevelsFile);
+        characterConfigJson ??= tables?.Heroes ?? TableLoader.ReadAsset(folder, TableLoader.HeroesFile);
+        enemyConfigJson ??= tables?.Enemies ?? TableLoader.ReadAsset(folder, TableLoader.EnemiesFile);
+        bossConfigJson ??= tables?.Bosses ?? TableLoader.ReadAsset(folder, TableLoader.BossesFile);
     }
 
     public void LoadUserData()

@@ -35,6 +35,9 @@ public sealed class EffectManager : Component
     /// <summary>The manager every caller uses, or none.</summary>
     public static EffectManager? Instance => ObjectPool.IsAlive(instance) ? instance : null;
 
+    /// <summary>Every effect template by the pool name it is spawned under, the nine named below among them.</summary>
+    public Dictionary<string, Effect> effectTemplates = new(StringComparer.Ordinal);
+
     public Effect? buffStatsEffect, explosionEffect, upgradeEffect, upgradeCharacterEffect, obstacleEffect, jumpEffect,
         footStepEffect, hitEffect, mergeEffect;
 
@@ -157,6 +160,10 @@ public sealed class EffectManager : Component
     }
     public Effect? SpawnHitEffect(Vector3 pos) => SpawnEffect(HitPool, hitEffect, pos, null);
     public Effect? SpawnMergeEffect(Vector3 pos) => SpawnEffect(MergePool, mergeEffect, pos, null);
+
+    /// <summary>Spawns the effect whose template goes by <paramref name="name"/>; none, with a warning, when there is no such effect.</summary>
+    public Effect? SpawnEffect(string name, Vector3 pos) =>
+        SpawnEffect(name, effectTemplates.TryGetValue(name, out var template) ? template : null, pos, null);
 
     /// <summary>
     /// Takes an effect from the pool under <paramref name="name"/> (or copies the template), places it, plays it from

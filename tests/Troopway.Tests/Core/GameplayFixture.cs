@@ -41,12 +41,25 @@ internal sealed class GameplayFixture : IDisposable
     public static void Prepare(DataManager data, string? levels, Action<GameConfig>? configure)
     {
         var config = data.gameConfig!;
-        foreach (var entry in config.modules) entry.template = null;
-        foreach (var entry in config.moduleCastles) entry.template = null;
+        ClearTemplates(config.modules);
+        ClearTemplates(config.moduleCastles);
         configure?.Invoke(config);
-        foreach (var entry in config.modules) entry.template ??= PlainModule(entry);
-        foreach (var entry in config.moduleCastles) entry.template ??= PlainModule(entry, endgame: true);
+        FillTemplates(config.modules, entry => PlainModule(entry));
+        FillTemplates(config.moduleCastles, entry => PlainModule(entry, endgame: true));
         if (levels != null) data.levelConfigJson = new TextAsset(TableLoader.LevelsFile, levels);
+    }
+
+    /// <summary>The same entries without their templates, so the test's own or plain ones go in.</summary>
+    public static void ClearTemplates(List<ModuleEntry> entries)
+    {
+        for (int i = 0; i < entries.Count; i++) entries[i] = entries[i].WithTemplate(null);
+    }
+
+    /// <summary>Gives every entry without a template the one <paramref name="make"/> builds for it.</summary>
+    public static void FillTemplates(List<ModuleEntry> entries, Func<ModuleEntry, GameObject> make)
+    {
+        for (int i = 0; i < entries.Count; i++)
+            if (entries[i].template == null) entries[i] = entries[i].WithTemplate(make(entries[i]));
     }
 
     /// <summary>A module template with only its TileMap (and an endgame controller for maps).</summary>

@@ -42,7 +42,7 @@ public sealed class GameplayManagerTests
             {
                 SameLengths(config);
                 if (spots)
-                    foreach (int id in new[] { 4, 7 }) config.modules[id].template = GameplayFixture.PlainModule(config.modules[id], withKeySpot: true);
+                    foreach (int id in new[] { 4, 7 }) config.modules[id] = config.modules[id].WithTemplate(GameplayFixture.PlainModule(config.modules[id], withKeySpot: true));
                 var key = GameObject.CreateTemplate("key");
                 key.Tag = "Key";
                 config.keyPrefab = key;

@@ -51,12 +51,14 @@ internal sealed class EndgameLevel : IDisposable
     /// <summary>The map of endgame <paramref name="endgameId"/> built again from its data as <paramref name="author"/> changed it.</summary>
     static void Rework(GameConfig config, int endgameId, Action<EndgameMapData> author)
     {
-        foreach (var entry in config.moduleCastles)
+        for (int i = 0; i < config.moduleCastles.Count; i++)
         {
+            var entry = config.moduleCastles[i];
             if (entry.id != endgameId) continue;
-            var data = EndgameMapLoader.LoadFor(entry, EndgameMapLoader.DefaultFolder);
+            // A copy of the map read afresh, so the catalogue's own stays as authored.
+            var data = EndgameMapLoader.LoadFor(entry.id, entry.name, EndgameMapLoader.DefaultFolder, EndgameMapLoader.ReadDefaultThemes());
             author(data);
-            entry.template = EndgameMapBuilder.Build(entry, data);
+            config.moduleCastles[i] = entry.WithTemplate(EndgameMapBuilder.Build(entry, data));
         }
     }
 

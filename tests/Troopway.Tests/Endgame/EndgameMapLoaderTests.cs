@@ -17,11 +17,10 @@ public sealed class EndgameMapLoaderTests
     {
         using var engine = new Engine(1);
         GameStartup.Configure(engine);
-        var config = GameConfigBuilder.Build();
-        Assert.Equal(3, config.moduleCastles.Count);
-        foreach (var entry in config.moduleCastles)
+        var maps = ContentReader.ReadDefault().Maps;
+        Assert.Equal(3, maps.Count);
+        foreach (var (entry, data) in maps)
         {
-            var data = EndgameMapLoader.LoadFor(entry, EndgameMapLoader.DefaultFolder);
             Assert.InRange(data.Platforms.Count, 3, 5);
             var root = EndgameMapBuilder.Build(entry, data);
             Assert.Equal(entry.length, root.GetComponent<TileMap>()!.length);
@@ -74,8 +73,7 @@ public sealed class EndgameMapLoaderTests
     {
         using var engine = new Engine(1);
         GameStartup.Configure(engine);
-        var entry = GameConfigBuilder.Build().moduleCastles[0];
-        var data = EndgameMapLoader.LoadFor(entry, EndgameMapLoader.DefaultFolder);
+        var (entry, data) = ContentReader.ReadDefault().Maps[0];
         var map = GameObject.Instantiate(EndgameMapBuilder.Build(entry, data));
         engine.Step(1f / 60f);
         bool Ground(float x, float z) => engine.Physics.Raycast(new Ray(new Vector3(x, 1f, z), -Vector3.UnitY), 3f, ~0, out _);
@@ -133,21 +131,18 @@ public sealed class EndgameMapLoaderTests
     }
 
     [Fact]
-    public void AMissingOrMismatchedFileIsNamed()
+    public void AMissingOrBrokenFileIsNamed()
     {
         var folder = Path.Combine(Path.GetTempPath(), "troopway-maps-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
         {
-            var entry = new ModuleEntry(0, "meadow_conquest", ModuleKind.Endgame, 60f);
-            var missing = Assert.Throws<TableLoadException>(() => EndgameMapLoader.LoadFor(entry, folder));
+            var themes = EndgameMapLoader.ReadDefaultThemes();
+            var missing = Assert.Throws<TableLoadException>(() => EndgameMapLoader.LoadFor(0, "meadow_conquest", folder, themes));
             Assert.EndsWith("0_meadow_conquest.json", missing.File);
             Assert.Contains("missing", missing.Reason);
-            File.Copy(MeadowPath, Path.Combine(folder, "0_meadow_conquest.json"));
-            var longer = new ModuleEntry(0, "meadow_conquest", ModuleKind.Endgame, 70f);
-            Assert.Contains("half-length of 70", Assert.Throws<TableLoadException>(() => EndgameMapLoader.LoadFor(longer, folder)).Message);
-            File.WriteAllText(Path.Combine(folder, "0_meadow_conquest.json"), "{\"id\": 0, \"name\": }");
-            var bad = Assert.Throws<TableLoadException>(() => EndgameMapLoader.LoadFor(entry, folder));
+            File.WriteAllText(Path.Combine(folder, "0_meadow_conquest.json"), "{\"length\": 60, \"theme\": }");
+            var bad = Assert.Throws<TableLoadException>(() => EndgameMapLoader.LoadFor(0, "meadow_conquest", folder, themes));
             Assert.Equal(1, bad.Line);
         }
         finally { Directory.Delete(folder, true); }

@@ -272,9 +272,7 @@ public sealed class JetTests
         {
             engine = new Engine(1);
             GameStartup.Configure(engine);
-            var config = GameConfigBuilder.Build();
-            UnitTemplates.Attach(config);
-            TrackModuleBuilder.AttachTemplates(config);
+            var config = GameContent.Build(ContentReader.ReadDefault());
 
             var rocket = JetTemplates.Rocket();
             Assert.NotNull(rocket.RocketRgb);

@@ -140,7 +140,7 @@ public sealed class EffectSpawnTests
     {
         using var engine = FxKit.NewEngine();
         var m = FxKit.NewManager();
-        m.hitEffect = EffectLibrary.HitEffect();
+        m.hitEffect = EffectLibrary.Build(EffectManager.HitPool);
         m.hitEffect.time = 5f;
         engine.Step(FxKit.Frame);
 
@@ -183,7 +183,7 @@ public sealed class EffectSpawnTests
         Assert.NotSame(blood, debris);
         Assert.Equal(1, FxKit.Pooled("Enemy_blood_fx"));
         var debrisSplash = debris.Transform.GetChild(0).GameObject.GetComponent<ParticleSystem>()!;
-        Assert.Equal(EffectLibrary.ObstacleEffect().Transform.GetChild(0).GameObject.GetComponent<ParticleSystem>()!.TintAtSpawn,
+        Assert.Equal(EffectLibrary.Build(EffectManager.ObstaclePool).Transform.GetChild(0).GameObject.GetComponent<ParticleSystem>()!.TintAtSpawn,
             debrisSplash.TintAtSpawn);
 
         // A second death in another colour re-tints the pooled splash.

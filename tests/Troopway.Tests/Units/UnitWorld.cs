@@ -38,10 +38,12 @@ internal sealed class UnitWorld : IDisposable
         game.EnsureManagers(data =>
         {
             var config = data.gameConfig!;
-            foreach (var entry in config.modules) entry.template = BareModule(entry, endgame: false);
-            foreach (var entry in config.moduleCastles) entry.template = BareModule(entry, endgame: true);
+            Troopway.Tests.Core.GameplayFixture.ClearTemplates(config.modules);
+            Troopway.Tests.Core.GameplayFixture.ClearTemplates(config.moduleCastles);
+            Troopway.Tests.Core.GameplayFixture.FillTemplates(config.modules, entry => BareModule(entry, endgame: false));
+            Troopway.Tests.Core.GameplayFixture.FillTemplates(config.moduleCastles, entry => BareModule(entry, endgame: true));
             configure?.Invoke(config);
-            foreach (var entry in config.modules) entry.template ??= BareModule(entry, endgame: false);
+            Troopway.Tests.Core.GameplayFixture.FillTemplates(config.modules, entry => BareModule(entry, endgame: false));
         });
         Data = DataManager.Instance;
         Config = Data.gameConfig!;

@@ -9,7 +9,7 @@ namespace Troopway.Tests.World;
 
 public sealed class ColliderAreaTests
 {
-    static PlayerInput Scene(out GameObject module, params ModulePiece[] areas)
+    static PlayerInput Scene(out GameObject module, params string[] areas)
     {
         var input = new GameObject("PlayerInput").AddComponent<PlayerInput>();
         new GameObject("GameplayManager").AddComponent<GameplayManager>();
@@ -25,7 +25,7 @@ public sealed class ColliderAreaTests
     public void AUnitEnteringAnAreaSetsTheSharedRestriction(string authored, MoveType expected)
     {
         using var engine = new Engine();
-        var input = Scene(out var module, new ModulePiece { Kind = "steer", Z = 2f, Depth = 1f, MoveType = authored });
+        var input = Scene(out var module, $$"""{"kind": "steer", "z": 2, "depth": 1, "moveType": "{{authored}}"}""");
         Assert.Equal(expected, Find<ColliderArea>(module)!.moveType);
         Unit(new Vector3(0f, 0f, -1f)).GameObject.AddComponent<Walker>();
 
@@ -40,8 +40,8 @@ public sealed class ColliderAreaTests
     {
         using var engine = new Engine();
         var input = Scene(out _,
-            new ModulePiece { Kind = "steer", Z = 0f, Depth = 1f, MoveType = "StopAll" },
-            new ModulePiece { Kind = "steer", Z = 4f, Depth = 1f, MoveType = "None" });
+            """{"kind": "steer", "z": 0, "depth": 1, "moveType": "StopAll"}""",
+            """{"kind": "steer", "z": 4, "depth": 1, "moveType": "None"}""");
         Unit(new Vector3(-3f, 0f, -2f), tag: "Enemy").GameObject.AddComponent<Walker>();
         engine.StepFrames(45, 1f / 60f);
         Assert.Equal(MoveType.None, input.moveType);

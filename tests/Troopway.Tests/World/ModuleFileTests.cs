@@ -18,7 +18,7 @@ public sealed class ModuleFileTests
     public static TheoryData<int> ModuleIds()
     {
         var data = new TheoryData<int>();
-        for (int i = 0; i < GameConfigBuilder.TrackModules.Length; i++) data.Add(i);
+        for (int i = 0; i < ContentReader.ReadDefault().Modules.Count; i++) data.Add(i);
         return data;
     }
 
@@ -27,16 +27,15 @@ public sealed class ModuleFileTests
     public void EveryModuleFileLoadsAndBuildsItsTemplate(int id)
     {
         using var engine = new Engine();
-        var entry = GameConfigBuilder.Build().GetModule(id);
-        var data = ModuleLoader.LoadFor(entry, ModuleLoader.DefaultFolder);
+        var (entry, data) = ContentReader.ReadDefault().Modules[id];
         Assert.NotEmpty(data.Pieces);
         var template = TrackModuleBuilder.BuildTrackModule(entry, data);
         var tile = template.GetComponent<TileMap>()!;
         Assert.Equal(entry.length, tile.length);
-        Assert.Equal(data.KeyPosition != null, tile.keyPosition != null);
+        Assert.Equal(data.Pieces.Any(p => p is KeyPiece), tile.keyPosition != null);
 
         int recruits = 0;
-        foreach (var p in data.Pieces) if (p.Kind == "recruits") recruits += p.Count ?? 0;
+        foreach (var p in data.Pieces) if (p is RecruitsPiece r) recruits += r.Count;
         int tagged = 0;
         var t = template.Transform;
         for (int i = 0; i < t.ChildCount; i++) if (t.GetChild(i).GameObject.CompareTag("Player")) tagged++;
@@ -97,14 +96,12 @@ public sealed class ModuleFileTests
     {
         using var engine = new Engine();
         GameStartup.Configure(engine);
-        var config = GameConfigBuilder.Build();
-        var entry = config.modules.Find(m => m.kind == ModuleKind.JumpPad)!;
-        var data = ModuleLoader.LoadFor(entry, ModuleLoader.DefaultFolder);
+        var (entry, data) = ContentReader.ReadDefault().Modules.First(m => m.Entry.kind == ModuleKind.JumpPad);
         var module = GameObject.Instantiate(TrackModuleBuilder.BuildTrackModule(entry, data));
         engine.Step(1f / 60f);
-        foreach (var jump in data.Pieces.FindAll(p => p.Kind == "jump"))
+        foreach (var jump in data.Pieces.OfType<JumpPiece>())
         {
-            float mid = jump.Z + jump.Gap!.Value * 0.5f;
+            float mid = jump.Z + jump.Gap * 0.5f;
             for (float x = -4.5f; x <= 4.5f; x += 1.5f)
             {
                 var hits = new List<RaycastHit>();
@@ -135,7 +132,7 @@ public sealed class ModuleFileTests
                 int id = row.GetModuleSlot(slot);
                 if (id < 0) continue;
                 Assert.InRange(id, 0, config.modules.Count - 1);
-                Assert.True(File.Exists(Path.Combine(ModuleLoader.DefaultFolder, ModuleLoader.FileName(config.GetModule(id)))));
+                Assert.True(File.Exists(Path.Combine(ModuleLoader.DefaultFolder, ModuleLoader.FileName(id, config.GetModule(id).name))));
                 ids.Add(id);
             }
             Assert.True(ids.Count >= 2, $"level {level} has no track module before its endgame");

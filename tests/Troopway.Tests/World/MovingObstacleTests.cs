@@ -7,12 +7,12 @@ namespace Troopway.Tests.World;
 
 public sealed class MovingObstacleTests
 {
-    static ModulePiece Piece(string kind) => kind switch
+    static string Piece(string kind) => kind switch
     {
-        "slider" => new ModulePiece { Kind = "slider", X = 0f, Z = 0f, Width = 2f, Range = 2.5f, Speed = 0.5f },
-        "saw" => new ModulePiece { Kind = "saw", X = 0f, Z = 0f, Range = 2.5f, Speed = 0.5f },
-        "spinner" => new ModulePiece { Kind = "spinner", X = 0f, Z = 0f, Radius = 3f, Speed = 0.5f },
-        _ => new ModulePiece { Kind = "hammer", X = 0f, Z = 0f, Speed = 0.5f },
+        "slider" => """{"kind": "slider", "x": 0, "z": 0, "width": 2, "range": 2.5, "speed": 0.5}""",
+        "saw" => """{"kind": "saw", "x": 0, "z": 0, "range": 2.5, "speed": 0.5}""",
+        "spinner" => """{"kind": "spinner", "x": 0, "z": 0, "radius": 3, "speed": 0.5}""",
+        _ => """{"kind": "hammer", "x": 0, "z": 0, "speed": 0.5}""",
     };
 
     // A unit standing in the sweep is reached within one cycle; one standing beside it never is.
@@ -39,8 +39,8 @@ public sealed class MovingObstacleTests
     {
         using var engine = new Engine();
         var module = GameObject.Instantiate(Module(8f,
-            new ModulePiece { Kind = "slider", X = 1f, Z = -4f, Range = 2f, Speed = 0.5f, Phase = 0.25f },
-            new ModulePiece { Kind = "spinner", X = 0f, Z = 3f, Radius = 2f, Speed = -0.25f, Phase = 0.5f }));
+            """{"kind": "slider", "x": 1, "z": -4, "range": 2, "speed": 0.5, "phase": 0.25}""",
+            """{"kind": "spinner", "x": 0, "z": 3, "radius": 2, "speed": -0.25, "phase": 0.5}"""));
         var slider = Find<SlidingObstacle>(module)!;
         var spinner = Find<RotatingObstacle>(module)!;
         engine.Step(1f / 60f);

@@ -10,13 +10,8 @@ public sealed class TriggerControllerTests
 {
     const float Frame = 1f / 60f;
 
-    static GameObject PlateModule() => Module(12f, new ModulePiece
-    {
-        Kind = "plate",
-        X = 0f,
-        Z = 0f,
-        Traps = new List<ModulePiece> { new() { Kind = "spikes", X = 0f, Z = 6f, Width = 4f, Depth = 2f, Period = 2f } },
-    });
+    static GameObject PlateModule() => Module(12f,
+        """{"kind": "plate", "x": 0, "z": 0, "traps": [{"kind": "spikes", "x": 0, "z": 6, "width": 4, "depth": 2, "period": 2}]}""");
 
     [Fact]
     public void APlateCrossedByTenUnitsSinksAndStartsItsTrapOnce()

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Troopway.Content;
 using troopway.controller;
@@ -10,10 +11,11 @@ namespace Troopway.Tests.World;
 /// <summary>Small builders for track scenarios: modules from data, unit capsules tagged like the player's units, movers.</summary>
 internal static class WorldKit
 {
-    /// <summary>A module template built from pieces given in code, on a catalogue-like entry.</summary>
-    public static GameObject Module(float length, params ModulePiece[] pieces)
+    /// <summary>A module template of pieces written as in a module file, read and checked with the game's own piece kinds.</summary>
+    public static GameObject Module(float length, params string[] pieces)
     {
-        var data = new ModuleData { Id = 99, Name = "test", Length = length, Pieces = new List<ModulePiece>(pieces) };
+        var text = $"{{\"length\": {length.ToString(CultureInfo.InvariantCulture)}, \"pieces\": [{string.Join(", ", pieces)}]}}";
+        var data = ModuleLoader.Parse(new TextAsset("test_module.json", text), TrackModuleBuilder.HalfWidth);
         return TrackModuleBuilder.BuildTrackModule(new ModuleEntry(99, "test", ModuleKind.Mixed, length), data);
     }
 

@@ -1,3 +1,5 @@
+using Troopway.Platform;
+
 namespace troopway.controller;
 
 /// <summary>
@@ -7,15 +9,13 @@ namespace troopway.controller;
 /// </summary>
 public sealed class EndgameMapData
 {
-    public int Id { get; set; } = -1;
-    public string Name { get; set; } = "";
-    /// <summary>Half-length of the map along z, as in the catalogue.</summary>
+    /// <summary>Half-length of the map along z: the crowd enters at -length, the next map would follow at +length.</summary>
     public float Length { get; set; }
-    /// <summary>Colour scheme: "meadow", "desert" or "glacier".</summary>
+    /// <summary>Name of its colour scheme in themes.json.</summary>
     public string Theme { get; set; } = "";
-    /// <summary>Ground colour of a platform while held and once cleared, as "RRGGBB".</summary>
-    public string? HeldColor { get; set; }
-    public string? ClearedColor { get; set; }
+    /// <summary>Ground colour of a platform while held and once cleared, authored "RRGGBB".</summary>
+    public Color? HeldColor { get; set; }
+    public Color? ClearedColor { get; set; }
     /// <summary>The ground the army gathers on, merges on and is steered over before the first platform.</summary>
     public EndgameAreaData? RunArea { get; set; }
     /// <summary>The line across the run area where the first arriving unit starts the gathering.</summary>
@@ -30,6 +30,10 @@ public sealed class EndgameMapData
     public List<EndgamePlatformData> Platforms { get; set; } = new();
     public EndgameCastleData? Castle { get; set; }
     public List<EndgameDecorData> Decor { get; set; } = new();
+
+    /// <summary>The colours of <see cref="Theme"/>, found when the map is read.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public EndgameThemeData? Colors { get; set; }
 
     /// <summary>The file it was read from, for messages.</summary>
     [System.Text.Json.Serialization.JsonIgnore]
