@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Troopway.Platform;
 using Troopway.Platform.Audio;
 using Troopway.Platform.Render;
@@ -26,21 +27,34 @@ public static class EffectLibrary
 
     public static IReadOnlyList<EffectData> Parse(TextAsset asset)
     {
-        var effects = AuthoredJson.Parse(asset, AuthoredJsonContext.Default.ListEffectData, "effects", Help);
-        for (int i = 0; i < effects.Count; i++)
+        var file = AuthoredJson.Parse(asset, AuthoredJsonContext.Default.EffectFile, "effects", Help);
+        var fields = new List<string>();
+        foreach (var p in AuthoredJsonContext.Default.EmitterData.Properties) fields.Add(p.Name);
+        foreach (var (name, _) in file.Defaults)
+            if (!fields.Contains(name)) throw AuthoredJson.Fail(asset, $"$.defaults.{name}", $"\"{name}\" is no field of an emitter; see {Help}");
+        var effects = new List<EffectData>(file.Effects.Count);
+        for (int i = 0; i < file.Effects.Count; i++)
         {
-            var e = effects[i];
-            string at = $"$[{i}]";
-            if (string.IsNullOrWhiteSpace(e.Name)) throw AuthoredJson.Fail(asset, at, $"effect {i} has no name");
-            for (int k = 0; k < i; k++)
-                if (effects[k].Name == e.Name) throw AuthoredJson.Fail(asset, at, $"effect {i}: \"{e.Name}\" is listed twice (first as effect {k})");
-            if (!(e.Seconds > 0f)) throw AuthoredJson.Fail(asset, $"{at}.seconds", $"effect \"{e.Name}\": \"seconds\" (how long a spawned copy shows) must be above 0");
-            if (e.Emitters.Count == 0) throw AuthoredJson.Fail(asset, $"{at}.emitters", $"effect \"{e.Name}\" has no emitter");
-            for (int j = 0; j < e.Emitters.Count; j++)
+            string at = $"$.effects[{i}]";
+            if (file.Effects[i] is not JsonObject effect) throw AuthoredJson.Fail(asset, at, $"effects[{i}] is not an object");
+            // Each emitter takes the defaults of the fields it leaves out, so the record read always holds every value.
+            if (effect["emitters"] is JsonArray emitters)
+                foreach (var emitter in emitters)
+                    if (emitter is JsonObject e)
+                        foreach (var (name, value) in file.Defaults)
+                            if (!e.ContainsKey(name)) e[name] = value?.DeepClone();
+            var data = AuthoredJson.ParsePart(effect, AuthoredJsonContext.Default.EffectData, asset, at, "effect", Help);
+            if (string.IsNullOrWhiteSpace(data.Name)) throw AuthoredJson.Fail(asset, at, $"effect {i} has no name");
+            for (int k = 0; k < effects.Count; k++)
+                if (effects[k].Name == data.Name) throw AuthoredJson.Fail(asset, at, $"effect {i}: \"{data.Name}\" is listed twice (first as effect {k})");
+            if (!(data.Seconds > 0f)) throw AuthoredJson.Fail(asset, $"{at}.seconds", $"effect \"{data.Name}\": \"seconds\" (how long a spawned copy shows) must be above 0");
+            if (data.Emitters.Count == 0) throw AuthoredJson.Fail(asset, $"{at}.emitters", $"effect \"{data.Name}\" has no emitter");
+            for (int j = 0; j < data.Emitters.Count; j++)
             {
-                var reason = Check(e.Emitters[j]);
-                if (reason != null) throw AuthoredJson.Fail(asset, $"{at}.emitters[{j}]", $"effect \"{e.Name}\", emitter {j} (\"{e.Emitters[j].Name}\"): {reason}");
+                var reason = Check(data.Emitters[j]);
+                if (reason != null) throw AuthoredJson.Fail(asset, $"{at}.emitters[{j}]", $"effect \"{data.Name}\", emitter {j} (\"{data.Emitters[j].Name}\"): {reason}");
             }
+            effects.Add(data);
         }
         return effects;
     }
