@@ -56,8 +56,17 @@ public static class EffectLibrary
             }
             effects.Add(data);
         }
+        foreach (var name in NamedEffects)
+            if (!effects.Exists(e => e.Name == name)) throw new TableLoadException(asset.Name, $"the game shows an effect \"{name}\", and the file has none of that name");
         return effects;
     }
+
+    /// <summary>The effects the game's code spawns by their own fields, so every effects file has them.</summary>
+    static readonly string[] NamedEffects =
+    {
+        EffectManager.HitPool, EffectManager.ExplosionPool, EffectManager.UpgradePool, EffectManager.UpgradeCharacterPool, EffectManager.BuffStatsPool,
+        EffectManager.ObstaclePool, EffectManager.JumpPool, EffectManager.FootStepPool, EffectManager.MergePool,
+    };
 
     static string? Check(EmitterData m)
     {

@@ -4,8 +4,9 @@ using Troopway.Platform.UI;
 namespace troopway.util;
 
 /// <summary>
-/// The authored configuration of the game: module catalogue, endgame maps, unit models, colours and pickups.
-/// Read-only once built; the lists are indexed by the ids the tables and the profile use.
+/// The authored configuration of the game: module catalogue, endgame maps, unit models, colours and pickups, with
+/// their templates. The game builds it once from the content catalogue (GameContent) and never writes to it after;
+/// the lists are indexed by the ids the tables and the profile use.
 /// </summary>
 public sealed class GameConfig
 {
