@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -5,15 +6,28 @@ namespace Troopway.Platform.Storage;
 
 /// <summary>
 /// The persistent store of ints and texts: one JSON object in prefs.json. Every set is written through at once,
-/// atomically (temp file in the same folder, flushed, renamed over the old one), so a crash leaves the old or the
-/// new content, never a broken file. A file that cannot be read is moved aside and the store starts empty.
+/// atomically (a new temp file in the same folder, flushed, renamed over the old one), so a crash leaves the old or the
+/// new content, never a broken file. Only a regular file of at most <see cref="MaxFileBytes"/> is read; anything else
+/// found under the name (a broken or oversized file, a folder, a link, a pipe) is renamed aside, never followed, and
+/// the store starts empty. Nothing is written outside the store's folder.
 /// </summary>
 public sealed class KeyValueStore
 {
     public const string FileName = "prefs.json";
+    /// <summary>A real profile is a few kilobytes; anything past this is not one and is not read into memory.</summary>
+    public const long MaxFileBytes = 4L * 1024 * 1024;
+    /// <summary>Temp files are this followed by random hex; a crash may leave one, which the next open removes.</summary>
+    const string TempPrefix = FileName + ".tmp-";
+    const string AsidePrefix = FileName + ".corrupt-";
+
+    static readonly JsonSerializerOptions writeOptions = new() { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     readonly Dictionary<string, JsonNode> values = new(StringComparer.Ordinal);
     readonly string? path;
+    // The file as it was found, so a copy of it can still be kept once parts of it were found unusable.
+    byte[]? found;
+    string? keptCopy;
+    bool saveFailing;
 
     KeyValueStore(string? path) => this.path = path;
 
@@ -22,8 +36,10 @@ public sealed class KeyValueStore
     /// <summary>Opens (or starts) the store inside <paramref name="folder"/>, creating the folder when needed.</summary>
     public static KeyValueStore Open(string folder)
     {
+        if (string.IsNullOrWhiteSpace(folder)) throw new ArgumentException("the data folder name is empty", nameof(folder));
         Directory.CreateDirectory(folder);
-        var store = new KeyValueStore(Path.Combine(folder, FileName));
+        var store = new KeyValueStore(Path.Combine(Path.GetFullPath(folder), FileName));
+        store.RemoveLeftoverTemps();
         store.Load();
         return store;
     }
@@ -53,6 +69,9 @@ public sealed class KeyValueStore
         return v.TryGetValue(out string? s) ? s : defaultValue;
     }
 
+    /// <summary>True when <paramref name="key"/> holds a text (false when it is missing or holds a number).</summary>
+    public bool HasString(string key) => values.TryGetValue(key, out var node) && node is JsonValue v && v.TryGetValue(out string? _);
+
     public void SetInt(string key, int value) { values[key] = JsonValue.Create(value); Save(); }
     public void SetString(string key, string value) { values[key] = JsonValue.Create(value ?? "")!; Save(); }
     public bool HasKey(string key) => values.ContainsKey(key);
@@ -60,24 +79,117 @@ public sealed class KeyValueStore
     public void DeleteAll() { values.Clear(); Save(); }
     public IEnumerable<string> Keys => values.Keys;
 
+    /// <summary>
+    /// Keeps the file as it was found at open, byte for byte, as prefs.json.corrupt-&lt;UTC time&gt; beside it (once per
+    /// open), for a value the store could read but its owner cannot use. The copy's path, or null when there is none.
+    /// </summary>
+    public string? KeepCopyOfFile()
+    {
+        if (keptCopy != null || found == null || path == null) return keptCopy;
+        try { keptCopy = WriteNew(AsideName(), found); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"A copy of {path} could not be kept ({e.Message}).");
+        }
+        return keptCopy;
+    }
+
     void Load()
     {
-        if (path == null || !File.Exists(path)) return;
+        if (path == null) return;
+        var kind = FileEntry.Inspect(path, out long size);
+        if (kind == FileEntryKind.Missing) return;
+        string? fault = kind switch
+        {
+            FileEntryKind.Folder => "it is a folder",
+            FileEntryKind.Link => "it is a symbolic link, which the game does not follow",
+            FileEntryKind.Special => "it is not a regular file (a pipe, socket or device)",
+            _ when size > MaxFileBytes => $"it is larger than {MaxFileBytes / (1024 * 1024)} MB",
+            _ => null,
+        };
+        if (fault == null && TryRead(out var bytes, out fault)) fault = Parse(bytes);
+        if (fault == null) return;
+        values.Clear();
+        found = null;
+        MoveAside(kind, fault);
+    }
+
+    bool TryRead(out byte[] bytes, out string? fault)
+    {
+        bytes = Array.Empty<byte>();
+        fault = null;
         try
         {
-            var text = File.ReadAllText(path);
-            if (JsonNode.Parse(text) is not JsonObject obj) throw new JsonException("the top level is not an object");
-            foreach (var (k, v) in obj)
-                if (v is JsonValue jv) values[k] = jv.DeepClone();
+            // Bounded even if the file grew or was swapped since it was looked at.
+            using var fs = new FileStream(path!, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
+            var buffer = new byte[Math.Min(fs.Length, MaxFileBytes) + 1];
+            int total = 0, n;
+            while (total < buffer.Length && (n = fs.Read(buffer, total, buffer.Length - total)) > 0) total += n;
+            if (total > MaxFileBytes) { fault = $"it is larger than {MaxFileBytes / (1024 * 1024)} MB"; return false; }
+            bytes = buffer.AsSpan(0, total).ToArray();
+            return true;
         }
-        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            values.Clear();
-            var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddTHHmmssfffZ}";
-            try { File.Move(path, aside); }
-            catch (IOException) { aside = "(could not move it aside)"; }
-            Log.Warning($"Saved settings in {path} could not be read ({e.Message}); kept it as {aside} and started fresh.");
+            fault = e.Message;
+            return false;
         }
+    }
+
+    /// <summary>Fills the values from the file's bytes; the reason when the file as a whole is unusable.</summary>
+    string? Parse(byte[] bytes)
+    {
+        if (!System.Text.Unicode.Utf8.IsValid(bytes)) return "it is not valid UTF-8 text";
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(bytes); }
+        catch (JsonException e) { return $"not valid JSON at line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}"; }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+                return $"the top level is a JSON {root.ValueKind.ToString().ToLowerInvariant()}, not an object";
+            found = bytes;
+            var unusable = new List<string>();
+            foreach (var property in root.EnumerateObject())
+            {
+                if (values.ContainsKey(property.Name)) unusable.Add($"\"{property.Name}\" is there twice (the last one is used)");
+                if (property.Value.ValueKind is JsonValueKind.String or JsonValueKind.Number)
+                    values[property.Name] = JsonValue.Create(property.Value.Clone())!;
+                else
+                {
+                    values.Remove(property.Name);
+                    unusable.Add($"\"{property.Name}\" holds a {property.Value.ValueKind.ToString().ToLowerInvariant()}, not a number or text");
+                }
+            }
+            if (unusable.Count == 0) return null;
+            var copy = KeepCopyOfFile() ?? "(no copy could be kept)";
+            Log.Warning($"Saved settings in {path}: {string.Join("; ", unusable)}; kept the file as {copy} and went on with the rest.");
+            return null;
+        }
+    }
+
+    void MoveAside(FileEntryKind kind, string fault)
+    {
+        string aside = AsideName();
+        try
+        {
+            // A rename moves the name itself: a link, a pipe or a device is never opened or followed.
+            if (kind == FileEntryKind.Folder) Directory.Move(path!, aside);
+            else File.Move(path!, aside, overwrite: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            aside = $"(could not move it aside: {e.Message})";
+        }
+        Log.Warning($"Saved settings in {path} could not be read ({fault}); kept it as {aside} and started fresh.");
+    }
+
+    string AsideName()
+    {
+        var stamp = path + AsidePrefix[FileName.Length..] + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        var name = stamp;
+        for (int n = 2; FileEntry.Inspect(name, out _) != FileEntryKind.Missing; n++) name = $"{stamp}-{n}";
+        return name;
     }
 
     void Save()
@@ -85,13 +197,60 @@ public sealed class KeyValueStore
         if (path == null) return;
         var obj = new JsonObject();
         foreach (var (k, v) in values) obj[k] = v.DeepClone();
-        var bytes = System.Text.Encoding.UTF8.GetBytes(obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
-        var temp = path + ".tmp";
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        var bytes = System.Text.Encoding.UTF8.GetBytes(obj.ToJsonString(writeOptions));
+        string? temp = null;
+        try
         {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
+            temp = WriteNew(null, bytes);
+            // rename(2) replaces the name prefs.json itself; whatever a link there pointed to is left alone.
+            File.Move(temp, path, overwrite: true);
+            temp = null;
+            saveFailing = false;
         }
-        File.Move(temp, path, overwrite: true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (temp != null) try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            if (!saveFailing) Log.Error($"Settings could not be saved to {path} ({e.Message}); the game goes on and saves again at the next change.");
+            saveFailing = true;
+        }
+    }
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to a file that did not exist before (O_CREAT|O_EXCL: a link or file already
+    /// under the name is never written through), flushed to disk; a fresh temp name when <paramref name="name"/> is null.
+    /// </summary>
+    string WriteNew(string? name, byte[] bytes)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            var target = name ?? path + TempPrefix[FileName.Length..] + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            FileStream fs;
+            try { fs = new FileStream(target, options); }
+            catch (IOException) when (attempt < 8 && FileEntry.Inspect(target, out _) != FileEntryKind.Missing) { if (name != null) name = $"{name}-{attempt + 2}"; continue; }
+            using (fs)
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            return target;
+        }
+    }
+
+    // Temp files of a run that was killed mid-write; unlinking a name never touches what a link points to.
+    void RemoveLeftoverTemps()
+    {
+        var folder = Path.GetDirectoryName(path)!;
+        try
+        {
+            foreach (var leftover in Directory.EnumerateFileSystemEntries(folder, TempPrefix + "*"))
+            {
+                var kind = FileEntry.Inspect(leftover, out _);
+                if (kind is FileEntryKind.File or FileEntryKind.Link && Path.GetFileName(leftover).Length == TempPrefix.Length + 16)
+                    File.Delete(leftover);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

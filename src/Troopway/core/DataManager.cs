@@ -69,6 +69,7 @@ public sealed partial class DataManager : Component
             LoadLevelConfig();
             LoadLevelBossConfig();
             LoadCharacterDataConfig();
+            KeepUserDataInRange();
             runtimeData = new RuntimeData();
             CheckSkinDataSave();
         }
@@ -98,6 +99,14 @@ public sealed partial class DataManager : Component
     public void LoadUserData()
     {
         var store = Engine.Store;
+        if (store.HasKey(UserDataKey) && !store.HasString(UserDataKey))
+        {
+            // Dropping it silently would lose the player's progress for good: the file as found is kept first.
+            var copy = store.KeepCopyOfFile() ?? "(no copy of the file could be kept)";
+            Log.Warning($"The saved profile \"{UserDataKey}\" holds the number {store.GetInt(UserDataKey)}, not a profile text; kept the settings file as {copy} and started a new profile.");
+            userData = new UserData();
+            return;
+        }
         var text = store.GetString(UserDataKey, "");
         if (string.IsNullOrWhiteSpace(text))
         {

@@ -55,9 +55,11 @@ public sealed class EndgameController : Component
     // Platforms read the endgame id when they start, so everything here happens at wake.
     protected internal override void Awake()
     {
+        platforms = CollectBelow<EndgamePlatform>().ToArray();
         var profile = Data?.userData;
         if (profile != null)
         {
+            KeepPlatformInRange(profile);
             fromIndex = toIndex = profile.CurrentPlatformID;
             currentId = profile.CurrentSkinId + 1;
         }
@@ -65,10 +67,20 @@ public sealed class EndgameController : Component
         inCastle = false;
         var manager = GameplayManager.Instance;
         if (manager != null) manager.endgame = this;
-        platforms = CollectBelow<EndgamePlatform>().ToArray();
         mergeController = CollectBelow<MergeController>() is { Count: > 0 } boards ? boards[0] : null;
         maxIndex = platforms.Length;
         paths = GetComponent<EndgamePaths>();
+    }
+
+    // No platform would ever take its turn and the level could never end: the profile is held to this map's platforms.
+    void KeepPlatformInRange(DataManager.UserData profile)
+    {
+        int last = platforms.Length - 1;
+        if (last < 0 || (profile.CurrentPlatformID >= 0 && profile.CurrentPlatformID <= last)) return;
+        int value = Math.Clamp(profile.CurrentPlatformID, 0, last);
+        Log.Warning($"The saved profile's CurrentPlatformID is {profile.CurrentPlatformID}, but endgame {endgameID} has platforms 0 to {last}; it is now {value}.");
+        profile.CurrentPlatformID = value;
+        Data?.SaveUserData();
     }
 
     /// <summary>Where a fighter at <paramref name="from"/> walks next to reach <paramref name="to"/>: through the openings between the map's pieces.</summary>

@@ -134,8 +134,22 @@ public sealed partial class EndgamePlatform : Component
     {
         var store = Engine.Store;
         int endgameId = EndgameId;
+        if (IsPassed(endgameId))
+        {
+            enemieConfigs = new List<EnemyConfig>();
+            bossConfigs = new List<EnemyConfig>();
+            return;
+        }
         if (TryRead(store, EnemyKey(endgameId, platformID), out var storedEnemies)) enemieConfigs = storedEnemies;
         if (TryRead(store, BossKey(endgameId, platformID), out var storedBosses)) bossConfigs = storedBosses;
+    }
+
+    // The profile only moves past a platform once it is won, so one behind it holds nobody even when its stored lists
+    // are gone (a reset or hand-edited profile): its defenders would stand hidden behind a shut door and the level never end.
+    bool IsPassed(int endgameId)
+    {
+        var profile = Data?.userData;
+        return profile != null && profile.CurrentEndgameID == endgameId && platformID < profile.CurrentPlatformID;
     }
 
     public void SaveData()

@@ -93,7 +93,7 @@ public sealed class DataManagerTests
     {
         using var engine = new Engine();
         var stored = NewProfileJson
-            .Replace("\"CurrentLevel\":0", "\"CurrentLevel\":17").Replace("\"Gold\":100", "\"Gold\":-40")
+            .Replace("\"CurrentLevel\":0", "\"CurrentLevel\":17").Replace("\"Gold\":100", "\"Gold\":40")
             .Replace("\"CurrentBossArmor\":0", "\"CurrentBossArmor\":9000000000").Replace("\"tut\":true", "\"tut\":false")
             .Replace("\"UnlockedSkinIds\":[0]", "\"UnlockedSkinIds\":[0,4,2]").Replace("\"CanUnlockSkinIds\":[]", "\"CanUnlockSkinIds\":[7]")
             .Replace("\"AdRemoved\":false", "\"AdRemoved\":true").Replace("\"SwordIndex\":-1", "\"SwordIndex\":3");
@@ -101,7 +101,7 @@ public sealed class DataManagerTests
         var dm = Wake();
 
         var u = dm.userData;
-        Assert.Equal((17, -40, 9_000_000_000L, false, true, 3), (u.CurrentLevel, u.Gold, u.CurrentBossArmor, u.tut, u.AdRemoved, u.SwordIndex));
+        Assert.Equal((17, 40, 9_000_000_000L, false, true, 3), (u.CurrentLevel, u.Gold, u.CurrentBossArmor, u.tut, u.AdRemoved, u.SwordIndex));
         Assert.Equal(new[] { 0, 4, 2 }, u.UnlockedSkinIds);
         Assert.Equal(new[] { 7 }, u.CanUnlockSkinIds);
         Assert.Equal(stored, engine.Store.GetString(DataManager.UserDataKey));

@@ -177,7 +177,8 @@ public sealed class EconomyTests
     public void AnUpgradeWithADamagedNegativePricePaysNoGoldOut()
     {
         using var engine = new Engine();
-        var dm = Wake(engine, "{\"Gold\":100,\"AttackRequired\":-500,\"UnlockedSkinIds\":[0]}");
+        var dm = Wake(engine, "{\"Gold\":100,\"UnlockedSkinIds\":[0]}");
+        dm.userData.AttackRequired = -500;
         dm.UpgradeAttack(false);
         Assert.Equal((100, 1, -350), (dm.userData.Gold, dm.userData.Attack, dm.userData.AttackRequired));
     }
@@ -203,7 +204,8 @@ public sealed class EconomyTests
     public void AddGoldRaisesTheNewTotalAndSavesWithoutWrappingOrDebt(int gold, int change, int expected, bool warns)
     {
         using var engine = new Engine();
-        var dm = Wake(engine, $"{{\"Gold\":{gold},\"UnlockedSkinIds\":[0]}}");
+        var dm = Wake(engine, "{\"UnlockedSkinIds\":[0]}");
+        dm.userData.Gold = gold;
         var fired = Listen(dm);
         var warnings = new List<string>();
         Action<LogLevel, string> listener = (level, line) => { if (level == LogLevel.Warning && line.Contains($"with {gold} held")) lock (warnings) warnings.Add(line); };
@@ -228,7 +230,9 @@ public sealed class EconomyTests
     public void TryUpLevelStopsAtTheLastRow(int rows, int level, int expected)
     {
         using var engine = new Engine();
-        var dm = Wake(engine, $"{{\"CurrentLevel\":{level},\"CurrentBonusLevel\":2,\"CurrentEndgameID\":1,\"CurrentPlatformID\":3,\"CurrentSkinId\":4,\"UnlockedSkinIds\":[0]}}", rows);
+        var dm = Wake(engine, "{\"CurrentBonusLevel\":2,\"CurrentEndgameID\":1,\"CurrentPlatformID\":3,\"CurrentSkinId\":4,\"UnlockedSkinIds\":[0]}", rows);
+        // Set after loading, which would have brought it into range: the advance itself must cope with any value.
+        dm.userData.CurrentLevel = level;
         var before = dm.userData.ToJson();
         dm.TryUpLevel();
         Assert.Equal(expected, dm.userData.CurrentLevel);
@@ -259,7 +263,9 @@ public sealed class EconomyTests
     public void WinningAnEndgameLogsItAdvancesTheCycleAndTheSkinUpTo12(int endgame, int skin, int endgameAfter, int skinAfter)
     {
         using var engine = new Engine();
-        var dm = Wake(engine, $"{{\"CurrentEndgameID\":{endgame},\"CurrentPlatformID\":4,\"CurrentSkinId\":{skin},\"UnlockedSkinIds\":[0,2]}}");
+        var dm = Wake(engine, "{\"CurrentPlatformID\":4,\"UnlockedSkinIds\":[0,2]}");
+        // Set after loading, which would have brought them into range: the advance itself must cope with any value.
+        (dm.userData.CurrentEndgameID, dm.userData.CurrentSkinId) = (endgame, skin);
         Assert.Equal((3, 13), (dm.gameConfig!.moduleCastles.Count, dm.gameConfig.mainCharacters.Count));
 
         dm.UpEndgameID(true);
