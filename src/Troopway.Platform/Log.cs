@@ -10,6 +10,9 @@ public static class Log
 
     public static bool WriteToConsole { get; set; } = true;
 
+    /// <summary>Starts every line on stderr ("name: ...", "name: warning: ...", "name: error: ..."); the program's name by default.</summary>
+    public static string Prefix { get; set; } = (System.Reflection.Assembly.GetEntryAssembly()?.GetName().Name ?? "game").ToLowerInvariant();
+
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
@@ -22,7 +25,12 @@ public static class Log
         Action<LogLevel, string>? current;
         lock (gate) current = listeners;
         if (WriteToConsole)
-            Console.Error.WriteLine(level == LogLevel.Info ? message : $"[{level}] {message}");
+            Console.Error.WriteLine(level switch
+            {
+                LogLevel.Warning => $"{Prefix}: warning: {message}",
+                LogLevel.Error => $"{Prefix}: error: {message}",
+                _ => $"{Prefix}: {message}",
+            });
         current?.Invoke(level, message);
     }
 }

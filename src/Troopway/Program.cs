@@ -5,6 +5,7 @@ using Troopway.Content;
 using Troopway.Platform;
 using Troopway.Platform.Host;
 using Troopway.Platform.Storage;
+using troopway.ui;
 using troopway.util;
 using WindowHost = WindowBackend::Troopway.Platform.Host.WindowHost;
 
@@ -12,36 +13,41 @@ namespace Troopway;
 
 public static class Program
 {
+    /// <summary>Scenes that --scene opens, in the order the help lists them.</summary>
+    public static readonly string[] SceneNames = { GameSceneNames.Loading, GameSceneNames.Gameplay, GameSceneNames.GameplayCanon, GameSceneNames.Demo };
+
     /// <summary>Options the game itself reads, beyond the host's.</summary>
     public static readonly CommandLine.GameOption[] GameOptions =
     {
-        new("--autoplay", false, "let the bot play through the same pointer input a player uses"),
-        new("--levels", true, "stop after N levels have ended"),
-        new("--report", true, "write one JSON line per ended level to FILE"),
-        new("--scene", true, "open this scene instead of the loading scene (loading, gameplay, gameplay_canon, demo)"),
+        new(AutoplaySettings.AutoplayOption, null, "let the bot play through the same pointer input a player uses"),
+        new(AutoplaySettings.LevelsOption, "N", "stop after N levels have ended (at least 1)", AutoplaySettings.CheckLevels),
+        new(AutoplaySettings.ReportOption, "FILE", "write one JSON line per ended level to FILE"),
+        new("--scene", "NAME", "open this scene instead of the loading scene: loading (the default start), gameplay, gameplay_canon, demo (the engine showcase)", CheckScene),
     };
+
+    static string? CheckScene(string name) =>
+        Array.IndexOf(SceneNames, name) >= 0 ? null : $"no scene named '{name}'; the scenes are {string.Join(", ", SceneNames)}";
 
     public static int Main(string[] args)
     {
+        Log.Prefix = "troopway";
+        // Every option is checked here, before the data folder or any file is created.
         var parsed = CommandLine.Parse(args, GameOptions);
-        if (parsed.Error != null)
-        {
-            Console.Error.WriteLine($"troopway: {parsed.Error}");
-            Console.Error.Write(CommandLine.Usage("troopway", GameOptions));
-            return 2;
-        }
         if (parsed.ShowHelp)
         {
             Console.Write(CommandLine.Usage("troopway", GameOptions));
             return 0;
         }
-        var options = parsed.Options;
-        if (!AutoplaySettings.TryParse(options, out var autoplay, out var autoplayError))
+        string? error = parsed.Error;
+        AutoplaySettings autoplay = new();
+        if (error == null) AutoplaySettings.TryParse(parsed.Options, out autoplay, out error);
+        if (error != null)
         {
-            Console.Error.WriteLine($"troopway: {autoplayError}");
+            Console.Error.WriteLine($"troopway: {error}");
             Console.Error.Write(CommandLine.Usage("troopway", GameOptions));
             return 2;
         }
+        var options = parsed.Options;
         try
         {
             var store = KeyValueStore.Open(options.DataDir ?? KeyValueStore.DefaultFolder());

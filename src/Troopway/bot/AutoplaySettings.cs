@@ -18,17 +18,23 @@ public sealed record AutoplaySettings
     /// <summary>Nothing asked: no bot, no watcher.</summary>
     public bool IsEmpty => !Autoplay && Levels == 0 && ReportPath == null;
 
+    /// <summary>What is wrong with a --levels value, or null when it is a whole number of at least 1.</summary>
+    public static string? CheckLevels(string text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int levels) && levels >= 1
+            ? null
+            : $"{LevelsOption} needs a whole number of levels, at least 1, not '{text}'";
+
     public static bool TryParse(HostOptions options, out AutoplaySettings settings, out string? error)
     {
         settings = new AutoplaySettings();
         error = null;
         var extra = options.Extra;
         int levels = 0;
-        if (extra.TryGetValue(LevelsOption, out var text)
-            && (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out levels) || levels < 1))
+        if (extra.TryGetValue(LevelsOption, out var text))
         {
-            error = $"{LevelsOption} needs a whole number of levels, at least 1, not '{text}'";
-            return false;
+            error = CheckLevels(text);
+            if (error != null) return false;
+            levels = int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
         }
         string? report = null;
         if (extra.TryGetValue(ReportOption, out var path))

@@ -3,6 +3,7 @@ using Troopway.Platform.Host;
 
 namespace Troopway.Tests.Bot;
 
+[Collection(Troopway.Tests.Host.ConsoleCollection.Name)]
 public sealed class AutoplaySettingsTests
 {
     static CommandLine.Result Parse(params string[] args) => CommandLine.Parse(args, Troopway.Program.GameOptions);
@@ -33,7 +34,10 @@ public sealed class AutoplaySettingsTests
     public void ALevelCountThatIsNotAPositiveWholeNumberIsRefused(string value)
     {
         var parsed = Parse("--levels", value);
+        Assert.Equal(AutoplaySettings.CheckLevels(value), parsed.Error);
+        parsed.Options.Extra["--levels"] = value;
         Assert.False(AutoplaySettings.TryParse(parsed.Options, out _, out var error));
+        Assert.Equal(parsed.Error, error);
         Assert.Contains("--levels", error);
         Assert.Contains(value, error);
     }
@@ -42,6 +46,8 @@ public sealed class AutoplaySettingsTests
     public void AnEmptyReportNameIsRefused()
     {
         var parsed = Parse("--report", " ");
+        Assert.Contains("--report", parsed.Error);
+        parsed.Options.Extra["--report"] = " ";
         Assert.False(AutoplaySettings.TryParse(parsed.Options, out _, out var error));
         Assert.Contains("--report", error);
     }

@@ -3,6 +3,7 @@ using Troopway.Bot;
 
 namespace Troopway.Tests.Bot;
 
+[Collection(Troopway.Tests.Host.ConsoleCollection.Name)]
 public sealed class LevelReportTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "troopway-report-" + Guid.NewGuid().ToString("N"));
