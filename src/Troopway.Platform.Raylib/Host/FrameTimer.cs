@@ -29,20 +29,7 @@ public sealed class FrameTimer : IDisposable
     /// <summary>Opens the window with the game's own settings less the frame cap; none, with the reason, when no window can open.</summary>
     public static FrameTimer? TryOpen(int width, int height, out string problem)
     {
-        problem = "";
-        if (!DisplayProbe.IsDisplayAvailable())
-        {
-            problem = DisplayProbe.MissingDisplayMessage;
-            return null;
-        }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(Math.Max(64, width), Math.Max(64, height), "Troopway frame timer");
-        if (!Raylib.IsWindowReady())
-        {
-            problem = "the window could not be opened (no usable OpenGL 3.3 display)";
-            return null;
-        }
+        if (!WindowHost.TryOpenWindow(width, height, "Troopway frame timer", ConfigFlags.Msaa4xHint, out problem)) return null;
         Raylib.SetTargetFPS(0);
         try
         {

@@ -17,17 +17,9 @@ public static class WindowHost
     /// <summary>Runs until the window closes, the frame limit is reached or the game asks to quit; returns the exit code.</summary>
     public static int Run(Engine engine, HostOptions options)
     {
-        if (!DisplayProbe.IsDisplayAvailable())
+        if (!TryOpenWindow(options.Width, options.Height, options.Title, ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint, out var problem))
         {
-            Console.Error.WriteLine($"troopway: {DisplayProbe.MissingDisplayMessage}");
-            return 1;
-        }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("troopway: the window could not be opened (no usable OpenGL 3.3 display)");
+            Console.Error.WriteLine($"{Log.Prefix}: {problem}");
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -41,12 +33,11 @@ public static class WindowHost
         try
         {
             renderer = new RaylibRenderer();
-            RunLoop(engine, options, renderer, ref fps);
-            return 0;
+            return RunLoop(engine, options, renderer, ref fps);
         }
         catch (InvalidOperationException e) when (renderer == null)
         {
-            Console.Error.WriteLine($"troopway: {e.Message}");
+            Console.Error.WriteLine($"{Log.Prefix}: {e.Message}");
             return 1;
         }
         finally
@@ -59,17 +50,63 @@ public static class WindowHost
         }
     }
 
-    static void RunLoop(Engine engine, HostOptions options, RaylibRenderer renderer, ref int fps)
+    /// <summary>
+    /// Opens the Raylib window, or says in one line why it cannot. Raylib itself crashes when its window start fails,
+    /// so the display is probed first, and a failure Raylib reports while opening ends the process with its reason.
+    /// </summary>
+    public static bool TryOpenWindow(int width, int height, string title, ConfigFlags flags, out string problem)
+    {
+        problem = "";
+        if (!DisplayProbe.IsDisplayAvailable())
+        {
+            problem = DisplayProbe.Problem;
+            return false;
+        }
+        Raylib.SetConfigFlags(flags);
+        RaylibTrace.InitWindow(ClampSize(width), ClampSize(height), title);
+        if (!Raylib.IsWindowReady())
+        {
+            problem = "the window could not be opened (no usable OpenGL 3.3 display)";
+            return false;
+        }
+        errorsSeen = XErrorTrap.ErrorCount;
+        return true;
+    }
+
+    static int ClampSize(int size) => Math.Clamp(size, CommandLine.MinWindowSize, CommandLine.MaxWindowSize);
+
+    static int errorsSeen;
+
+    /// <summary>
+    /// True once the window is gone from under the game (destroyed by another client, as xdotool windowclose does):
+    /// the X server then answers every request on it with BadWindow or BadDrawable, which is taken as a close.
+    /// </summary>
+    static bool WindowDestroyed()
+    {
+        int errors = XErrorTrap.ErrorCount;
+        if (errors == errorsSeen) return false;
+        errorsSeen = errors;
+        if (XErrorTrap.LastCode is XErrorTrap.BadWindow or XErrorTrap.BadDrawable) return true;
+        Log.Warning($"X error: {XErrorTrap.LastError}");
+        return false;
+    }
+
+    static int RunLoop(Engine engine, HostOptions options, RaylibRenderer renderer, ref int fps)
     {
         int frame = 0;
         bool screenshotPending = !string.IsNullOrEmpty(options.ScreenshotPath);
         while (!Raylib.WindowShouldClose())
         {
+            if (WindowDestroyed())
+            {
+                Log.Info("the window was closed from outside; the game stops");
+                break;
+            }
             if (engine.TargetFrameRate != fps) { fps = engine.TargetFrameRate; Raylib.SetTargetFPS(fps); }
             if (engine.RequestedScreenSize is { } asked)
             {
                 engine.RequestedScreenSize = null;
-                Raylib.SetWindowSize(Math.Max(64, (int)asked.X), Math.Max(64, (int)asked.Y));
+                Raylib.SetWindowSize(ClampSize((int)asked.X), ClampSize((int)asked.Y));
             }
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             engine.ScreenSize = new Vector2(width, height);
@@ -85,30 +122,45 @@ public static class WindowHost
             {
                 screenshotPending = false;
                 Rlgl.DrawRenderBatchActive();
-                WriteScreenshot(options.ScreenshotPath!);
+                if (!WriteScreenshot(options.ScreenshotPath!))
+                {
+                    Raylib.EndDrawing();
+                    return 1;
+                }
             }
             Raylib.EndDrawing();
             if (last) break;
         }
+        return 0;
     }
 
     // Reads the back buffer before it is presented, so the picture is exactly this frame with its UI.
-    static void WriteScreenshot(string path)
+    static bool WriteScreenshot(string path)
     {
         try
         {
             string full = Path.GetFullPath(path);
             string? folder = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            // Opening it first gives the system's own reason when it cannot be written; Raylib only says it failed.
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write)) { }
             Image image = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(image, full);
+            RaylibTrace.Quiet = "FILEIO:";
+            bool ok;
+            try { ok = Raylib.ExportImage(image, full); }
+            finally { RaylibTrace.Quiet = null; }
             Raylib.UnloadImage(image);
-            if (ok) Log.Info($"screenshot written: {path}");
-            else Log.Error($"screenshot could not be written to {path}");
+            if (ok && File.Exists(full))
+            {
+                Log.Info($"screenshot written: {path}");
+                return true;
+            }
+            Log.Error($"screenshot could not be written to {path}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"screenshot could not be written to {path}: {e.Message}");
         }
+        return false;
     }
 }

@@ -46,7 +46,14 @@ public sealed unsafe class AudioOutput : IAudioSink
         bool opened = false;
         try
         {
-            if (!Raylib.IsAudioDeviceReady()) { Raylib.InitAudioDevice(); opened = true; }
+            AudioLibraryNoise.Silence();
+            if (!Raylib.IsAudioDeviceReady())
+            {
+                Host.RaylibTrace.Quiet = "AUDIO:";
+                try { Raylib.InitAudioDevice(); }
+                finally { Host.RaylibTrace.Quiet = null; }
+                opened = true;
+            }
             if (!Raylib.IsAudioDeviceReady())
             {
                 Log.Info("audio: no output device, running silent");

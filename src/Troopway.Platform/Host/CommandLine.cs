@@ -13,8 +13,8 @@ namespace Troopway.Platform.Host;
 public static class CommandLine
 {
     public const int MinWindowSize = 64;
-    /// <summary>Past this, window systems and GL drivers refuse or fail; a portrait 8K screen is 4320 × 7680.</summary>
-    public const int MaxWindowSize = 8192;
+    /// <summary>A portrait 4K screen (2160 × 3840) fits; larger windows need gigabytes of buffers and X refuses past 32767.</summary>
+    public const int MaxWindowSize = 4096;
     public const string ScreenshotExtension = ".png";
 
     /// <summary>

@@ -31,10 +31,10 @@ public sealed class CommandLineTests
     [InlineData("out/shot", "out/shot.png")]
     public void ScreenshotAndGameOptionsAreKept(string shot, string written)
     {
-        var r = Parse($"--screenshot {shot} --screenshot-at 1.5 --width 64 --height 8192 --autoplay --levels 5 --scene demo");
+        var r = Parse($"--screenshot {shot} --screenshot-at 1.5 --width 64 --height 4096 --autoplay --levels 5 --scene demo");
         Assert.Null(r.Error);
         Assert.Equal(written, r.Options.ScreenshotPath);
-        Assert.Equal((1.5f, 64, 8192), (r.Options.ScreenshotAt, r.Options.Width, r.Options.Height));
+        Assert.Equal((1.5f, 64, 4096), (r.Options.ScreenshotAt, r.Options.Width, r.Options.Height));
         Assert.Equal("", r.Options.Extra["--autoplay"]);
         Assert.Equal("5", r.Options.Extra["--levels"]);
         Assert.Equal("demo", r.Options.Extra["--scene"]);
@@ -48,8 +48,8 @@ public sealed class CommandLineTests
     [InlineData("--frames", "--frames needs a value (N)")]
     [InlineData("--frames 0", "--frames needs a whole number of at least 1, not '0'")]
     [InlineData("--frames ten", "not 'ten'")]
-    [InlineData("--width 100000", "--width needs a whole number from 64 to 8192, not '100000'")]
-    [InlineData("--height 63", "--height needs a whole number from 64 to 8192, not '63'")]
+    [InlineData("--width 100000", "--width needs a whole number from 64 to 4096, not '100000'")]
+    [InlineData("--height 63", "--height needs a whole number from 64 to 4096, not '63'")]
     [InlineData("--screenshot-at -1", "--screenshot-at needs a number of seconds")]
     [InlineData("--screenshot-at NaN", "--screenshot-at needs a number of seconds")]
     [InlineData("--levels", "--levels needs a value (N)")]
@@ -97,7 +97,7 @@ public sealed class CommandLineTests
         {
             "--headless", "--frames <N>", "--seed <N>", "--data-dir <DIR>", "--screenshot <FILE>", "--screenshot-at <SECONDS>",
             "--width <N>", "--height <N>", "--autoplay", "--levels <N>", "--report <FILE>", "--scene <NAME>", "-h, --help",
-            "N at least 1", "64 to 8192", "ignored with --headless", ".png is added", "gameplay_canon",
+            "N at least 1", "64 to 4096", "ignored with --headless", ".png is added", "gameplay_canon",
         })
             Assert.Contains(part, usage);
     }
@@ -120,6 +120,6 @@ public sealed class CommandLineTests
             .SelectMany(m => m.Groups[1].Value.Split(", "))
             .ToHashSet();
         Assert.Equal(inHelp.Order(), inReadme.Order());
-        foreach (var limit in new[] { "at least 1", "64 to 8192", "ignored with `--headless`" }) Assert.Contains(limit, readme);
+        foreach (var limit in new[] { "at least 1", "64 to 4096", "ignored with `--headless`" }) Assert.Contains(limit, readme);
     }
 }

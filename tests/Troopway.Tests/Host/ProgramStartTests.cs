@@ -28,7 +28,7 @@ public sealed class ProgramStartTests : IDisposable
     [InlineData("--data-dir| |--headless|--frames|1", "--data-dir needs a value (DIR), not an empty one")]
     [InlineData("--data-dir|--headless|--frames|5", "--data-dir needs a value (DIR), not the option '--headless'")]
     [InlineData("--data-dir|DIR|--headless|--frames|1|--scene|nosuch", "no scene named 'nosuch'; the scenes are loading, gameplay, gameplay_canon, demo")]
-    [InlineData("--data-dir|DIR|--width|100000", "--width needs a whole number from 64 to 8192, not '100000'")]
+    [InlineData("--data-dir|DIR|--width|100000", "--width needs a whole number from 64 to 4096, not '100000'")]
     [InlineData("--data-dir|DIR|--headless|--frames|1|--levels|0", "--levels needs a whole number of levels, at least 1")]
     [InlineData("--data-dir|DIR|--headless|--frames|1|--screenshot|shot.bmp", "--screenshot writes PNG files")]
     [InlineData("--data-dir|DIR|--bogus", "unknown option '--bogus'")]
