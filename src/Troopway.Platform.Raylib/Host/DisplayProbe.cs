@@ -4,8 +4,8 @@ namespace Troopway.Platform.Host;
 
 /// <summary>
 /// Tells whether a window can open here, without opening one: Raylib crashes when its window start fails, so what it
-/// needs from the display is asked first through libX11 (the display answers, has the GLX extension and a 24-bit
-/// TrueColor visual, and libGL is there). The probe's connection stays open for the life of the process, so an X
+/// needs from the display is asked first through libX11 (the display answers, has the GLX extension and a TrueColor
+/// visual of 16 bits or more, and libGL is there). The probe's connection stays open for the life of the process, so an X
 /// server that resets when its last client leaves (Xvfb under xvfb-run) cannot reset between the probe and the
 /// window; X errors and a lost connection are handled by <see cref="XErrorTrap"/> from then on, and whatever else
 /// fails while the window opens (no GL config, no OpenGL 3.3) is caught by <see cref="RaylibTrace"/>. Nothing here
@@ -19,7 +19,8 @@ public static unsafe class DisplayProbe
     static readonly object gate = new();
     static bool? cached;
     static string problem = "";
-    static nint display;
+    // Never closed: while it is open the server has a client and does not reset.
+    static nint held;
 
     /// <summary>What to tell the player when no display answers at all.</summary>
     public const string MissingDisplayMessage =
@@ -34,9 +35,6 @@ public static unsafe class DisplayProbe
 
     /// <summary>Why no window can open, in one line; empty when one can.</summary>
     public static string Problem => IsDisplayAvailable() ? "" : problem;
-
-    /// <summary>The probe's connection to the X server, kept open; 0 when there is none.</summary>
-    internal static nint Display => display;
 
     static bool Probe(out string why)
     {
@@ -63,7 +61,7 @@ public static unsafe class DisplayProbe
         }
         why = Check(x, d, name);
         if (why.Length > 0) { x.CloseDisplay(d); return false; }
-        display = d;
+        held = d;
         return true;
     }
 

@@ -69,19 +69,16 @@ public static class WindowHost
             problem = "the window could not be opened (no usable OpenGL 3.3 display)";
             return false;
         }
-        errorsSeen = XErrorTrap.ErrorCount;
         return true;
     }
 
     static int ClampSize(int size) => Math.Clamp(size, CommandLine.MinWindowSize, CommandLine.MaxWindowSize);
 
-    static int errorsSeen;
-
     /// <summary>
     /// True once the window is gone from under the game (destroyed by another client, as xdotool windowclose does):
     /// the X server then answers every request on it with BadWindow or BadDrawable, which is taken as a close.
     /// </summary>
-    static bool WindowDestroyed()
+    static bool WindowDestroyed(ref int errorsSeen)
     {
         int errors = XErrorTrap.ErrorCount;
         if (errors == errorsSeen) return false;
@@ -94,10 +91,11 @@ public static class WindowHost
     static int RunLoop(Engine engine, HostOptions options, RaylibRenderer renderer, ref int fps)
     {
         int frame = 0;
+        int errorsSeen = XErrorTrap.ErrorCount;
         bool screenshotPending = !string.IsNullOrEmpty(options.ScreenshotPath);
         while (!Raylib.WindowShouldClose())
         {
-            if (WindowDestroyed())
+            if (WindowDestroyed(ref errorsSeen))
             {
                 Log.Info("the window was closed from outside; the game stops");
                 break;

@@ -228,7 +228,12 @@ public sealed class KeyValueStore
             if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
             FileStream fs;
             try { fs = new FileStream(target, options); }
-            catch (IOException) when (attempt < 8 && FileEntry.Inspect(target, out _) != FileEntryKind.Missing) { if (name != null) name = $"{name}-{attempt + 2}"; continue; }
+            catch (IOException) when (attempt < 8 && FileEntry.Inspect(target, out _) != FileEntryKind.Missing)
+            {
+                // Taken since the name was picked: pick again, never open what is there.
+                if (name != null) name = AsideName();
+                continue;
+            }
             using (fs)
             {
                 fs.Write(bytes);
