@@ -12,11 +12,13 @@ using Troopway.Platform.UI;
 namespace Troopway.Platform;
 
 /// <summary>
-/// One running game: clock, random source, scene, systems and the frame loop. The headless host and the window
-/// host both drive it through <see cref="Step"/>. One engine runs per thread at a time (tests may run several threads).
+/// One running game: clock, random source, scene, systems, services, pools and the frame loop. The headless host and
+/// the window host both drive it through <see cref="Step"/>. Everything a game keeps belongs to its engine, so two
+/// engines never share state; one engine runs per thread at a time (tests may run several threads).
 /// </summary>
 public sealed class Engine : IDisposable
 {
+    // The only per-thread state: the game's static accessors need to know which engine the calling code runs in.
     [ThreadStatic] static Engine? current;
 
     // Which of FixedUpdate, Update and LateUpdate (bits 1, 2, 4) each behaviour type overrides; shared by every thread.
@@ -38,6 +40,10 @@ public sealed class Engine : IDisposable
         runLists = new[] { running, fixedRunners, updateRunners, lateRunners };
         Random = new GameRandom(seed);
         Store = store ?? KeyValueStore.InMemory();
+        Services.Add(Store);
+        Services.Add(Time);
+        Services.Add(Random);
+        Pools = new ObjectPools(this);
         Pointer = new Pointer(pointerSource ?? new ScriptedPointer());
         Scene = new SceneGraph();
         Scenes = new SceneManager(this);
@@ -52,10 +58,16 @@ public sealed class Engine : IDisposable
     /// <summary>The engine running on this thread.</summary>
     public static Engine Current => current ?? throw new InvalidOperationException("No engine is running on this thread.");
     public static bool HasCurrent => current != null;
+    /// <summary>The service of that type of the engine running on this thread; none without one. What the game's static accessors read.</summary>
+    public static T? Service<T>() where T : class => current?.Services.Find<T>();
 
     public Clock Time { get; } = new();
     public GameRandom Random { get; }
-    public KeyValueStore Store { get; set; }
+    public KeyValueStore Store { get; }
+    /// <summary>This engine's services by type: the store, clock and random source from the start, the rest as the program registers them.</summary>
+    public ServiceRegistry Services { get; } = new();
+    /// <summary>Hidden objects kept for reuse; they go with the engine.</summary>
+    public ObjectPools Pools { get; }
     public Pointer Pointer { get; }
     public SceneGraph Scene { get; }
     public SceneManager Scenes { get; }
@@ -80,6 +92,9 @@ public sealed class Engine : IDisposable
     public bool QuitRequested { get; set; }
     /// <summary>Behaviours currently running (active and enabled).</summary>
     public int RunningCount => running.Count - holes[0];
+
+    /// <summary>Scratch map of the object copier: original to copy while one tree is copied.</summary>
+    internal readonly Dictionary<object, object> CloneMap = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Makes this engine the current one on the calling thread again.</summary>
     public void MakeCurrent() => current = this;
@@ -312,9 +327,20 @@ public sealed class Engine : IDisposable
 
     public void Dispose()
     {
-        var roots = Scene.Roots;
-        for (int i = roots.Count - 1; i >= 0; i--) roots[i].DestroyNow();
-        Audio.Dispose();
-        if (current == this) current = null;
+        // Behaviours ending here may reach the game through its static accessors, which must find this engine.
+        var previous = current;
+        current = this;
+        try
+        {
+            var roots = Scene.Roots;
+            for (int i = roots.Count - 1; i >= 0; i--) roots[i].DestroyNow();
+            Services.Dispose();
+            Pools.Clear();
+            Audio.Dispose();
+        }
+        finally
+        {
+            current = ReferenceEquals(previous, this) ? null : previous;
+        }
     }
 }

@@ -1,33 +1,39 @@
 using System.Numerics;
 using Troopway.Bot;
-using troopway.controller;
 using troopway.managers;
 using Troopway.Content;
 using troopway.ui;
 using Troopway.Platform;
 using Troopway.Platform.Host;
 using Troopway.Platform.Input;
+using Troopway.Platform.Services;
+using Troopway.Platform.Services.Ads;
+using Troopway.Platform.Services.Analytics;
 using Troopway.Platform.Storage;
 using troopway.util;
 
 namespace Troopway;
 
 /// <summary>
-/// The game put together once the command line is read: an engine over the profile store, every scene registered, the
-/// bot and the level report if asked for. Program and the test harness both start the game here.
+/// The game put together once the command line is read, the one place that composes it: an engine over the profile
+/// store and the seed, its services registered, every scene registered, the bot and the level report if asked for.
+/// Program and the test harness both start the game here.
 /// </summary>
 public sealed class GameSetup : IDisposable
 {
-    public GameSetup(HostOptions options, KeyValueStore store, AutoplaySettings? autoplay = null, IPointerSource? pointer = null)
+    /// <summary>
+    /// <paramref name="services"/> runs after the game's own services are registered and before any scene is built;
+    /// tests replace an outside-world service there (the network's reachability, a connection check).
+    /// </summary>
+    public GameSetup(HostOptions options, KeyValueStore store, AutoplaySettings? autoplay = null, IPointerSource? pointer = null,
+        Action<ServiceRegistry>? services = null)
     {
-        // Pools, the sound counter and the death events are kept per thread and outlive an engine: a new game starts from empty ones.
-        ObjectPool.poolingMap.Clear();
-        ObjectPool.poolingMapStr.Clear();
-        Sound.priority = 0;
-        GameplayManager.ClearDeathListeners();
+        // The engine registers the store, its clock and its random source as it is made.
         Engine = new Engine(options.Seed, store, pointer);
         try
         {
+            RegisterServices(Engine, options);
+            services?.Invoke(Engine.Services);
             GameStartup.Configure(Engine);
             Engine.ScreenSize = new Vector2(options.Width, options.Height);
             GameScenes.Register(Engine, options);
@@ -42,6 +48,49 @@ public sealed class GameSetup : IDisposable
 
     public Engine Engine { get; }
     public AutoplaySession Session { get; }
+
+    /// <summary>
+    /// The device and the simulated outside world: network reachability and the connection check, the store's review
+    /// service, the service thread with the ad screen and both ad services, the analytics and attribution files and
+    /// the remote configuration, all beside the profile (in memory for a store without a file).
+    /// </summary>
+    static void RegisterServices(Engine engine, HostOptions options)
+    {
+        var folder = DataFolder(engine);
+        var services = engine.Services;
+        services.Add<INetworkReachability>(new SystemNetworkReachability());
+        services.Add<IConnectionProbe>(new HeadConnectionProbe(ConnectionCheckSettings.Resolve(folder), HeadConnectionProbe.DefaultTimeout));
+        services.Add(new ReviewService(engine, UIManager.AppName));
+
+        var thread = new ServiceThread(engine);
+        services.Add(thread);
+        var screen = new AdScreen(engine);
+        services.Add(screen);
+        var ads = AdSettingsIn(folder);
+        services.Add(new SimulatedMobileAds(thread, screen, ads, options.Seed));
+        services.Add(new SimulatedMediation(thread, screen, ads, options.Seed + 1));
+        services.Add(new AnalyticsSink(folder, engine.Time));
+        services.Add(new AttributionSink(folder, engine.Time));
+        services.Add(new RemoteConfigSource(thread, folder));
+    }
+
+    static string? DataFolder(Engine engine)
+    {
+        var file = engine.Store.FilePath;
+        return file == null ? null : Path.GetDirectoryName(file);
+    }
+
+    // Simulated ads never stop the game: a settings file that cannot be read leaves them at their defaults.
+    static AdSettings AdSettingsIn(string? folder)
+    {
+        if (folder == null) return AdSettings.Default;
+        try { return AdSettings.Load(Path.Combine(folder, ConnectionCheckSettings.SettingsFile)); }
+        catch (FormatException e)
+        {
+            Log.Warning($"{e.Message}; the simulated ads keep their default settings.");
+            return AdSettings.Default;
+        }
+    }
 
     /// <summary>Whether a scene of that name exists.</summary>
     public bool HasScene(string name) => Engine.Scenes.IndexOf(name) >= 0;
@@ -62,7 +111,11 @@ public sealed class GameSetup : IDisposable
     /// The profile manager and effects that the loading scene makes; a scene opened directly still needs them.
     /// <paramref name="prepare"/> may change the content or the tables before the profile manager first reads them.
     /// </summary>
-    public void EnsureManagers(Action<DataManager>? prepare = null) => LoadingSceneBuilder.EnsureManagers(prepare);
+    public void EnsureManagers(Action<DataManager>? prepare = null)
+    {
+        Engine.MakeCurrent();
+        LoadingSceneBuilder.EnsureManagers(prepare);
+    }
 
     public void Dispose()
     {

@@ -12,9 +12,10 @@ using Troopway.Platform.Storage;
 namespace Troopway.Harness;
 
 /// <summary>
-/// The whole game as Program builds it, run headless by the real frame loop at fixed 1/60 s frames: every scene
-/// registered, the real content, a scripted finger for input, the profile in a folder of its own that goes with the
-/// host. Disposing the host fails if any frame recorded an error, so a behaviour that threw fails the test.
+/// The whole game as Program builds it, run headless by the real frame loop at fixed 1/60 s frames: the same setup
+/// with the same services, every scene registered, the real content, a scripted finger for input, the profile in a
+/// folder of its own that goes with the host, and a network that is always there, so a first touch asks nothing of
+/// the outside world. Disposing the host fails if any frame recorded an error, so a behaviour that threw fails the test.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
@@ -36,7 +37,8 @@ public sealed class GameHost : IDisposable
             folder = Path.Combine(Path.GetTempPath(), "troopway-host-" + Guid.NewGuid().ToString("N"));
             store = KeyValueStore.Open(folder);
         }
-        Game = new GameSetup(new HostOptions { Headless = true, Seed = seed }, store, autoplay, Finger);
+        Game = new GameSetup(new HostOptions { Headless = true, Seed = seed }, store, autoplay, Finger,
+            services => services.Add<INetworkReachability>(new FixedNetworkReachability(NetworkReachability.ReachableViaLocalAreaNetwork)));
         Pointer = new PointerScript(Game.Engine, Finger, Frame);
         if (content != null) Game.EnsureManagers(data => content(data.gameConfig!));
     }
@@ -57,9 +59,9 @@ public sealed class GameHost : IDisposable
     /// <summary>Taps, holds and drags that step real frames.</summary>
     public PointerScript Pointer { get; }
 
-    public DataManager Data => DataManager.Instance;
-    public GameplayManager Manager => GameplayManager.Instance ?? throw new InvalidOperationException("no gameplay manager");
-    public UIManager Ui => UIManager.Instance ?? throw new InvalidOperationException("no UI manager");
+    public DataManager Data => Engine.Services.Find<DataManager>() ?? throw new InvalidOperationException("no profile manager");
+    public GameplayManager Manager => Engine.Services.Find<GameplayManager>() ?? throw new InvalidOperationException("no gameplay manager");
+    public UIManager Ui => Engine.Services.Find<UIManager>() ?? throw new InvalidOperationException("no UI manager");
     public EndgameController Endgame => Manager.endgame ?? throw new InvalidOperationException("no endgame on the track");
     public AutoplayBot Bot => Game.Session.Bot ?? throw new InvalidOperationException("no bot: autoplay was not asked for");
     public LevelWatcher Watcher => Game.Session.Watcher ?? throw new InvalidOperationException("no level watcher");
@@ -75,15 +77,11 @@ public sealed class GameHost : IDisposable
     /// <summary>Opens the loading scene, as the app starts.</summary>
     public void OpenLoading() => Game.OpenFirstScene();
 
-    /// <summary>
-    /// Opens the gameplay scene of the profile's level directly, as the end-of-level screen loads it, and lets it settle;
-    /// the first touch asks no connection check of the outside world.
-    /// </summary>
+    /// <summary>Opens the gameplay scene of the profile's level directly, as the end-of-level screen loads it, and lets it settle.</summary>
     public void OpenLevel(int settleFrames = 30)
     {
         Game.OpenFirstScene(GameSceneNames.Gameplay);
         Step(settleFrames);
-        Ui.reachability = new FixedNetworkReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
     }
 
     public void Step(int frames = 1)

@@ -12,12 +12,12 @@ namespace Troopway.Platform;
 internal static class ComponentCloner
 {
     static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
-    [ThreadStatic] static Dictionary<object, object>? map;
 
     public static GameObject Instantiate(GameObject original, Transform? parent, Vector3? position, Quaternion? rotation)
     {
-        var engine = Engine.Current;
-        var m = map ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        // The copy joins the parent's scene, else the scene of the engine the original belongs to.
+        var engine = parent?.GameObject.Engine ?? original.Engine;
+        var m = engine.CloneMap;
         m.Clear();
         var clones = new List<(Component from, Component to)>();
         var root = CloneTree(engine, original, m, clones);

@@ -10,6 +10,9 @@ public sealed class GameObject
     /// <summary>Makes an object in the running engine's scene, as a root.</summary>
     public GameObject(string name = "GameObject") : this(Engine.Current, name, isTemplate: false, activeNow: true) { }
 
+    /// <summary>Makes an object in <paramref name="engine"/>'s scene, as a root.</summary>
+    public GameObject(Engine engine, string name) : this(engine, name, isTemplate: false, activeNow: true) { }
+
     GameObject(Engine engine, string name, bool isTemplate, bool activeNow)
     {
         Engine = engine;

@@ -8,24 +8,22 @@ namespace Troopway.Platform.Services;
 /// </summary>
 public sealed class MainThreadDispatcher : Component
 {
-    [ThreadStatic] static MainThreadDispatcher? current;
-
     readonly ConcurrentQueue<Action> queue = new();
 
     /// <summary>The dispatcher of the engine on this thread, made on first use. Call on the main thread; post from anywhere.</summary>
-    public static MainThreadDispatcher Current
+    public static MainThreadDispatcher Current => For(Engine.Current);
+
+    /// <summary>The dispatcher of <paramref name="engine"/>, made on first use; main thread.</summary>
+    public static MainThreadDispatcher For(Engine engine)
     {
-        get
-        {
-            var d = current;
-            if (d != null && !d.IsDestroyed && ReferenceEquals(d.Engine, Engine.Current)) return d;
-            var go = new GameObject("MainThreadDispatcher");
-            GameObject.DontDestroyOnLoad(go);
-            d = go.AddComponent<MainThreadDispatcher>();
-            current = d;
-            return d;
-        }
+        var d = engine.Services.Find<MainThreadDispatcher>();
+        if (d != null) return d;
+        var go = new GameObject(engine, "MainThreadDispatcher");
+        GameObject.DontDestroyOnLoad(go);
+        return go.AddComponent<MainThreadDispatcher>();
     }
+
+    protected internal override void Awake() => Engine.Services.Claim(this);
 
     /// <summary>Actions waiting for the next frame.</summary>
     public int Pending => queue.Count;
@@ -48,8 +46,5 @@ public sealed class MainThreadDispatcher : Component
         }
     }
 
-    protected internal override void OnDestroy()
-    {
-        if (ReferenceEquals(current, this)) current = null;
-    }
+    protected internal override void OnDestroy() => Engine.Services.Release(this);
 }

@@ -23,9 +23,9 @@ public sealed class ReviewPrompt : Component
     public Button? NotNowButton { get; private set; }
     public bool IsClosing => closing;
 
-    internal static ReviewPrompt Create(string appName, Action<int> onAnswer)
+    internal static ReviewPrompt Create(Engine engine, string appName, Action<int> onAnswer)
     {
-        var canvas = Engine.Current.Ui.CreateCanvas("ReviewPrompt", SortOrder);
+        var canvas = engine.Ui.CreateCanvas("ReviewPrompt", SortOrder);
         GameObject.DontDestroyOnLoad(canvas.GameObject);
         var prompt = canvas.GameObject.AddComponent<ReviewPrompt>();
         prompt.answered = onAnswer;

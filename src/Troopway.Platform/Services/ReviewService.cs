@@ -51,8 +51,7 @@ public sealed class ReviewService
         }
         engine.Store.SetInt(ShownKey, 1);
         Log.Info("review: prompt shown");
-        engine.MakeCurrent();
-        OpenPrompt = ReviewPrompt.Create(AppName, stars =>
+        OpenPrompt = ReviewPrompt.Create(engine, AppName, stars =>
         {
             Log.Info(stars > 0 ? $"review: the player rated {stars} of 5 stars" : "review: the player dismissed the prompt");
             OpenPrompt = null;

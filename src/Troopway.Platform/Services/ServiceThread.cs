@@ -31,8 +31,7 @@ public sealed class ServiceThread : IDisposable
         mainThreadId = Environment.CurrentManagedThreadId;
         worker = new Thread(Work) { IsBackground = true, Name = "services" };
         worker.Start();
-        engine.MakeCurrent();
-        var go = new GameObject("ServiceThread");
+        var go = new GameObject(engine, "ServiceThread");
         GameObject.DontDestroyOnLoad(go);
         ticker = go.AddComponent<ServiceTicker>();
         ticker.Owner = this;

@@ -55,8 +55,7 @@ public sealed class UiSystem
     /// <summary>A screen canvas at the reference resolution, as a new root object.</summary>
     public Canvas CreateCanvas(string name, int sortOrder = 0)
     {
-        engine.MakeCurrent();
-        var go = new GameObject(name);
+        var go = new GameObject(engine, name);
         go.AddComponent<UiRect>();
         var c = go.AddComponent<Canvas>();
         c.SortOrder = sortOrder;
@@ -66,8 +65,7 @@ public sealed class UiSystem
     /// <summary>A world canvas of the given size in canvas units, optionally under a scene object (e.g. a unit).</summary>
     public Canvas CreateWorldCanvas(string name, Vector2 size, Transform? parent = null, float worldUnitsPerUnit = 0.01f)
     {
-        engine.MakeCurrent();
-        var go = new GameObject(name);
+        var go = new GameObject(engine, name);
         if (parent != null) go.Transform.SetParent(parent, worldPositionStays: false);
         var rect = go.AddComponent<UiRect>();
         rect.SizeDelta = size;

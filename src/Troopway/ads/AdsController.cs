@@ -13,9 +13,6 @@ public sealed class AdsController : Component
     public const string REWARDED_CALLED = "rewarded_api_called";
     public const string REWARDED_DISPLAYED = "rewarded_displayed";
 
-    // One game per thread: tests run several side by side.
-    [ThreadStatic] static AdsController? current;
-
     /// <summary>Serve through the mediation manager; kept for the ad network that will serve.</summary>
     public bool useMax;
     public bool testAds;
@@ -27,15 +24,7 @@ public sealed class AdsController : Component
     public Action? interCallback;
 
     /// <summary>The controller every caller uses, or none before one wakes.</summary>
-    public static AdsController? instance
-    {
-        get
-        {
-            var c = current;
-            if (c == null || c.IsDestroyed || !Engine.HasCurrent || !ReferenceEquals(c.Engine, Engine.Current)) return null;
-            return c;
-        }
-    }
+    public static AdsController? instance => Engine.Service<AdsController>();
 
     /// <summary>The live controller, made (and kept across scene loads) when none exists yet.</summary>
     public static AdsController Ensure()
@@ -54,20 +43,15 @@ public sealed class AdsController : Component
 
     protected internal override void Awake()
     {
-        var live = instance;
-        if (live != null && !ReferenceEquals(live, this))
+        if (!Engine.Services.Claim(this))
         {
             GameObject.Destroy(GameObject);
             return;
         }
-        current = this;
         GameObject.DontDestroyOnLoad(GameObject);
     }
 
-    protected internal override void OnDestroy()
-    {
-        if (ReferenceEquals(current, this)) current = null;
-    }
+    protected internal override void OnDestroy() => Engine.Services.Release(this);
 
     protected internal override void Update()
     {

@@ -14,23 +14,12 @@ public sealed class AnalyticsManager : Component
     /// <summary>How many of the latest events stay readable in <see cref="Events"/>.</summary>
     public const int KeptEvents = 1000;
 
-    // One per engine thread: tests run engines side by side, the game has one.
-    [ThreadStatic] static AnalyticsManager? instance;
-
     static readonly (string key, object value)[] NoParameters = Array.Empty<(string, object)>();
 
     readonly List<LoggedEvent> events = new();
 
     /// <summary>The manager of the running engine, or none before one wakes.</summary>
-    public static AnalyticsManager? Instance
-    {
-        get
-        {
-            var i = instance;
-            if (i == null || i.IsDestroyed || !Engine.HasCurrent || !ReferenceEquals(i.Engine, Engine.Current)) return null;
-            return i;
-        }
-    }
+    public static AnalyticsManager? Instance => Engine.Service<AnalyticsManager>();
 
     /// <summary>The latest events, oldest first.</summary>
     public IReadOnlyList<LoggedEvent> Events => events;
@@ -38,15 +27,11 @@ public sealed class AnalyticsManager : Component
     protected internal override void Awake()
     {
         // A second manager stays inert: the first keeps its events across scene loads.
-        if (Instance != null) return;
-        instance = this;
+        if (!Engine.Services.Claim(this)) return;
         GameObject.DontDestroyOnLoad(GameObject);
     }
 
-    protected internal override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected internal override void OnDestroy() => Engine.Services.Release(this);
 
     public void LogEvent(string name, params (string key, object value)[] parameters)
     {

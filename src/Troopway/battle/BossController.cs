@@ -26,8 +26,7 @@ public partial class BossController : Controller
 
     bool started;
 
-    static DataManager? Data => DataManager.HasInstance ? DataManager.Instance : null;
-    static GameConfig? Config => Data?.gameConfig;
+    static GameConfig? Config => DataManager.InstanceOrNull?.gameConfig;
 
     /// <summary>The animation driver of the boss's own model.</summary>
     public CharacterAnimator? CharacterAnim => Character?.CharacterAnim;
@@ -56,7 +55,7 @@ public partial class BossController : Controller
     /// <summary>Strength from the row of the player's current endgame, armour from the profile, the bar full and hidden.</summary>
     public void LoadData()
     {
-        var data = Data;
+        var data = DataManager.InstanceOrNull;
         if (data != null)
         {
             int endgame = data.userData.CurrentEndgameID;
@@ -205,7 +204,7 @@ public partial class BossController : Controller
         armor = Math.Max(left, 0);
         characterProcessBar?.SetValue(armor);
         if (left <= 0) Death();
-        Data?.SetCurrentBossArmor(armor);
+        DataManager.InstanceOrNull?.SetCurrentBossArmor(armor);
     }
 
     public override void Death()

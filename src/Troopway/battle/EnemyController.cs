@@ -41,8 +41,7 @@ public class EnemyController : Controller
     bool clashPending;
     int loadedId = -1;
 
-    static DataManager? Data => DataManager.HasInstance ? DataManager.Instance : null;
-    static GameConfig? Config => Data?.gameConfig;
+    static GameConfig? Config => DataManager.InstanceOrNull?.gameConfig;
 
     protected internal override void Start()
     {
@@ -69,7 +68,7 @@ public class EnemyController : Controller
     public override void Init()
     {
         time = 0f;
-        var data = Data;
+        var data = DataManager.InstanceOrNull;
         if (data != null)
         {
             damage = data.GetAttackEnemies(id);
@@ -86,7 +85,7 @@ public class EnemyController : Controller
         if (id == -1)
         {
             // The enemies wear the skin after the player's, round to the first after the last.
-            id = (Data?.userData.CurrentSkinId ?? 0) + 1;
+            id = (DataManager.InstanceOrNull?.userData.CurrentSkinId ?? 0) + 1;
             if (id >= count) id = count > 0 ? id % count : 0;
         }
         var animator = UnitModel.Load(this, models, ref id, character, "Enemy kind");
@@ -273,7 +272,7 @@ public class EnemyController : Controller
         runner?.Death();
     }
 
-    static double DropValue() => (Data?.userData.GoldIncrease ?? 0) + DropBonus;
+    static double DropValue() => (DataManager.InstanceOrNull?.userData.GoldIncrease ?? 0) + DropBonus;
 
     static bool IsLive(Controller c) => !c.IsDestroyed && c.GameObject.ActiveInHierarchy;
 

@@ -76,8 +76,7 @@ public sealed class AutoplayBot : Component
     /// <summary>A bot that survives scene loads, on its own root object of the engine's scene.</summary>
     public static AutoplayBot Attach(Engine engine)
     {
-        engine.MakeCurrent();
-        var go = new GameObject("AutoplayBot");
+        var go = new GameObject(engine, "AutoplayBot");
         GameObject.DontDestroyOnLoad(go);
         return go.AddComponent<AutoplayBot>();
     }
@@ -155,7 +154,6 @@ public sealed class AutoplayBot : Component
     static bool Shown(GameObject? go) => go != null && !go.IsDestroyed && go.ActiveInHierarchy;
     static bool Shown(Component? c) => c != null && !c.IsDestroyed && c.GameObject.ActiveInHierarchy;
 
-    static DataManager? Data => DataManager.HasInstance ? DataManager.Instance : null;
 
     // ---- menu: upgrades, then the first touch ----
 
@@ -178,7 +176,7 @@ public sealed class AutoplayBot : Component
     /// <summary>The upgrade whose card shows its gold face, lowest level first (attack, defence, income on a tie).</summary>
     static MainMenuScreen.UpgradeItem? CheapestUpgrade(MainMenuScreen menu)
     {
-        var data = Data;
+        var data = DataManager.InstanceOrNull;
         if (data == null) return null;
         var u = data.userData;
         MainMenuScreen.UpgradeItem? best = null;
@@ -314,7 +312,7 @@ public sealed class AutoplayBot : Component
     bool TryBuy(UIManager ui, GameplayManager manager, MergeController? board)
     {
         var buy = ui.buyBtn;
-        var data = Data;
+        var data = DataManager.InstanceOrNull;
         if (buy == null || data == null || !buy.IsInteractable() || !ui.BuyShowsGold) return false;
         if (data.userData.Gold < ui.Cost || manager.playersList.Count >= UIManager.MaxUnitsForBuy) return false;
         // A bought unit needs a free cell; with none it would be paid for and never appear.

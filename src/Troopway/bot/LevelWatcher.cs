@@ -41,8 +41,7 @@ public sealed class LevelWatcher : Component
     /// <summary>A watcher that survives scene loads, on its own root object of the engine's scene.</summary>
     public static LevelWatcher Attach(Engine engine, int levelsToPlay = 0, LevelReport? report = null)
     {
-        engine.MakeCurrent();
-        var go = new GameObject("LevelWatcher");
+        var go = new GameObject(engine, "LevelWatcher");
         GameObject.DontDestroyOnLoad(go);
         go.SetActive(false);
         var watcher = go.AddComponent<LevelWatcher>();

@@ -37,7 +37,7 @@ public static class CameraRigBuilder
 
     public static PlayerCamera Build(Vector3 start, Transform? water = null) => Build(start, water, out _);
 
-    /// <summary>Everything is active when this returns, so the gameplay manager finds the input and the camera when it wakes.</summary>
+    /// <summary>Everything is active when this returns; the scene's builder hands the camera and <paramref name="input"/> to the screens and the manager.</summary>
     public static PlayerCamera Build(Vector3 start, Transform? water, out PlayerInput input)
     {
         var engine = Engine.Current;

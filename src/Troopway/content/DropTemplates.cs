@@ -20,16 +20,15 @@ public static class DropTemplates
     static readonly Color GoldRim = Color.FromHex(0xE0A526);
     static readonly Color GoldFace = Color.FromHex(0xFFE27A);
 
-    [ThreadStatic] static DropItemController? runCoin;
-    [ThreadStatic] static PickupItemEffectUI? amount;
-
     /// <summary>The coin killed track enemies leave: it flies to the crowd as soon as it lands, wherever the crowd is.</summary>
-    public static DropItemController RunCoin => Usable(runCoin) ? runCoin! : runCoin = BuildCoin(DropItemController.DefaultPoolName, isInRun: true, Amount);
+    public static DropItemController RunCoin => Live(Templates.RunCoin) ?? (Templates.RunCoin = BuildCoin(DropItemController.DefaultPoolName, isInRun: true, Amount));
 
     /// <summary>The floating amount every coin shows when collected.</summary>
-    public static PickupItemEffectUI Amount => Usable(amount) ? amount! : amount = BuildAmount(AmountName);
+    public static PickupItemEffectUI Amount => Live(Templates.Amount) ?? (Templates.Amount = BuildAmount(AmountName));
 
-    static bool Usable(Component? template) => template != null && !template.IsDestroyed && Engine.HasCurrent && template.Engine == Engine.Current;
+    static SharedTemplates Templates => Engine.Current.Services.GetOrAdd<SharedTemplates>();
+
+    static T? Live<T>(T? template) where T : Component => template != null && !template.IsDestroyed ? template : null;
 
     /// <summary>
     /// A coin template named and pooled under <paramref name="poolName"/>; coins that wait for a unit to come close

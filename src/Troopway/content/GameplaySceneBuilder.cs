@@ -24,14 +24,16 @@ public static class GameplaySceneBuilder
         var water = Blocks.Decor(new GameObject("World"), "water", PrimitiveShape.Plane, new Vector3(0f, -3.5f, 0f), new Vector3(400f, 1f, 400f), Palette.Water);
         water.GetComponent<MeshRenderer>()!.Rim = false;
 
-        CameraRigBuilder.Build(CameraRigBuilder.StartPosition, water.Transform);
+        var camera = CameraRigBuilder.Build(CameraRigBuilder.StartPosition, water.Transform, out var input);
 
-        ScreensBuilder.Build();
+        ScreensBuilder.Build(input);
 
         var managerObj = new GameObject("GameplayManager");
         managerObj.SetActive(false);
         var manager = managerObj.AddComponent<GameplayManager>();
         manager.mode = mode;
+        manager._playerInput = input;
+        manager._playerCamera = camera;
         manager.characterSpawner = managerObj.AddComponent<CharacterSpawner>();
         managerObj.SetActive(true);
     }

@@ -24,8 +24,6 @@ public static class JetTemplates
     static readonly Vector3 ArrowAt = new(0f, -3.3f, -2.6f);
     static readonly Vector3 TapVolume = new(4.6f, 2f, 5.4f);
 
-    [ThreadStatic] static JetRocketController? rocket;
-
     /// <summary>
     /// Gives the configuration its missile and every ranged model (heroes, enemies, bosses) the homing rocket.
     /// Called once the unit and boss models exist.
@@ -52,8 +50,10 @@ public static class JetTemplates
     /// <summary>The rocket template of this engine, built on first use.</summary>
     public static JetRocketController Rocket()
     {
-        if (rocket != null && !rocket.IsDestroyed && ReferenceEquals(rocket.GameObject.Engine, Engine.Current)) return rocket;
-        return rocket = BuildRocket();
+        var templates = Engine.Current.Services.GetOrAdd<SharedTemplates>();
+        var rocket = templates.Rocket;
+        if (rocket != null && !rocket.IsDestroyed) return rocket;
+        return templates.Rocket = BuildRocket();
     }
 
     // ---- the jet ----

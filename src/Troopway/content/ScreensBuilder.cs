@@ -5,6 +5,7 @@ using troopway.ui;
 using troopway.util;
 using Troopway.Platform;
 using Troopway.Platform.Animation;
+using Troopway.Platform.Services;
 using Troopway.Platform.UI;
 
 namespace Troopway.Content;
@@ -42,8 +43,11 @@ public static class ScreensBuilder
     static readonly Color CardFace = Color.FromHex(0x4F8FEA), CardLip = Color.FromHex(0x23519A);
     static readonly Color PillGreen = Color.FromHex(0x2DBE6C);
 
-    /// <summary>Makes the UI manager with every screen under it; it wakes once everything is in place.</summary>
-    public static UIManager Build()
+    /// <summary>
+    /// Makes the UI manager with every screen under it, listening to the touch area and stick of
+    /// <paramref name="input"/> and asking the engine's network and review services; it wakes once everything is in place.
+    /// </summary>
+    public static UIManager Build(Strider.PlayerInput input)
     {
         var engine = Engine.Current;
         AdsController.Ensure();
@@ -51,10 +55,12 @@ public static class ScreensBuilder
         root.SetActive(false);
         var ui = root.AddComponent<UIManager>();
 
-        var input = engine.FindObjectOfType<Strider.PlayerInput>();
-        ui.fixedTouchField = input?.fixedTouchField ?? engine.FindObjectOfType<FixedTouchField>();
-        ui.floatingJoystick = input?.floatingJoystick;
+        ui.fixedTouchField = input.fixedTouchField;
+        ui.floatingJoystick = input.floatingJoystick;
         ui.mainCamera = engine.Cameras.Main?.GameObject;
+        ui.reachability = engine.Services.Find<INetworkReachability>();
+        ui.connectionProbe = engine.Services.Find<IConnectionProbe>();
+        ui.reviewService = engine.Services.Find<ReviewService>();
 
         var hud = CanvasUnder(root, "HudCanvas", HudOrder);
         ui.topbarIngame = BuildTopbar(hud);

@@ -14,11 +14,11 @@ public sealed partial class DataManager : Component
     /// <summary>Where an unreadable profile text is kept, so a bad save is never silently lost.</summary>
     public const string CorruptUserDataKey = "USER_DATA_corrupt";
 
-    // One per engine thread: tests run engines side by side, the game has one.
-    [ThreadStatic] static DataManager? instance;
-
-    public static DataManager Instance => instance ?? throw new InvalidOperationException("No DataManager has woken yet.");
-    public static bool HasInstance => instance != null;
+    /// <summary>The running engine's profile manager; throws before one has woken.</summary>
+    public static DataManager Instance => InstanceOrNull ?? throw new InvalidOperationException("No DataManager has woken yet.");
+    /// <summary>The running engine's profile manager, or none in scenes built without one (tests of single pieces).</summary>
+    public static DataManager? InstanceOrNull => Engine.Service<DataManager>();
+    public static bool HasInstance => InstanceOrNull != null;
 
     public event Action<int>? UpdateGoldCallback;
     // Every player unit subscribes while enabled; lists, unlike combined delegates, take and drop one without copying the rest.
@@ -51,13 +51,12 @@ public sealed partial class DataManager : Component
 
     protected internal override void Awake()
     {
-        if (instance != null && instance != this && !instance.IsDestroyed && instance.Engine == Engine)
+        if (!Engine.Services.Claim(this))
         {
             // The loading scene opened again: the manager that already holds the profile stays the only one.
             GameObject.Destroy(GameObject);
             return;
         }
-        instance = this;
         try
         {
             GameObject.DontDestroyOnLoad(GameObject);
@@ -75,15 +74,12 @@ public sealed partial class DataManager : Component
         }
         catch
         {
-            instance = null;
+            Engine.Services.Release(this);
             throw;
         }
     }
 
-    protected internal override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected internal override void OnDestroy() => Engine.Services.Release(this);
 
     void ReadMissingTables()
     {

@@ -16,21 +16,17 @@ public sealed class GameplayManager : Component
 {
     public const int LoseReward = 50;
 
-    // One game runs per thread (tests run several side by side), so the scene-wide state is kept per thread.
-    [ThreadStatic] static GameplayManager? instance;
-    [ThreadStatic] static bool notMainMenu;
-    [ThreadStatic] static bool endGame;
-    [ThreadStatic] static bool run;
-    [ThreadStatic] static Action<EnemyController>? changedEnemy;
-    [ThreadStatic] static Action<BossController>? changedBoss;
-
-    public static GameplayManager? Instance { get => instance; private set => instance = value; }
+    /// <summary>The manager of the level in play, or none.</summary>
+    public static GameplayManager? Instance => Engine.Service<GameplayManager>();
     /// <summary>The main menu is up and the level has not started (true until the first touch).</summary>
-    public static bool MainMenu { get => !notMainMenu; set => notMainMenu = !value; }
-    public static bool EndGame { get => endGame; set => endGame = value; }
-    public static bool Run { get => run; set => run = value; }
-    public static event Action<EnemyController>? ChangedEnemyCallback { add => changedEnemy += value; remove => changedEnemy -= value; }
-    public static event Action<BossController>? ChangedBossCallback { add => changedBoss += value; remove => changedBoss -= value; }
+    public static bool MainMenu { get => Flags.MainMenu; set => Flags.MainMenu = value; }
+    public static bool EndGame { get => Flags.EndGame; set => Flags.EndGame = value; }
+    public static bool Run { get => Flags.Run; set => Flags.Run = value; }
+    public static event Action<EnemyController>? ChangedEnemyCallback { add => Deaths.Enemy += value; remove => Deaths.Enemy -= value; }
+    public static event Action<BossController>? ChangedBossCallback { add => Deaths.Boss += value; remove => Deaths.Boss -= value; }
+
+    static LevelFlags Flags => Engine.Current.Services.GetOrAdd<LevelFlags>();
+    static DeathEvents Deaths => Engine.Current.Services.GetOrAdd<DeathEvents>();
 
     public CharacterSpawner? characterSpawner;
     public Mode mode = Mode.Run;
@@ -42,6 +38,7 @@ public sealed class GameplayManager : Component
     const int CrowdCapacity = 128;
     public bool CanEndGame { get; set; }
     public bool isBoosting { get; set; }
+    /// <summary>The scene's input and camera rig, handed in by the scene's builder.</summary>
     public PlayerInput? _playerInput;
     public PlayerCamera? _playerCamera { get; set; }
     public EndgameController? endgame { get; set; }
@@ -62,34 +59,29 @@ public sealed class GameplayManager : Component
     /// <summary>Raised after the track is built (tests and the level report listen).</summary>
     public event Action? TrackBuilt;
 
-    public static void RaiseEnemyDeath(EnemyController enemy) => changedEnemy?.Invoke(enemy);
-    public static void RaiseBossDeath(BossController boss) => changedBoss?.Invoke(boss);
+    public static void RaiseEnemyDeath(EnemyController enemy) => Deaths.Enemy?.Invoke(enemy);
+    public static void RaiseBossDeath(BossController boss) => Deaths.Boss?.Invoke(boss);
 
     /// <summary>Drops every death listener; a new scene's platforms subscribe again.</summary>
-    public static void ClearDeathListeners()
-    {
-        changedEnemy = null;
-        changedBoss = null;
-    }
+    public static void ClearDeathListeners() => Deaths.Clear();
 
     protected internal override void Awake()
     {
-        Instance = this;
+        // A level's manager replaces the one before it: each gameplay scene brings its own.
+        Engine.Services.Add(this);
         IsBuffDamage = IsInCollectionPopup = false;
         Run = false;
         MainMenu = true;
         EndGame = false;
         CanEndGame = isBoosting = false;
         keyPositions.Clear();
-        _playerInput = Engine.FindObjectOfType<PlayerInput>();
-        _playerCamera = Engine.FindObjectOfType<PlayerCamera>();
         canonIndex = 0;
         _timeTurn = timeTurn;
         currentPoint = -1;
         timeStart = Time.Time;
         if (mode != Mode.Run) return;
 
-        var data = Data;
+        var data = DataManager.InstanceOrNull;
         if (data?.gameConfig != null)
         {
             var colors = data.gameConfig.fogColors;
@@ -104,17 +96,12 @@ public sealed class GameplayManager : Component
         SpawnMap();
     }
 
-    protected internal override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected internal override void OnDestroy() => Engine.Services.Release(this);
 
-    /// <summary>The profile manager, or none in scenes built without one (tests of single pieces).</summary>
-    static DataManager? Data => DataManager.HasInstance ? DataManager.Instance : null;
 
     public void SpawnMap()
     {
-        var data = Data;
+        var data = DataManager.InstanceOrNull;
         var config = data?.gameConfig;
         if (data == null || config == null) return;
         var ids = data.GetCurrentLevelConfig();
@@ -143,7 +130,7 @@ public sealed class GameplayManager : Component
     public void SpawnKeys()
     {
         int roll = Engine.Random.Range(0, 100);
-        var keyPrefab = Data?.gameConfig?.keyPrefab;
+        var keyPrefab = DataManager.InstanceOrNull?.gameConfig?.keyPrefab;
         if (roll >= 20 || keyPositions.Count == 0 || keyPrefab == null) return;
         var spot = keyPositions[Engine.Random.Range(0, keyPositions.Count)];
         var key = GameObject.Instantiate(keyPrefab, Transform);
@@ -153,7 +140,7 @@ public sealed class GameplayManager : Component
     protected internal override void Start()
     {
         if (mode != Mode.Run && mode != Mode.Canon) return;
-        var data = Data;
+        var data = DataManager.InstanceOrNull;
         if (characterSpawner != null && data != null)
             characterSpawner.SpawnChacracter(data.userData.CurrentSkinId, mode == Mode.Run);
     }
@@ -295,7 +282,7 @@ public sealed class GameplayManager : Component
         return any ? min : null;
     }
 
-    int WinReward => 450 + 150 * (Data?.userData.GoldIncrease ?? 0);
+    int WinReward => 450 + 150 * (DataManager.InstanceOrNull?.userData.GoldIncrease ?? 0);
 
     public void CheckWin()
     {
@@ -314,7 +301,7 @@ public sealed class GameplayManager : Component
             _playerCamera?.CameraOnWin();
             castleArea?.PlayWinEffect();
         }
-        Data?.runtimeData.Refesh();
+        DataManager.InstanceOrNull?.runtimeData.Refesh();
         if (mode == Mode.Run) castleArea?.UpdateRemainEnemiesCount();
         EndGame = true;
         UIManager.Instance?.EndGameInter(true, WinReward);
@@ -325,9 +312,10 @@ public sealed class GameplayManager : Component
         if (playersList.Count > 0 && HasPlayerInRunState()) return;
         for (int i = 0; i < enemiesList.Count; i++)
             if (enemiesList[i].GameObject.ActiveInHierarchy) enemiesList[i].Win();
-        if (mode == Mode.Run && Data != null)
+        var data = DataManager.InstanceOrNull;
+        if (mode == Mode.Run && data != null)
         {
-            var runtime = Data.runtimeData;
+            var runtime = data.runtimeData;
             runtime.point[Math.Clamp(currentPoint, 0, 7)] = 1;
             runtime.timeLose += Time.Time - timeStart;
         }

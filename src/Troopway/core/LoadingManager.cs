@@ -12,7 +12,9 @@ public sealed class LoadingManager : Component
     public ProgressBar? progressBar;
 
     /// <summary>Asked for when the switch is due and app-open ads are on; the ad layer hooks in here.</summary>
-    public static Action? ShowFirstOpenAd;
+    public static Action? ShowFirstOpenAd { get => Hooks.ShowFirstOpenAd; set => Hooks.ShowFirstOpenAd = value; }
+
+    static LoadingHooks Hooks => Engine.Current.Services.GetOrAdd<LoadingHooks>();
 
     protected internal override void Start() => StartCoroutine(LoadScene());
 

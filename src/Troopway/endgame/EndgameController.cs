@@ -49,14 +49,13 @@ public sealed class EndgameController : Component
     /// <summary>The map's walkable pieces and openings; none on a hand-built test map.</summary>
     public EndgamePaths? paths { get; set; }
 
-    static DataManager? Data => DataManager.HasInstance ? DataManager.Instance : null;
-    static int CurrentLevel => Data?.userData.CurrentLevel ?? 0;
+    static int CurrentLevel => DataManager.InstanceOrNull?.userData.CurrentLevel ?? 0;
 
     // Platforms read the endgame id when they start, so everything here happens at wake.
     protected internal override void Awake()
     {
         platforms = CollectBelow<EndgamePlatform>().ToArray();
-        var profile = Data?.userData;
+        var profile = DataManager.InstanceOrNull?.userData;
         if (profile != null)
         {
             KeepPlatformInRange(profile);
@@ -80,7 +79,7 @@ public sealed class EndgameController : Component
         int value = Math.Clamp(profile.CurrentPlatformID, 0, last);
         Log.Warning($"The saved profile's CurrentPlatformID is {profile.CurrentPlatformID}, but endgame {endgameID} has platforms 0 to {last}; it is now {value}.");
         profile.CurrentPlatformID = value;
-        Data?.SaveUserData();
+        DataManager.InstanceOrNull?.SaveUserData();
     }
 
     /// <summary>Where a fighter at <paramref name="from"/> walks next to reach <paramref name="to"/>: through the openings between the map's pieces.</summary>
@@ -300,7 +299,7 @@ public sealed class EndgameController : Component
                 p.Y -= 0.5f;
             }
             var destination = GetPos(p);
-            var unit = manager.characterSpawner?.GetCharacter(Data?.userData.CurrentSkinId ?? 0, destination);
+            var unit = manager.characterSpawner?.GetCharacter(DataManager.InstanceOrNull?.userData.CurrentSkinId ?? 0, destination);
             if (unit == null) yield break;
             var player = unit.GetComponent<Controller>();
             if (player is PlayerController pc) pc.SetState(State.EndgameJoystick);

@@ -66,8 +66,7 @@ public sealed partial class EndgamePlatform : Component
     Action<BossController>? bossDeathHandler;
     Action? hideEnemyFlagHandler, lowerFlagHandler;
 
-    static DataManager? Data => DataManager.HasInstance ? DataManager.Instance : null;
-    static GameConfig? Config => Data?.gameConfig;
+    static GameConfig? Config => DataManager.InstanceOrNull?.gameConfig;
 
     /// <summary>The endgame this island belongs to: the map it sits in, else the level's.</summary>
     EndgameController? Endgame => GetComponentInParent<EndgameController>() ?? GameplayManager.Instance?.endgame;
@@ -117,12 +116,12 @@ public sealed partial class EndgamePlatform : Component
     /// </summary>
     void PassOnWhenClearedButCurrent()
     {
-        var profile = Data?.userData;
+        var profile = DataManager.InstanceOrNull?.userData;
         var endgame = Endgame;
         if (profile == null || endgame == null || nextDoor == null || enemies.Count + boss.Count > 0) return;
         if (profile.CurrentPlatformID != platformID || profile.CurrentEndgameID != endgame.endgameID) return;
         Log.Warning($"EndgamePlatform {platformID} of endgame {endgame.endgameID} is the profile's current one but holds no defender; the next one takes its turn.");
-        Data!.UpEndgameID(false);
+        DataManager.Instance.UpEndgameID(false);
         endgame.fromIndex++;
         endgame.toIndex++;
         endgame.UpdateEnemiesInPlatform();
@@ -148,7 +147,7 @@ public sealed partial class EndgamePlatform : Component
     // are gone (a reset or hand-edited profile): its defenders would stand hidden behind a shut door and the level never end.
     bool IsPassed(int endgameId)
     {
-        var profile = Data?.userData;
+        var profile = DataManager.InstanceOrNull?.userData;
         return profile != null && profile.CurrentEndgameID == endgameId && platformID < profile.CurrentPlatformID;
     }
 
@@ -266,7 +265,7 @@ public sealed partial class EndgamePlatform : Component
     public void CheckCurrentPlatform()
     {
         var endgame = Endgame;
-        var profile = Data?.userData;
+        var profile = DataManager.InstanceOrNull?.userData;
         bool show = profile != null && endgame != null
             && profile.CurrentPlatformID == platformID && endgame.endgameID == profile.CurrentEndgameID;
         for (int i = 0; i < enemies.Count; i++) if (enemies[i] != null && !enemies[i].IsDestroyed) enemies[i].GameObject.SetActive(show);
@@ -450,7 +449,7 @@ public sealed partial class EndgamePlatform : Component
         var pos = Transform.Position;
         if (nextDoor != null)
         {
-            Data?.UpEndgameID(false);
+            DataManager.InstanceOrNull?.UpEndgameID(false);
             effects?.SpawnCompletedSound(pos);
             SpawnGift();
             return;
@@ -458,7 +457,7 @@ public sealed partial class EndgamePlatform : Component
         endgame?.DeleteAllPlatformKeys();
         effects?.SpawnCompletedSound(pos);
         effects?.SpawnCompletedVoiceSound(pos);
-        Data?.UpEndgameID(true);
+        DataManager.InstanceOrNull?.UpEndgameID(true);
         GameplayManager.Instance?.Endgame();
     }
 
@@ -489,7 +488,7 @@ public sealed partial class EndgamePlatform : Component
     public void CheckSpawnCoin()
     {
         if (enemies.Count + boss.Count > 0) return;
-        SpawnDropItem((Data?.userData.GoldIncrease ?? 0) + 1);
+        SpawnDropItem((DataManager.InstanceOrNull?.userData.GoldIncrease ?? 0) + 1);
     }
 
     public void SpawnDropItem(double number)

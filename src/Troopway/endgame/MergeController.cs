@@ -42,8 +42,7 @@ public sealed partial class MergeController : Component
     List<MergeGrid>? copiedCells;
     List<int>? copiedRowLengths;
 
-    static DataManager? Data => DataManager.HasInstance ? DataManager.Instance : null;
-    static int CurrentLevel => Data?.userData.CurrentLevel ?? 0;
+    static int CurrentLevel => DataManager.InstanceOrNull?.userData.CurrentLevel ?? 0;
 
     /// <summary>Where cell <paramref name="column"/> of row <paramref name="row"/> sits on the board: 2 apart, centred for 5 × 5.</summary>
     public static Vector3 CellLocalPosition(int row, int column) => new(-4f + CellSpacing * column, 0f, CellSpacing * row - 4f);
@@ -238,7 +237,7 @@ public sealed partial class MergeController : Component
         var manager = GameplayManager.Instance;
         var spawner = manager?.characterSpawner;
         if (spawner == null || count <= 0) return;
-        int skin = Data?.userData.CurrentSkinId ?? 0;
+        int skin = DataManager.InstanceOrNull?.userData.CurrentSkinId ?? 0;
         for (int r = 0; r < rows.Count && count > 0; r++)
         {
             var grids = rows[r].grids;

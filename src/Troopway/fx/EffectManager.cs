@@ -29,11 +29,8 @@ public sealed class EffectManager : Component
     const float ChestHeight = 1.617f;
     const float FadeRate = 15f;
 
-    // Per thread: each test thread runs its own game.
-    [ThreadStatic] static EffectManager? instance;
-
     /// <summary>The manager every caller uses, or none.</summary>
-    public static EffectManager? Instance => ObjectPool.IsAlive(instance) ? instance : null;
+    public static EffectManager? Instance => Engine.Service<EffectManager>();
 
     /// <summary>Every effect template by the pool name it is spawned under, the nine named below among them.</summary>
     public Dictionary<string, Effect> effectTemplates = new(StringComparer.Ordinal);
@@ -63,12 +60,7 @@ public sealed class EffectManager : Component
 
     protected internal override void Awake()
     {
-        var current = Instance;
-        if (current == null)
-        {
-            instance = this;
-        }
-        else if (!ReferenceEquals(current, this))
+        if (!Engine.Services.Claim(this))
         {
             // A reloaded scene brings its own manager; the first one keeps its pools, so the newcomer leaves.
             GameObject.Destroy(GameObject);
@@ -115,13 +107,10 @@ public sealed class EffectManager : Component
         }
     }
 
-    protected internal override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected internal override void OnDestroy() => Engine.Services.Release(this);
 
     // Without a profile manager (tools, tests) the game is heard.
-    static bool SoundOn => !DataManager.HasInstance || DataManager.Instance.IsOnSound();
+    static bool SoundOn => DataManager.InstanceOrNull?.IsOnSound() ?? true;
 
     // ---- effects ----
 

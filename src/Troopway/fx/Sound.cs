@@ -7,7 +7,9 @@ namespace troopway.controller;
 public sealed class Sound : Component
 {
     /// <summary>Roughly the sounds playing now, handed out as their priority so late sounds in a crowd are dropped first; 0 to 255.</summary>
-    [ThreadStatic] public static int priority;
+    public static int priority { get => Playing.Count; set => Playing.Count = value; }
+
+    static PlayingSounds Playing => Engine.Current.Services.GetOrAdd<PlayingSounds>();
 
     public AudioSource? source;
 

@@ -5,12 +5,12 @@ namespace troopway.managers;
 /// <summary>The device switches, kept in the store outside the profile; a stored value other than 1 is off.</summary>
 public partial class DataManager
 {
-    public bool IsOnSound() => Engine.Current.Store.GetInt("SOUND", 1) == 1;
+    public bool IsOnSound() => Engine.Store.GetInt("SOUND", 1) == 1;
 
-    public void TurnSound() => Engine.Current.Store.SetInt("SOUND", IsOnSound() ? 0 : 1);
+    public void TurnSound() => Engine.Store.SetInt("SOUND", IsOnSound() ? 0 : 1);
 
     /// <summary>Only stored and shown: nothing in the game vibrates.</summary>
-    public bool IsOnVibration() => Engine.Current.Store.GetInt("VIBRATION", 1) == 1;
+    public bool IsOnVibration() => Engine.Store.GetInt("VIBRATION", 1) == 1;
 
-    public void TurnVibration() => Engine.Current.Store.SetInt("VIBRATION", IsOnVibration() ? 0 : 1);
+    public void TurnVibration() => Engine.Store.SetInt("VIBRATION", IsOnVibration() ? 0 : 1);
 }

@@ -19,9 +19,6 @@ public sealed class EndGameScreen : Component
     public const float WinWait = 2f;
     public const float LoseWait = 0.5f;
 
-    // One game per thread: tests run several side by side.
-    [ThreadStatic] static bool win;
-
     public int xN_ads = 3;
     public UiText? rewardTxt;
     public UiText? adRewardTxt;
@@ -42,12 +39,13 @@ public sealed class EndGameScreen : Component
     bool left;
 
     /// <summary>Outcome of the level on screen.</summary>
-    public static bool isWin { get => win; set => win = value; }
+    public static bool isWin { get => Flags.IsWin; set => Flags.IsWin = value; }
+
+    static LevelFlags Flags => Engine.Current.Services.GetOrAdd<LevelFlags>();
 
     /// <summary>True once a continuation paid and moved on; later presses do nothing.</summary>
     public bool HasLeft => left;
 
-    static DataManager? Data => DataManager.HasInstance ? DataManager.Instance : null;
 
     public void Show(bool _win, int _reward)
     {
@@ -92,12 +90,12 @@ public sealed class EndGameScreen : Component
         isWin = _win;
         reward = _reward;
         if (!_win) ShowLose();
-        else if ((Data?.userData.CurrentLevel ?? 0) != 0) AdsController.Ensure().ShowInter(showVictory ??= ShowVictory, false);
+        else if ((DataManager.InstanceOrNull?.userData.CurrentLevel ?? 0) != 0) AdsController.Ensure().ShowInter(showVictory ??= ShowVictory, false);
         else ShowVictory();
     }
 
     /// <summary>The base amount of a win reward, before the income bonus is counted up.</summary>
-    public int BaseAmount => reward - 150 * (Data?.userData.GoldIncrease ?? 0) - 150;
+    public int BaseAmount => reward - 150 * (DataManager.InstanceOrNull?.userData.GoldIncrease ?? 0) - 150;
 
     public void ShowVictory()
     {
@@ -147,7 +145,7 @@ public sealed class EndGameScreen : Component
     {
         if (left) return;
         payOnce ??= () => Leave(reward);
-        if ((Data?.userData.CurrentLevel ?? 0) != 0) AdsController.Ensure().ShowInter(payOnce, false);
+        if ((DataManager.InstanceOrNull?.userData.CurrentLevel ?? 0) != 0) AdsController.Ensure().ShowInter(payOnce, false);
         else payOnce();
     }
 
@@ -164,7 +162,7 @@ public sealed class EndGameScreen : Component
     {
         if (left || IsDestroyed) return;
         left = true;
-        var data = Data;
+        var data = DataManager.InstanceOrNull;
         if (data != null)
         {
             if (isWin) data.TryUpLevel();

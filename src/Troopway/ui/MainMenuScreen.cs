@@ -39,7 +39,6 @@ public sealed class MainMenuScreen : Component
     DataManager? subscribed;
     Action? rewardAtk, rewardDef, rewardGold;
 
-    static DataManager? Data => DataManager.HasInstance ? DataManager.Instance : null;
 
     protected internal override void OnEnable()
     {
@@ -50,7 +49,7 @@ public sealed class MainMenuScreen : Component
             var group = canvasGroup;
             Tweens.To(() => group.Alpha, v => group.Alpha = v, 1f, 2f).SetTarget(group);
         }
-        var data = Data;
+        var data = DataManager.InstanceOrNull;
         if (data == null) return;
         if (currentLevel != null) currentLevel.Text = "关卡. " + (data.userData.CurrentLevel + 1);
         updateGold ??= UpdateGoldFunc;
@@ -75,7 +74,7 @@ public sealed class MainMenuScreen : Component
     /// <summary>Puts each upgrade on its gold face when affordable, else on its video face, with its level and price.</summary>
     public void CheckUpgradeState()
     {
-        var data = Data;
+        var data = DataManager.InstanceOrNull;
         if (data == null) return;
         var u = data.userData;
         Refresh(atkUpgrade, data.CanUpgradeAtk(), u.Attack + 1, u.AttackRequired);
@@ -100,7 +99,7 @@ public sealed class MainMenuScreen : Component
 
     public void OnClick_UpgradeAtk()
     {
-        var data = Data;
+        var data = DataManager.InstanceOrNull;
         if (data == null) return;
         if (data.CanUpgradeAtk()) { UpgradeAtk(false); return; }
         AnalyticsManager.Send("rw_upgrade_attack");
@@ -109,7 +108,7 @@ public sealed class MainMenuScreen : Component
 
     public void OnClick_UpgradeDef()
     {
-        var data = Data;
+        var data = DataManager.InstanceOrNull;
         if (data == null) return;
         if (data.CanUpgradeDefend()) { UpgradeDef(false); return; }
         AnalyticsManager.Send("rw_upgrade_hp");
@@ -118,7 +117,7 @@ public sealed class MainMenuScreen : Component
 
     public void OnClick_UpgradeGold()
     {
-        var data = Data;
+        var data = DataManager.InstanceOrNull;
         if (data == null) return;
         if (data.CanUpgradeGold()) { UpgradeGold(false); return; }
         AnalyticsManager.Send("rw_upgrade_incom");
@@ -129,7 +128,7 @@ public sealed class MainMenuScreen : Component
 
     public void UpgradeAtk(bool free)
     {
-        var data = Data;
+        var data = DataManager.InstanceOrNull;
         if (data == null) return;
         bool result = data.UpgradeAttack(free);
         Celebrate(atkUpgrade, result ? 2 : 0);
@@ -138,7 +137,7 @@ public sealed class MainMenuScreen : Component
 
     public void UpgradeDef(bool free)
     {
-        var data = Data;
+        var data = DataManager.InstanceOrNull;
         if (data == null) return;
         bool result = data.UpgradeDefend(free);
         Celebrate(defendUpgrade, result ? 1 : 0);
@@ -146,7 +145,7 @@ public sealed class MainMenuScreen : Component
 
     public void UpgradeGold(bool free)
     {
-        var data = Data;
+        var data = DataManager.InstanceOrNull;
         if (data == null) return;
         bool result = data.UpgradeGold(free);
         Celebrate(goldUpgrade, result ? 2 : 0);

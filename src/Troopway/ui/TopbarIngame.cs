@@ -23,7 +23,6 @@ public sealed class TopbarIngame : Component
     /// <summary>The progress shown, 0 to 1.</summary>
     public float Progress => process != null ? process.FillAmount : progress;
 
-    static DataManager? Data => DataManager.HasInstance ? DataManager.Instance : null;
 
     protected internal override void OnEnable()
     {
@@ -31,7 +30,7 @@ public sealed class TopbarIngame : Component
         processObj?.SetActive(true);
         progress = 0f;
         if (process != null) process.FillAmount = 0f;
-        var data = Data;
+        var data = DataManager.InstanceOrNull;
         if (levelText != null) levelText.Text = "关卡. " + ((data?.userData.CurrentLevel ?? 0) + 1);
         UpdateKeys();
         if (data == null) return;
@@ -54,7 +53,7 @@ public sealed class TopbarIngame : Component
     /// <summary>Shows the profile's gold and as many key images as keys held (at most every slot).</summary>
     public void UpdateKeys()
     {
-        var data = Data;
+        var data = DataManager.InstanceOrNull;
         if (data == null) return;
         if (goldText != null) goldText.Text = data.userData.Gold.ToString();
         int n = Math.Min(keys.Length, Math.Max(0, data.userData.CurrentKeys));

@@ -24,10 +24,8 @@ public sealed class UIManager : Component
     public const int MaxUnitsForBuy = 25;
     public const string AppName = "Troopway";
 
-    // One game per thread: tests run several side by side.
-    [ThreadStatic] static UIManager? instance;
-
-    public static UIManager? Instance { get => instance; private set => instance = value; }
+    /// <summary>The screens of the level in play, or none.</summary>
+    public static UIManager? Instance => Engine.Service<UIManager>();
 
     public FloatingJoystick? floatingJoystick;
     public FixedTouchField? fixedTouchField;
@@ -57,11 +55,14 @@ public sealed class UIManager : Component
     public GameObject? boxPopup;
     public GameObject? supportPopup;
 
-    /// <summary>What the device says about its network; the system's unless a test or setting gives another.</summary>
+    /// <summary>What the device says about its network; handed in by the builder, else the engine's.</summary>
     public INetworkReachability? reachability;
-    /// <summary>The connection check; a HEAD request to the configured address unless a test gives another.</summary>
+    /// <summary>The connection check; handed in by the builder, else the engine's.</summary>
     public IConnectionProbe? connectionProbe;
+    /// <summary>The store's review service; handed in by the builder, else the engine's. Asked only on the second level.</summary>
+    public ReviewService? reviewService;
 
+    /// <summary>The review service while the second level asks for a review.</summary>
     public ReviewService? _reviewManager;
     public ReviewInfo? _playReviewInfo;
 
@@ -86,12 +87,12 @@ public sealed class UIManager : Component
         set => Engine.Store.SetInt(CostKey, value);
     }
 
-    static DataManager? Data => DataManager.HasInstance ? DataManager.Instance : null;
-    static int CurrentLevel => Data?.userData.CurrentLevel ?? 0;
+    static int CurrentLevel => DataManager.InstanceOrNull?.userData.CurrentLevel ?? 0;
 
     protected internal override void Awake()
     {
-        Instance = this;
+        // A level's screens replace the ones before them: each gameplay scene brings its own.
+        Engine.Services.Add(this);
         onPointerDown = OnPointerDown;
         onJoystickDown = OnJoystickPoinDown;
         afterCheck = AfterConnectionCheck;
@@ -99,10 +100,7 @@ public sealed class UIManager : Component
         videoBuy = BuyWithVideo;
     }
 
-    protected internal override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected internal override void OnDestroy() => Engine.Services.Release(this);
 
     protected internal override void OnEnable() => Listen();
 
@@ -112,15 +110,9 @@ public sealed class UIManager : Component
         listening = null;
     }
 
-    /// <summary>Listens to the touch area's press; the area is found through the scene's input when none was given.</summary>
+    /// <summary>Listens to the press of the touch area its builder handed in.</summary>
     void Listen()
     {
-        if (fixedTouchField == null)
-        {
-            var input = Engine.FindObjectOfType<PlayerInput>();
-            fixedTouchField = input?.fixedTouchField ?? Engine.FindObjectOfType<FixedTouchField>();
-            floatingJoystick ??= input?.floatingJoystick;
-        }
         if (fixedTouchField == null || fixedTouchField == listening || onPointerDown == null) return;
         if (listening != null) listening.pointerDown -= onPointerDown;
         listening = fixedTouchField;
@@ -134,7 +126,7 @@ public sealed class UIManager : Component
         OnStartGame();
         if (CurrentLevel == 1)
         {
-            _reviewManager = new ReviewService(Engine, AppName);
+            _reviewManager = reviewService ??= Engine.Services.Get<ReviewService>();
             StartCoroutine(ReviewInApp());
         }
     }
@@ -222,7 +214,7 @@ public sealed class UIManager : Component
     {
         if (IsChecking) return;
         Set(waitingBg, true);
-        var network = (reachability ??= new SystemNetworkReachability()).Current;
+        var network = (reachability ??= Engine.Services.Get<INetworkReachability>()).Current;
         if (network != NetworkReachability.NotReachable)
         {
             Set(waitingBg, false);
@@ -242,8 +234,8 @@ public sealed class UIManager : Component
     /// <summary>Asks the outside world off the main thread; <paramref name="action"/> runs on the main thread in a later frame.</summary>
     public void checkInternetConnection(Action<bool> action)
     {
-        var probe = connectionProbe ??= new HeadConnectionProbe(ConnectionCheckSettings.Resolve(DataFolder()), HeadConnectionProbe.DefaultTimeout);
-        var dispatcher = MainThreadDispatcher.Current;
+        var probe = connectionProbe ??= Engine.Services.Get<IConnectionProbe>();
+        var dispatcher = MainThreadDispatcher.For(Engine);
         IsChecking = true;
         Task.Run(async () =>
         {
@@ -264,12 +256,6 @@ public sealed class UIManager : Component
         });
     }
 
-    string? DataFolder()
-    {
-        var file = Engine.Store.FilePath;
-        return file == null ? null : Path.GetDirectoryName(file);
-    }
-
     public void startgame()
     {
         OnPlayGame();
@@ -285,7 +271,7 @@ public sealed class UIManager : Component
 
     public void CheckTut()
     {
-        var data = Data;
+        var data = DataManager.InstanceOrNull;
         if (data == null) return;
         int level = data.userData.CurrentLevel;
         Set(btns, level != 0);
@@ -300,7 +286,7 @@ public sealed class UIManager : Component
     public void OffTut()
     {
         Set(tutorialScreen, false);
-        var data = Data;
+        var data = DataManager.InstanceOrNull;
         if (data == null) return;
         data.userData.tut = false;
         data.SaveUserData();
@@ -318,7 +304,7 @@ public sealed class UIManager : Component
         if (buyBtn != null && buyBtn.GameObject.ActiveSelf)
         {
             Set(tutAddCharacter, false);
-            if (level == 1 && (Data?.userData.Gold ?? 0) >= Cost) Set(tutAddCharacter, true);
+            if (level == 1 && (DataManager.InstanceOrNull?.userData.Gold ?? 0) >= Cost) Set(tutAddCharacter, true);
         }
     }
 
@@ -336,7 +322,7 @@ public sealed class UIManager : Component
         var goldFace = t.ChildCount > 0 ? t.GetChild(0).GameObject : null;
         var videoFace = t.ChildCount > 1 ? t.GetChild(1).GameObject : null;
         int cost = Cost;
-        if ((Data?.userData.Gold ?? 0) < cost)
+        if ((DataManager.InstanceOrNull?.userData.Gold ?? 0) < cost)
         {
             Set(goldFace, false);
             Set(videoFace, true);
@@ -358,7 +344,7 @@ public sealed class UIManager : Component
         if (BuyShowsGold)
         {
             int cost = Cost;
-            Data?.AddGold(-cost);
+            DataManager.InstanceOrNull?.AddGold(-cost);
             Cost = cost + CostStep;
             GameplayManager.Instance?.endgame?.mergeController?.SpawnCharacters(1);
             UdpateBtn();
@@ -405,13 +391,13 @@ public sealed class UIManager : Component
 
     public void OpenCollectionPopup()
     {
-        bool open = Data?.userData.CanOpenPopup ?? false;
+        bool open = DataManager.InstanceOrNull?.userData.CanOpenPopup ?? false;
         Set(collectionPopup, open);
     }
 
     public void OnClick_CloseCollectionPopup()
     {
-        var data = Data;
+        var data = DataManager.InstanceOrNull;
         if (data != null) data.userData.CanOpenPopup = false;
         Set(collectionPopup, false);
         data?.SaveUserData();

@@ -44,7 +44,6 @@ public sealed class PlayerCamera : Component
     {
         Engine.Lighting.FogDensity = 0.015f;
         pos = Transform.Position;
-        water ??= Engine.Find("water")?.Transform;
         Camera ??= Engine.Cameras.Main;
         if (target == null)
         {

@@ -39,8 +39,7 @@ public class PlayerController : Controller
     DataManager? subscribed;
     Action? updateStatsHandler, powerUpStatsHandler;
 
-    static DataManager? Data => DataManager.HasInstance ? DataManager.Instance : null;
-    static GameConfig? Config => Data?.gameConfig;
+    static GameConfig? Config => DataManager.InstanceOrNull?.gameConfig;
 
     protected internal override void Start()
     {
@@ -129,7 +128,7 @@ public class PlayerController : Controller
 
     public void UpdateStats()
     {
-        var data = Data;
+        var data = DataManager.InstanceOrNull;
         if (data != null)
         {
             damage = data.GetAttackHero(id);
@@ -141,7 +140,7 @@ public class PlayerController : Controller
 
     public void PowerUpStats()
     {
-        var data = Data;
+        var data = DataManager.InstanceOrNull;
         if (data != null) damage = (long)MathF.Round(data.GetAttackHero(id) * PowerUpFactor, MidpointRounding.ToEven);
         EffectManager.Instance?.SpawnBuffStatsEffect(Transform.Position);
     }
@@ -154,7 +153,7 @@ public class PlayerController : Controller
         int count = models?.Count ?? 0;
         if (id == -1)
         {
-            id = Data?.userData.CurrentSkinId ?? 0;
+            id = DataManager.InstanceOrNull?.userData.CurrentSkinId ?? 0;
             if (id == count) id = 0;
         }
         var animator = UnitModel.Load(this, models, ref id, character, "Player unit level");
@@ -340,7 +339,7 @@ public class PlayerController : Controller
     {
         int count = Config?.characters.Count ?? 0;
         id = Math.Min(id + 1, Math.Max(count - 1, 0));
-        var data = Data;
+        var data = DataManager.InstanceOrNull;
         if (data != null && data.userData.CurrentCollection < id)
         {
             data.userData.CanOpenPopup = true;
@@ -395,7 +394,7 @@ public class PlayerController : Controller
         // The key is the topmost object of its tagged chain; two units touching it in one step take it once.
         while (key.Transform.Parent != null && key.Transform.Parent.GameObject.CompareTag("Key")) key = key.Transform.Parent.GameObject;
         if (!key.ActiveInHierarchy) return;
-        var data = Data;
+        var data = DataManager.InstanceOrNull;
         if (data != null)
         {
             data.userData.CurrentKeys = Math.Min(data.userData.CurrentKeys + 1, KeyCapacity);

@@ -1,17 +1,17 @@
 using System.Numerics;
 using Troopway.Platform;
 using Troopway.Platform.UI;
+using troopway.managers;
 
 namespace Strider;
 
 /// <summary>Turns the finger on the play area into the smoothed steering every running unit reads.</summary>
 public sealed class PlayerInput : Component
 {
-    // One game runs per thread (tests run several side by side), so the switch is kept per thread.
-    [ThreadStatic] static bool controlOff;
-
     /// <summary>Steering is accepted; the castle battle turns it off and every newly enabled input turns it on.</summary>
-    public static bool canControl { get => !controlOff; set => controlOff = !value; }
+    public static bool canControl { get => Flags.CanControl; set => Flags.CanControl = value; }
+
+    static LevelFlags Flags => Engine.Current.Services.GetOrAdd<LevelFlags>();
 
     public MoveType moveType = MoveType.None;
     public FixedTouchField? fixedTouchField;

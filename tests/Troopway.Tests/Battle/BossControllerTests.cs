@@ -11,7 +11,6 @@ using Troopway.Tests.Units;
 
 namespace Troopway.Tests.Battle;
 
-[Collection(LevelFlagsCollection.Name)]
 public sealed class BossControllerTests
 {
     static readonly Vector3 Start = new(0f, 0f, -20f);

@@ -8,7 +8,6 @@ using Troopway.Tests.Units;
 
 namespace Troopway.Tests.Battle;
 
-[Collection(LevelFlagsCollection.Name)]
 public sealed class DropItemTests
 {
     static readonly Vector3 Start = new(0f, 0f, -34f);

@@ -11,7 +11,6 @@ using troopway.util;
 
 namespace Troopway.Tests.Battle;
 
-[Collection(LevelFlagsCollection.Name)]
 public sealed class EnemyControllerTests(ITestOutputHelper output)
 {
     const float Frame = 1f / 60f;
@@ -310,8 +309,6 @@ public sealed class EnemyControllerTests(ITestOutputHelper output)
         using var engine = new Engine(seed: 7, pointerSource: finger);
         GameStartup.Configure(engine);
         engine.ScreenSize = new Vector2(540, 960);
-        ObjectPool.poolingMap.Clear();
-        ObjectPool.poolingMapStr.Clear();
         LoadingSceneBuilder.EnsureManagers();
         var data = DataManager.Instance;
         int level = FirstLevelWithEnemies(data, out int enemyModule);

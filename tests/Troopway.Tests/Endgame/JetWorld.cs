@@ -32,8 +32,6 @@ internal sealed class JetWorld : IDisposable
         Engine = new Engine(seed, store ?? KeyValueStore.InMemory(), Finger);
         GameStartup.Configure(Engine);
         Engine.ScreenSize = new Vector2(540, 960);
-        ObjectPool.poolingMap.Clear();
-        ObjectPool.poolingMapStr.Clear();
         Effects = EffectLibrary.CreateEffectManager();
         var camObj = new GameObject("camera");
         camObj.Transform.Position = new Vector3(0f, 22f, -12f);

@@ -11,14 +11,11 @@ internal static class FxKit
 {
     public const float Frame = 1f / 60f;
 
-    /// <summary>A new engine on this thread; the pools and the sound counter are this thread's, so they start empty.</summary>
+    /// <summary>A new engine: its pools and sound counter are its own, so they start empty.</summary>
     public static Engine NewEngine()
     {
         var engine = new Engine(seed: 7);
         GameStartup.Configure(engine);
-        ObjectPool.poolingMap.Clear();
-        ObjectPool.poolingMapStr.Clear();
-        Sound.priority = 0;
         return engine;
     }
 

@@ -59,13 +59,15 @@ internal sealed class ScreensWorld : IDisposable
     void BuildLevel()
     {
         Builds++;
-        CameraRigBuilder.Build(CameraRigBuilder.StartPosition);
-        var ui = ScreensBuilder.Build();
+        var camera = CameraRigBuilder.Build(CameraRigBuilder.StartPosition, null, out var input);
+        var ui = ScreensBuilder.Build(input);
         ui.reachability = Reachability;
         ui.connectionProbe = Probe;
         var managerObj = new GameObject("GameplayManager");
         managerObj.SetActive(false);
-        managerObj.AddComponent<GameplayManager>();
+        var manager = managerObj.AddComponent<GameplayManager>();
+        manager._playerInput = input;
+        manager._playerCamera = camera;
         managerObj.SetActive(true);
     }
 

@@ -27,6 +27,7 @@ public sealed class CharacterMotorTests
                 Troopway.Content.EffectLibrary.CreateEffectManager();
             });
             Input = Level.Engine.FindObjectOfType<PlayerInput>()!;
+            Level.Manager._playerInput = Input;
             var floor = new GameObject("floor");
             floor.Transform.Position = new Vector3(0, -0.5f, 0);
             floor.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 400);

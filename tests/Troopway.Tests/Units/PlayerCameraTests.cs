@@ -32,6 +32,7 @@ public sealed class PlayerCameraTests
                 var obj = new GameObject("GameplayManager");
                 obj.SetActive(false);
                 Manager = obj.AddComponent<GameplayManager>();
+                Manager._playerCamera = Camera;
                 obj.SetActive(true);
             }
             if (step) Engine.Step(Frame);
@@ -67,7 +68,7 @@ public sealed class PlayerCameraTests
         engine.Lighting.FogDensity = 0.05f;
         var world = new GameObject("World");
         var water = world.CreateChild("water");
-        var camera = CameraRigBuilder.Build(Start);
+        var camera = CameraRigBuilder.Build(Start, water.Transform);
         engine.Step(Frame);
 
         Assert.Equal(0.015f, engine.Lighting.FogDensity);

@@ -5,7 +5,6 @@ using Troopway.Platform;
 
 namespace Troopway.Tests.Units;
 
-[Collection(LevelFlagsCollection.Name)]
 public sealed class PlayerControllerTests
 {
     static readonly Vector3 Start = new(0f, 0f, -34f);

@@ -48,7 +48,9 @@ internal sealed class UnitWorld : IDisposable
         Data = DataManager.Instance;
         Config = Data.gameConfig!;
         Ui = new GameObject("UIManager").AddComponent<UIManager>();
-        CameraRigBuilder.Build(CameraRigBuilder.StartPosition, null, out Input);
+        var camera = CameraRigBuilder.Build(CameraRigBuilder.StartPosition, null, out Input);
+        Ui.fixedTouchField = Input.fixedTouchField;
+        Ui.floatingJoystick = Input.floatingJoystick;
         var floor = new GameObject("floor");
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 400f);
@@ -57,6 +59,8 @@ internal sealed class UnitWorld : IDisposable
         managerObj.SetActive(false);
         Manager = managerObj.AddComponent<GameplayManager>();
         Manager.mode = mode;
+        Manager._playerInput = Input;
+        Manager._playerCamera = camera;
         if (withSpawner) Manager.characterSpawner = managerObj.AddComponent<CharacterSpawner>();
         managerObj.SetActive(true);
     }
@@ -111,7 +115,7 @@ internal sealed class UnitWorld : IDisposable
         return go;
     }
 
-    /// <summary>Steps frames with the run under way (the level flags are static and other levels' managers reset them).</summary>
+    /// <summary>Steps frames with the run under way, as after the first touch (the world starts no run of its own).</summary>
     public void Run(int frames)
     {
         for (int i = 0; i < frames; i++)

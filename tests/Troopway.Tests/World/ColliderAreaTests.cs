@@ -12,7 +12,7 @@ public sealed class ColliderAreaTests
     static PlayerInput Scene(out GameObject module, params string[] areas)
     {
         var input = new GameObject("PlayerInput").AddComponent<PlayerInput>();
-        new GameObject("GameplayManager").AddComponent<GameplayManager>();
+        new GameObject("GameplayManager").AddComponent<GameplayManager>()._playerInput = input;
         Assert.Same(input, GameplayManager.Instance!._playerInput);
         module = GameObject.Instantiate(Module(12f, areas));
         return input;

@@ -45,18 +45,13 @@ public sealed class AdScreen
     internal bool TryPresent(IAdPresentation ad, AdFormat format, float seconds, float closeAfterSeconds)
     {
         if (IsShowingFullScreenAd) return false;
-        if (overlay == null || overlay.IsDestroyed)
-        {
-            engine.MakeCurrent();
-            overlay = AdOverlay.Create(engine, OverlaySortOrder);
-        }
+        if (overlay == null || overlay.IsDestroyed) overlay = AdOverlay.Create(engine, OverlaySortOrder);
         overlay.Present(ad, format, texts, seconds, closeAfterSeconds);
         return true;
     }
 
     internal BannerStrip CreateBanner(BannerPosition position, Action onClick)
     {
-        engine.MakeCurrent();
         var strip = BannerStrip.Create(engine, BannerSortOrder, position, texts, onClick);
         banners.Add(strip);
         return strip;
