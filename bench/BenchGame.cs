@@ -6,8 +6,8 @@ using Troopway.Platform.Storage;
 namespace Troopway.Bench;
 
 /// <summary>
-/// The benchmarks' game: the test harness's host on an in-memory profile, at a level of the first endgame map. The
-/// game keeps its managers and pools per thread, so every game is built on a thread of its own (<see cref="OnFreshThread"/>).
+/// The benchmarks' game: the test harness's host on an in-memory profile, at a level of the first endgame map, built
+/// and run on a thread of its own (<see cref="OnFreshThread"/>).
 /// </summary>
 internal static class BenchGame
 {

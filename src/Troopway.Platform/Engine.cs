@@ -60,6 +60,8 @@ public sealed class Engine : IDisposable
     public static bool HasCurrent => current != null;
     /// <summary>The service of that type of the engine running on this thread; none without one. What the game's static accessors read.</summary>
     public static T? Service<T>() where T : class => current?.Services.Find<T>();
+    /// <summary>The running engine's <typeparamref name="T"/>, made on first use: state the game keeps once per engine behind static names.</summary>
+    public static T State<T>() where T : class, new() => Current.Services.GetOrAdd<T>();
 
     public Clock Time { get; } = new();
     public GameRandom Random { get; }

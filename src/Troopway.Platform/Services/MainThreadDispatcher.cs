@@ -10,7 +10,7 @@ public sealed class MainThreadDispatcher : Component
 {
     readonly ConcurrentQueue<Action> queue = new();
 
-    /// <summary>The dispatcher of the engine on this thread, made on first use. Call on the main thread; post from anywhere.</summary>
+    /// <summary>The dispatcher of the running engine, made on first use. Call on the main thread; post from anywhere.</summary>
     public static MainThreadDispatcher Current => For(Engine.Current);
 
     /// <summary>The dispatcher of <paramref name="engine"/>, made on first use; main thread.</summary>

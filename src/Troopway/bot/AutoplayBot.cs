@@ -154,7 +154,6 @@ public sealed class AutoplayBot : Component
     static bool Shown(GameObject? go) => go != null && !go.IsDestroyed && go.ActiveInHierarchy;
     static bool Shown(Component? c) => c != null && !c.IsDestroyed && c.GameObject.ActiveInHierarchy;
 
-
     // ---- menu: upgrades, then the first touch ----
 
     void PlayMenu()

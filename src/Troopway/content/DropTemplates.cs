@@ -21,12 +21,24 @@ public static class DropTemplates
     static readonly Color GoldFace = Color.FromHex(0xFFE27A);
 
     /// <summary>The coin killed track enemies leave: it flies to the crowd as soon as it lands, wherever the crowd is.</summary>
-    public static DropItemController RunCoin => Live(Templates.RunCoin) ?? (Templates.RunCoin = BuildCoin(DropItemController.DefaultPoolName, isInRun: true, Amount));
+    public static DropItemController RunCoin
+    {
+        get
+        {
+            var templates = Engine.State<SharedTemplates>();
+            return Live(templates.RunCoin) ?? (templates.RunCoin = BuildCoin(DropItemController.DefaultPoolName, isInRun: true, Amount));
+        }
+    }
 
     /// <summary>The floating amount every coin shows when collected.</summary>
-    public static PickupItemEffectUI Amount => Live(Templates.Amount) ?? (Templates.Amount = BuildAmount(AmountName));
-
-    static SharedTemplates Templates => Engine.Current.Services.GetOrAdd<SharedTemplates>();
+    public static PickupItemEffectUI Amount
+    {
+        get
+        {
+            var templates = Engine.State<SharedTemplates>();
+            return Live(templates.Amount) ?? (templates.Amount = BuildAmount(AmountName));
+        }
+    }
 
     static T? Live<T>(T? template) where T : Component => template != null && !template.IsDestroyed ? template : null;
 

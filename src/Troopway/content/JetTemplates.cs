@@ -50,7 +50,7 @@ public static class JetTemplates
     /// <summary>The rocket template of this engine, built on first use.</summary>
     public static JetRocketController Rocket()
     {
-        var templates = Engine.Current.Services.GetOrAdd<SharedTemplates>();
+        var templates = Engine.State<SharedTemplates>();
         var rocket = templates.Rocket;
         if (rocket != null && !rocket.IsDestroyed) return rocket;
         return templates.Rocket = BuildRocket();

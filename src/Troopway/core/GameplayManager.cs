@@ -19,14 +19,11 @@ public sealed class GameplayManager : Component
     /// <summary>The manager of the level in play, or none.</summary>
     public static GameplayManager? Instance => Engine.Service<GameplayManager>();
     /// <summary>The main menu is up and the level has not started (true until the first touch).</summary>
-    public static bool MainMenu { get => Flags.MainMenu; set => Flags.MainMenu = value; }
-    public static bool EndGame { get => Flags.EndGame; set => Flags.EndGame = value; }
-    public static bool Run { get => Flags.Run; set => Flags.Run = value; }
-    public static event Action<EnemyController>? ChangedEnemyCallback { add => Deaths.Enemy += value; remove => Deaths.Enemy -= value; }
-    public static event Action<BossController>? ChangedBossCallback { add => Deaths.Boss += value; remove => Deaths.Boss -= value; }
-
-    static LevelFlags Flags => Engine.Current.Services.GetOrAdd<LevelFlags>();
-    static DeathEvents Deaths => Engine.Current.Services.GetOrAdd<DeathEvents>();
+    public static bool MainMenu { get => Engine.State<LevelFlags>().MainMenu; set => Engine.State<LevelFlags>().MainMenu = value; }
+    public static bool EndGame { get => Engine.State<LevelFlags>().EndGame; set => Engine.State<LevelFlags>().EndGame = value; }
+    public static bool Run { get => Engine.State<LevelFlags>().Run; set => Engine.State<LevelFlags>().Run = value; }
+    public static event Action<EnemyController>? ChangedEnemyCallback { add => Engine.State<DeathEvents>().Enemy += value; remove => Engine.State<DeathEvents>().Enemy -= value; }
+    public static event Action<BossController>? ChangedBossCallback { add => Engine.State<DeathEvents>().Boss += value; remove => Engine.State<DeathEvents>().Boss -= value; }
 
     public CharacterSpawner? characterSpawner;
     public Mode mode = Mode.Run;
@@ -59,11 +56,11 @@ public sealed class GameplayManager : Component
     /// <summary>Raised after the track is built (tests and the level report listen).</summary>
     public event Action? TrackBuilt;
 
-    public static void RaiseEnemyDeath(EnemyController enemy) => Deaths.Enemy?.Invoke(enemy);
-    public static void RaiseBossDeath(BossController boss) => Deaths.Boss?.Invoke(boss);
+    public static void RaiseEnemyDeath(EnemyController enemy) => Engine.State<DeathEvents>().Enemy?.Invoke(enemy);
+    public static void RaiseBossDeath(BossController boss) => Engine.State<DeathEvents>().Boss?.Invoke(boss);
 
     /// <summary>Drops every death listener; a new scene's platforms subscribe again.</summary>
-    public static void ClearDeathListeners() => Deaths.Clear();
+    public static void ClearDeathListeners() => Engine.State<DeathEvents>().Clear();
 
     protected internal override void Awake()
     {
@@ -97,7 +94,6 @@ public sealed class GameplayManager : Component
     }
 
     protected internal override void OnDestroy() => Engine.Services.Release(this);
-
 
     public void SpawnMap()
     {

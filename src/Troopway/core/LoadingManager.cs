@@ -12,9 +12,7 @@ public sealed class LoadingManager : Component
     public ProgressBar? progressBar;
 
     /// <summary>Asked for when the switch is due and app-open ads are on; the ad layer hooks in here.</summary>
-    public static Action? ShowFirstOpenAd { get => Hooks.ShowFirstOpenAd; set => Hooks.ShowFirstOpenAd = value; }
-
-    static LoadingHooks Hooks => Engine.Current.Services.GetOrAdd<LoadingHooks>();
+    public static Action? ShowFirstOpenAd { get => Engine.State<LoadingHooks>().ShowFirstOpenAd; set => Engine.State<LoadingHooks>().ShowFirstOpenAd = value; }
 
     protected internal override void Start() => StartCoroutine(LoadScene());
 

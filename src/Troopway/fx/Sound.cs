@@ -7,9 +7,7 @@ namespace troopway.controller;
 public sealed class Sound : Component
 {
     /// <summary>Roughly the sounds playing now, handed out as their priority so late sounds in a crowd are dropped first; 0 to 255.</summary>
-    public static int priority { get => Playing.Count; set => Playing.Count = value; }
-
-    static PlayingSounds Playing => Engine.Current.Services.GetOrAdd<PlayingSounds>();
+    public static int priority { get => Engine.State<PlayingSounds>().Count; set => Engine.State<PlayingSounds>().Count = value; }
 
     public AudioSource? source;
 

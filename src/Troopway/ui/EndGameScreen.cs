@@ -39,13 +39,10 @@ public sealed class EndGameScreen : Component
     bool left;
 
     /// <summary>Outcome of the level on screen.</summary>
-    public static bool isWin { get => Flags.IsWin; set => Flags.IsWin = value; }
-
-    static LevelFlags Flags => Engine.Current.Services.GetOrAdd<LevelFlags>();
+    public static bool isWin { get => Engine.State<LevelFlags>().IsWin; set => Engine.State<LevelFlags>().IsWin = value; }
 
     /// <summary>True once a continuation paid and moved on; later presses do nothing.</summary>
     public bool HasLeft => left;
-
 
     public void Show(bool _win, int _reward)
     {

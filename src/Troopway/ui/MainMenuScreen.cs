@@ -39,7 +39,6 @@ public sealed class MainMenuScreen : Component
     DataManager? subscribed;
     Action? rewardAtk, rewardDef, rewardGold;
 
-
     protected internal override void OnEnable()
     {
         if (canvasGroup != null)

@@ -23,7 +23,6 @@ public sealed class TopbarIngame : Component
     /// <summary>The progress shown, 0 to 1.</summary>
     public float Progress => process != null ? process.FillAmount : progress;
 
-
     protected internal override void OnEnable()
     {
         // Shown while the level runs; hiding it here as well would leave the bar invisible for the whole run.

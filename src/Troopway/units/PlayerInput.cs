@@ -9,9 +9,7 @@ namespace Strider;
 public sealed class PlayerInput : Component
 {
     /// <summary>Steering is accepted; the castle battle turns it off and every newly enabled input turns it on.</summary>
-    public static bool canControl { get => Flags.CanControl; set => Flags.CanControl = value; }
-
-    static LevelFlags Flags => Engine.Current.Services.GetOrAdd<LevelFlags>();
+    public static bool canControl { get => Engine.State<LevelFlags>().CanControl; set => Engine.State<LevelFlags>().CanControl = value; }
 
     public MoveType moveType = MoveType.None;
     public FixedTouchField? fixedTouchField;
