@@ -18,13 +18,19 @@ public sealed class ServiceRegistry : IDisposable
     object?[] slots = new object?[32];
     readonly List<object> added = new();
 
-    /// <summary>Registers <paramref name="service"/> as the <typeparamref name="T"/>, replacing any earlier one.</summary>
+    /// <summary>
+    /// Registers <paramref name="service"/> as the <typeparamref name="T"/>, replacing any earlier one; an earlier one
+    /// registered under no other type is ended (disposed) then, as the engine's end would have.
+    /// </summary>
     public void Add<T>(T service) where T : class
     {
         ArgumentNullException.ThrowIfNull(service);
         ref var slot = ref SlotOf<T>();
+        var earlier = slot;
         slot = service;
         if (!added.Contains(service)) added.Add(service);
+        if (earlier == null || ReferenceEquals(earlier, service) || !Forget(earlier)) return;
+        (earlier as IDisposable)?.Dispose();
     }
 
     /// <summary>
@@ -40,13 +46,21 @@ public sealed class ServiceRegistry : IDisposable
         return true;
     }
 
-    /// <summary>Unregisters <paramref name="service"/> if it is the registered <typeparamref name="T"/>.</summary>
+    /// <summary>Unregisters <paramref name="service"/> if it is the registered <typeparamref name="T"/>; a component leaving calls it, so nothing is ended.</summary>
     public void Release<T>(T service) where T : class
     {
         ref var slot = ref SlotOf<T>();
         if (!ReferenceEquals(slot, service)) return;
         slot = null;
-        if (Array.IndexOf(slots, service) < 0) added.Remove(service);
+        Forget(service);
+    }
+
+    /// <summary>Drops a service that no type holds any more from the ones the registry ends; false while one still does.</summary>
+    bool Forget(object service)
+    {
+        if (Array.IndexOf(slots, service) >= 0) return false;
+        added.Remove(service);
+        return true;
     }
 
     /// <summary>The registered <typeparamref name="T"/>, or none.</summary>

@@ -59,6 +59,24 @@ public sealed class ServiceRegistryTests
     }
 
     [Fact]
+    public void ReplacingEndsTheEarlierServiceOnceNoTypeHoldsItAndAReleasedOneIsNotEnded()
+    {
+        var ended = new List<string>();
+        var services = new ServiceRegistry();
+        var shared = new Greeter("shared") { Ended = ended };
+        services.Add<IGreeter>(shared);
+        services.Add(shared);
+        services.Add<IGreeter>(new Greeter("other") { Ended = ended });
+        Assert.Empty(ended);
+        services.Add(new Greeter("replacement") { Ended = ended });
+        Assert.Equal(new[] { "shared" }, ended);
+        var leaving = services.Get<Greeter>();
+        services.Release(leaving);
+        services.Dispose();
+        Assert.Equal(new[] { "shared", "other" }, ended);
+    }
+
+    [Fact]
     public void StateMadeOnFirstUseIsMadeOnce()
     {
         using var services = new ServiceRegistry();
