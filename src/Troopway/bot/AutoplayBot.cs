@@ -115,7 +115,7 @@ public sealed class AutoplayBot : Component
         finger.Release();
         // A level played again after a lost run is played more carefully each time, so a run that failed is not
         // repeated move for move: recruits count for less against the traps.
-        int level = DataManager.HasInstance ? DataManager.Instance.userData.CurrentLevel : -1;
+        int level = DataManager.InstanceOrNull?.userData.CurrentLevel ?? -1;
         attempts = level == attemptLevel ? attempts + 1 : 0;
         attemptLevel = level;
         planner.RecruitValue = 1f / (1f + attempts);

@@ -81,7 +81,7 @@ public sealed class LevelWatcher : Component
     {
         tracking = true;
         scene = name;
-        level = DataManager.HasInstance ? DataManager.Instance.userData.CurrentLevel : 0;
+        level = DataManager.InstanceOrNull?.userData.CurrentLevel ?? 0;
         playStarted = reachedEndgame = countedEndgame = false;
         outcome = null;
         crowdMax = unitsAtEndgame = platformsWon = goldAtOutcome = 0;
@@ -131,7 +131,7 @@ public sealed class LevelWatcher : Component
         }
         var endgame = manager.endgame;
         platformsWon = endgame != null && !endgame.IsDestroyed ? Math.Max(0, endgame.toIndex - endgame.fromIndex) : 0;
-        goldAtOutcome = DataManager.HasInstance ? DataManager.Instance.userData.Gold : 0;
+        goldAtOutcome = DataManager.InstanceOrNull?.userData.Gold ?? 0;
     }
 
     static int ActiveUnits(GameplayManager manager)
@@ -159,7 +159,7 @@ public sealed class LevelWatcher : Component
     void Finish()
     {
         var (isWin, reward) = outcome!.Value;
-        var profile = DataManager.HasInstance ? DataManager.Instance.userData : null;
+        var profile = DataManager.InstanceOrNull?.userData;
         int gold = profile?.Gold ?? 0;
         var record = new LevelRecord
         {

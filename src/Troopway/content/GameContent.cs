@@ -25,7 +25,7 @@ public static class GameContent
     /// </summary>
     public static void EnsureEffectManager()
     {
-        var catalogue = DataManager.HasInstance ? DataManager.Instance.catalogue : null;
+        var catalogue = DataManager.InstanceOrNull?.catalogue;
         var manager = catalogue != null ? EffectLibrary.EnsureEffectManager(catalogue.Effects) : EffectLibrary.EnsureEffectManager();
         manager.Prewarm();
     }

@@ -35,7 +35,7 @@ public sealed class UILoading : Component
     IEnumerator Load()
     {
         yield return null;
-        int bonus = DataManager.HasInstance ? DataManager.Instance.userData.CurrentBonusLevel : -1;
+        int bonus = DataManager.InstanceOrNull?.userData.CurrentBonusLevel ?? -1;
         if (imgProgressBar != null) imgProgressBar.FillAmount = 0f;
         curValue = 0f;
         async = Engine.Scenes.LoadSceneAsync(SceneFor(bonus));

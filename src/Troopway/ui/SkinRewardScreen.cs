@@ -67,7 +67,7 @@ public sealed class SkinRewardScreen : Component
 
     Sprite Picture()
     {
-        var icons = DataManager.HasInstance ? DataManager.Instance.gameConfig?.iconCharacters : null;
+        var icons = DataManager.InstanceOrNull?.gameConfig?.iconCharacters;
         var own = icons != null && id >= 0 && id < icons.Count ? icons[id] : null;
         return own ?? ScreenIcons.Hero;
     }

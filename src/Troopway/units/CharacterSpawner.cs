@@ -28,7 +28,7 @@ public sealed class CharacterSpawner : Component
     public int currentSkinId = -1;
     public int currentId = -1;
 
-    static GameConfig? Config => DataManager.HasInstance ? DataManager.Instance.gameConfig : null;
+    static GameConfig? Config => DataManager.InstanceOrNull?.gameConfig;
 
     protected internal override void Awake()
     {
