@@ -50,7 +50,7 @@ public sealed class GameSetup : IDisposable
     public AutoplaySession Session { get; }
 
     /// <summary>
-    /// The device and the simulated outside world: network reachability and the connection check, the store's review
+    /// The device (its language, or the one --lang asks for) with the game's captions, and the simulated outside world: network reachability and the connection check, the store's review
     /// service, the service thread with the ad screen and both ad services, the analytics and attribution files and
     /// the remote configuration, all beside the profile (in memory for a store without a file).
     /// </summary>
@@ -58,6 +58,8 @@ public sealed class GameSetup : IDisposable
     {
         var folder = DataFolder(engine);
         var services = engine.Services;
+        services.Add(DeviceLanguage.Resolve(options.Language));
+        services.Add(LocalizationReader.ReadDefault());
         services.Add<INetworkReachability>(new SystemNetworkReachability());
         services.Add<IConnectionProbe>(new HeadConnectionProbe(ConnectionCheckSettings.Resolve(folder), HeadConnectionProbe.DefaultTimeout));
         services.Add(new ReviewService(engine, UIManager.AppName));

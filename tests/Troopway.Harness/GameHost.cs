@@ -30,14 +30,16 @@ public sealed class GameHost : IDisposable
     /// <param name="store">The profile store; by default a fresh one in a temporary folder.</param>
     /// <param name="autoplay">The bot, level count and report, as the command line asks for them.</param>
     /// <param name="content">Changes the authored content (a map of the test's own) before the game first reads it.</param>
-    public GameHost(int seed = 1, KeyValueStore? store = null, AutoplaySettings? autoplay = null, Action<GameConfig>? content = null)
+    /// <param name="language">The device language as --lang gives it; English unless a test asks, whatever the machine's locale.</param>
+    public GameHost(int seed = 1, KeyValueStore? store = null, AutoplaySettings? autoplay = null, Action<GameConfig>? content = null,
+        string language = "en")
     {
         if (store == null)
         {
             folder = Path.Combine(Path.GetTempPath(), "troopway-host-" + Guid.NewGuid().ToString("N"));
             store = KeyValueStore.Open(folder);
         }
-        Game = new GameSetup(new HostOptions { Headless = true, Seed = seed }, store, autoplay, Finger,
+        Game = new GameSetup(new HostOptions { Headless = true, Seed = seed, Language = language }, store, autoplay, Finger,
             services => services.Add<INetworkReachability>(new FixedNetworkReachability(NetworkReachability.ReachableViaLocalAreaNetwork)));
         Pointer = new PointerScript(Game.Engine, Finger, Frame);
         if (content != null) Game.EnsureManagers(data => content(data.gameConfig!));

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Troopway.Platform.Services;
 
 namespace Troopway.Platform.Host;
 
@@ -56,6 +57,7 @@ public static class CommandLine
         if (Given(parsed, line.ScreenshotAt)) o.ScreenshotAt = parsed.GetValue(line.ScreenshotAt);
         if (Given(parsed, line.Width)) o.Width = parsed.GetValue(line.Width);
         if (Given(parsed, line.Height)) o.Height = parsed.GetValue(line.Height);
+        o.Language = parsed.GetValue(line.Language);
         foreach (var (option, game) in line.Game)
         {
             if (!Given(parsed, option)) continue;
@@ -98,13 +100,14 @@ public static class CommandLine
         public readonly Option<float> ScreenshotAt = Seconds("--screenshot-at", "game time at which the screenshot is taken, at least 0 (default 1)");
         public readonly Option<int> Width = WholeNumber("--width", MinWindowSize, MaxWindowSize, $"window width in pixels, {MinWindowSize} to {MaxWindowSize} (default 540)");
         public readonly Option<int> Height = WholeNumber("--height", MinWindowSize, MaxWindowSize, $"window height in pixels, {MinWindowSize} to {MaxWindowSize} (default 960)");
+        public readonly Option<string> Language = Text("--lang", "CODE", "language of the game's texts as a code such as fr or ja_JP (default: the locale of LC_ALL, LC_MESSAGES or LANG)", DeviceLanguage.CheckCode);
         public readonly List<(Option Option, GameOption Game)> Game = new();
 
         public Line(IReadOnlyList<GameOption>? gameOptions, string name = "troopway")
         {
             Command = new Command(name, "A portrait, one-finger 3D game: run your crowd down the track, merge it, take the castles.")
             {
-                Headless, Frames, Seed, DataDir, Screenshot, ScreenshotAt, Width, Height,
+                Headless, Frames, Seed, DataDir, Screenshot, ScreenshotAt, Width, Height, Language,
             };
             Screenshot.CustomParser = r => r.Tokens.Count == 0 ? null : WithExtension(r.Tokens[0].Value);
             if (gameOptions != null)

@@ -14,6 +14,8 @@ public sealed class HostOptions
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public string Title { get; set; } = "Troopway";
+    /// <summary>Language code the player asked for (--lang); null reads the device's locale.</summary>
+    public string? Language { get; set; }
     /// <summary>Options the host does not know, left for the game (e.g. --autoplay), name to value ("" for flags).</summary>
     public Dictionary<string, string> Extra { get; } = new(StringComparer.Ordinal);
 }

@@ -29,6 +29,7 @@ namespace Troopway.Content;
 [JsonSerializable(typeof(List<EndgameThemeData>))]
 [JsonSerializable(typeof(EffectFile))]
 [JsonSerializable(typeof(EffectData))]
+[JsonSerializable(typeof(List<LocalizationEntry>))]
 [JsonSerializable(typeof(float))]
 [JsonSerializable(typeof(int))]
 [JsonSerializable(typeof(string))]

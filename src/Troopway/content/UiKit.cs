@@ -1,6 +1,7 @@
 using System.Numerics;
 using Troopway.Platform;
 using Troopway.Platform.UI;
+using troopway.ui;
 
 namespace Troopway.Content;
 
@@ -40,6 +41,23 @@ public static class UiKit
         label.WrapLines = false;
         return label;
     }
+
+    /// <summary>
+    /// Gives the label the caption of <paramref name="key"/> in assets/localization: its <see cref="LocalizationText"/>
+    /// writes the text of the device's language when the label first shows.
+    /// </summary>
+    public static UiText Caption(UiText label, string key)
+    {
+        label.Text = "";
+        var caption = label.GameObject.AddComponent<LocalizationText>();
+        caption.textData = LocalizationTable.Of(label.Engine)[key];
+        return label;
+    }
+
+    /// <summary>A single-line label showing the caption of <paramref name="key"/>.</summary>
+    public static UiText CaptionLabel(UiRect parent, string name, string key, Vector2 anchor, Vector2 position, Vector2 size,
+        float fontSize, Color color, TextAnchor alignment = TextAnchor.MiddleCenter, float outline = 6f) =>
+        Caption(Label(parent, name, "", anchor, position, size, fontSize, color, alignment, outline), key);
 
     /// <summary>A horizontal bar: a dark rounded back and a fill image whose amount shows the value.</summary>
     public static UiImage FillBar(UiRect parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color fill, out UiImage back)

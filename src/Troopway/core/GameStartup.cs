@@ -13,6 +13,6 @@ public static class GameStartup
     {
         GameLayers.Apply(engine);
         UiIcons.Install(engine.Ui);
-        ScreenWords.Preload(engine.Ui);
+        ScreenWords.Preload(engine);
     }
 }

@@ -1,13 +1,24 @@
-using Troopway.Platform.UI;
+using Troopway.Platform;
 
 namespace troopway.ui;
 
-/// <summary>The characters of the words the screens show most, readied in the fonts before the first screen draws.</summary>
+/// <summary>The characters the screens show, readied in the fonts before the first screen draws.</summary>
 public static class ScreenWords
 {
-    public const string Common =
-        "关卡等级金币钥匙胜利失败继续免费获得设置声音振动开关商店皮肤收藏升级攻击防御收入准备购买，。！？：、…×";
+    /// <summary>The game's fixed texts that are not captions: the level and upgrade-level prefixes, kept as they are in every language.</summary>
+    public const string Fixed = "关卡. 等级 ";
 
-    /// <summary>Marks the characters as used, so the first frame that shows them needs no glyph atlas rebuild.</summary>
-    public static void Preload(UiSystem ui) => ui.Fonts.Preload(Common);
+    /// <summary>
+    /// Marks the fixed texts and every caption in the device's language as used, so the first frame that shows them
+    /// needs no glyph atlas rebuild.
+    /// </summary>
+    public static void Preload(Engine engine)
+    {
+        var fonts = engine.Ui.Fonts;
+        fonts.Preload(Fixed);
+        fonts.Preload("0123456789+-x%×…");
+        var table = engine.Services.Find<LocalizationTable>();
+        if (table == null) return;
+        foreach (var entry in table.Entries) fonts.Preload(LocalizationText.Caption(entry, engine));
+    }
 }

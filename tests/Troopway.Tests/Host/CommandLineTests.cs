@@ -31,8 +31,9 @@ public sealed class CommandLineTests
     [InlineData("out/shot", "out/shot.png")]
     public void ScreenshotAndGameOptionsAreKept(string shot, string written)
     {
-        var r = Parse($"--screenshot {shot} --screenshot-at 1.5 --width 64 --height 4096 --autoplay --levels 5 --scene demo");
+        var r = Parse($"--screenshot {shot} --screenshot-at 1.5 --width 64 --height 4096 --autoplay --levels 5 --scene demo --lang pt_BR");
         Assert.Null(r.Error);
+        Assert.Equal("pt_BR", r.Options.Language);
         Assert.Equal(written, r.Options.ScreenshotPath);
         Assert.Equal((1.5f, 64, 4096), (r.Options.ScreenshotAt, r.Options.Width, r.Options.Height));
         Assert.Equal("", r.Options.Extra["--autoplay"]);
@@ -63,6 +64,9 @@ public sealed class CommandLineTests
     [InlineData("--screenshot shots/", "names a folder")]
     [InlineData("--screenshot /tmp", "names a folder")]
     [InlineData("--data-dir /etc/hostname", "is a file, not a folder")]
+    [InlineData("--lang", "--lang needs a value (CODE)")]
+    [InlineData("--lang french", "--lang needs a language code such as en, fr or ja_JP, not 'french'")]
+    [InlineData("--lang fr/../x", "--lang needs a language code such as en, fr or ja_JP, not 'fr/../x'")]
     public void MistakesAreNamed(string line, string message)
     {
         var r = Parse(line);
@@ -96,7 +100,7 @@ public sealed class CommandLineTests
         foreach (var part in new[]
         {
             "--headless", "--frames <N>", "--seed <N>", "--data-dir <DIR>", "--screenshot <FILE>", "--screenshot-at <SECONDS>",
-            "--width <N>", "--height <N>", "--autoplay", "--levels <N>", "--report <FILE>", "--scene <NAME>", "-h, --help",
+            "--width <N>", "--height <N>", "--autoplay", "--levels <N>", "--report <FILE>", "--scene <NAME>", "--lang <CODE>", "-h, --help",
             "N at least 1", "64 to 4096", "ignored with --headless", ".png is added", "gameplay_canon",
         })
             Assert.Contains(part, usage);

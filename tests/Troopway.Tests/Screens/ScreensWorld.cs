@@ -32,9 +32,9 @@ internal sealed class ScreensWorld : IDisposable
     public int Builds;
 
     public ScreensWorld(Action<DataManager.UserData>? profile = null, KeyValueStore? store = null,
-        NetworkReachability network = NetworkReachability.ReachableViaLocalAreaNetwork, string? levels = null)
+        NetworkReachability network = NetworkReachability.ReachableViaLocalAreaNetwork, string? levels = null, string language = "en")
     {
-        game = new GameSetup(new HostOptions { Headless = true, Seed = 1 }, store ?? KeyValueStore.InMemory(), pointer: Finger);
+        game = new GameSetup(new HostOptions { Headless = true, Seed = 1, Language = language }, store ?? KeyValueStore.InMemory(), pointer: Finger);
         Engine = game.Engine;
         Reachability = new FixedNetworkReachability(network);
         // The game's scenes, with the level a plain one whose screens use the test's connection check.
