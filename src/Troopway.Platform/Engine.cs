@@ -102,8 +102,8 @@ public sealed class Engine : IDisposable
     public void MakeCurrent() => current = this;
 
     /// <summary>
-    /// One frame: input, physics steps, updates, sequences, tweens, late updates, cameras, end of frame.
-    /// Drawing is the host's, after this returns.
+    /// One frame: input, physics steps, updates, sequences, tweens, late updates, cameras, end of frame, and the
+    /// store's changes written. Drawing is the host's, after this returns.
     /// </summary>
     public void Step(float realSeconds)
     {
@@ -135,6 +135,8 @@ public sealed class Engine : IDisposable
         ProcessDestroys();
         Compact(force: false);
         Scenes.EndOfFrame();
+        // What this frame changed reaches the file in one write: a kill at any moment loses at most this frame.
+        Store.Flush();
     }
 
     /// <summary>Runs frames of a fixed length; what tests and the headless host use.</summary>
@@ -327,6 +329,7 @@ public sealed class Engine : IDisposable
         return null;
     }
 
+    /// <summary>Ends the game: every object goes, then whatever the store still holds unwritten is written.</summary>
     public void Dispose()
     {
         // Behaviours ending here may reach the game through its static accessors, which must find this engine.
@@ -342,6 +345,7 @@ public sealed class Engine : IDisposable
         }
         finally
         {
+            Store.Flush();
             current = ReferenceEquals(previous, this) ? null : previous;
         }
     }

@@ -78,6 +78,8 @@ public sealed class SceneManager
 
     void Activate(SceneLoadOperation op)
     {
+        // The scene that goes has had its say: its changes are on disk before the next scene starts changing things.
+        engine.Store.Flush();
         var roots = engine.Scene.Roots;
         for (int i = roots.Count - 1; i >= 0; i--)
         {

@@ -1,15 +1,19 @@
+using System.Buffers;
 using System.Security.Cryptography;
 using System.Text.Json;
-using System.Text.Json.Nodes;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Troopway.Platform.Storage;
 
 /// <summary>
-/// The persistent store of ints and texts: one JSON object in prefs.json. Every set is written through at once,
-/// atomically (a new temp file in the same folder, flushed, renamed over the old one), so a crash leaves the old or the
-/// new content, never a broken file. Only a regular file of at most <see cref="MaxFileBytes"/> is read; anything else
-/// found under the name (a broken or oversized file, a folder, a link, a pipe) is renamed aside, never followed, and
-/// the store starts empty. Nothing is written outside the store's folder.
+/// The persistent store of ints and texts: one JSON object in prefs.json. A set changes the value at once and marks
+/// the store changed; <see cref="Flush"/> writes the whole store in one atomic write (a new temp file in the same
+/// folder, flushed, renamed over the old one), so a crash leaves the old or the new content, never a broken file. The
+/// engine flushes at the end of every frame that changed the store, before a scene change and on quit; the writes
+/// of one change made inside a <see cref="BeginBatch"/> scope never reach the file apart. Only a regular file of at
+/// most <see cref="MaxFileBytes"/> is read; anything else found under the name (a broken or oversized file, a folder,
+/// a link, a pipe) is renamed aside, never followed, and the store starts empty. Nothing is written outside the
+/// store's folder.
 /// </summary>
 public sealed class KeyValueStore
 {
@@ -20,16 +24,31 @@ public sealed class KeyValueStore
     const string TempPrefix = FileName + ".tmp-";
     const string AsidePrefix = FileName + ".corrupt-";
 
-    static readonly JsonSerializerOptions writeOptions = new() { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    static readonly JsonWriterOptions fileOptions = new() { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    readonly Dictionary<string, JsonNode> values = new(StringComparer.Ordinal);
+    readonly Dictionary<string, StoredValue> values = new(StringComparer.Ordinal);
     readonly string? path;
+    // Reused for every write: the file's bytes, and a value's text serialised by SetJson.
+    readonly ArrayBufferWriter<byte> fileBytes = new(4096);
+    readonly ArrayBufferWriter<byte> valueBytes = new(1024);
+    readonly Utf8JsonWriter fileWriter;
+    readonly Utf8JsonWriter valueWriter;
     // The file as it was found, so a copy of it can still be kept once parts of it were found unusable.
     byte[]? found;
     string? keptCopy;
     bool saveFailing;
+    bool changed;
+    // A write that failed is tried again after the next change, not at every frame's end.
+    bool waitForChange;
+    int openBatches;
 
-    KeyValueStore(string? path) => this.path = path;
+    KeyValueStore(string? path)
+    {
+        this.path = path;
+        fileWriter = new Utf8JsonWriter(fileBytes, fileOptions);
+        // Written as the serialiser writes a text of its own, so a value reads the same however it was set.
+        valueWriter = new Utf8JsonWriter(valueBytes);
+    }
 
     public static KeyValueStore InMemory() => new(null);
 
@@ -54,30 +73,98 @@ public sealed class KeyValueStore
 
     public string? FilePath => path;
 
-    public int GetInt(string key, int defaultValue = 0)
-    {
-        if (!values.TryGetValue(key, out var node) || node is not JsonValue v) return defaultValue;
-        if (v.TryGetValue(out int i)) return i;
-        if (v.TryGetValue(out long l)) return (int)Math.Clamp(l, int.MinValue, int.MaxValue);
-        if (v.TryGetValue(out double d) && double.IsFinite(d)) return (int)Math.Clamp(d, int.MinValue, int.MaxValue);
-        return defaultValue;
-    }
+    public int GetInt(string key, int defaultValue = 0) =>
+        values.TryGetValue(key, out var v) && v.IsNumber ? v.Number : defaultValue;
 
-    public string GetString(string key, string defaultValue = "")
-    {
-        if (!values.TryGetValue(key, out var node) || node is not JsonValue v) return defaultValue;
-        return v.TryGetValue(out string? s) ? s : defaultValue;
-    }
+    public string GetString(string key, string defaultValue = "") =>
+        values.TryGetValue(key, out var v) && !v.IsNumber ? v.Text : defaultValue;
 
     /// <summary>True when <paramref name="key"/> holds a text (false when it is missing or holds a number).</summary>
-    public bool HasString(string key) => values.TryGetValue(key, out var node) && node is JsonValue v && v.TryGetValue(out string? _);
+    public bool HasString(string key) => values.TryGetValue(key, out var v) && !v.IsNumber;
 
-    public void SetInt(string key, int value) { values[key] = JsonValue.Create(value); Save(); }
-    public void SetString(string key, string value) { values[key] = JsonValue.Create(value ?? "")!; Save(); }
+    public void SetInt(string key, int value)
+    {
+        Entry(key).SetNumber(value);
+        MarkChanged();
+    }
+
+    public void SetString(string key, string value)
+    {
+        Entry(key).SetText(value ?? "");
+        MarkChanged();
+    }
+
+    /// <summary>
+    /// Stores the compact JSON of <paramref name="value"/> as the text under <paramref name="key"/>, serialised
+    /// straight into the value's own buffer: a record saved again and again costs no new text each time.
+    /// </summary>
+    public void SetJson<T>(string key, T value, JsonTypeInfo<T> typeInfo)
+    {
+        valueBytes.ResetWrittenCount();
+        valueWriter.Reset(valueBytes);
+        JsonSerializer.Serialize(valueWriter, value, typeInfo);
+        valueWriter.Flush();
+        Entry(key).SetUtf8(valueBytes.WrittenSpan);
+        MarkChanged();
+    }
+
     public bool HasKey(string key) => values.ContainsKey(key);
-    public void DeleteKey(string key) { if (values.Remove(key)) Save(); }
-    public void DeleteAll() { values.Clear(); Save(); }
+    public void DeleteKey(string key) { if (values.Remove(key)) MarkChanged(); }
+    public void DeleteAll() { values.Clear(); MarkChanged(); }
     public IEnumerable<string> Keys => values.Keys;
+
+    /// <summary>Values were changed since the file was last written (or a write failed).</summary>
+    public bool HasUnsavedChanges => changed;
+    /// <summary>Whole-file writes done since the store was opened.</summary>
+    public int FileWrites { get; private set; }
+    /// <summary>Raised after every set or delete, once the value has changed: who watches writes (tests) sees each one.</summary>
+    public event Action? Changed;
+
+    /// <summary>
+    /// Opens a change made of several writes: until the scope ends no flush writes the file, so the change lands
+    /// whole at the next flush or not at all. Scopes nest; end each exactly once.
+    /// </summary>
+    public StoreBatch BeginBatch()
+    {
+        openBatches++;
+        return new StoreBatch(this);
+    }
+
+    internal void EndBatch()
+    {
+        if (openBatches > 0) openBatches--;
+    }
+
+    /// <summary>True while a change begun with <see cref="BeginBatch"/> is under way.</summary>
+    public bool InBatch => openBatches > 0;
+
+    /// <summary>
+    /// Writes the store to its file if it changed: one atomic write. Does nothing while a batch is open (the change
+    /// is not whole yet), after a failed write until the next change, and for an in-memory store.
+    /// </summary>
+    public void Flush()
+    {
+        if (!changed || openBatches > 0 || waitForChange) return;
+        if (path == null)
+        {
+            changed = false;
+            return;
+        }
+        Save();
+    }
+
+    StoredValue Entry(string key)
+    {
+        if (!values.TryGetValue(key, out var v)) values[key] = v = new StoredValue();
+        return v;
+    }
+
+    void MarkChanged()
+    {
+        changed = true;
+        waitForChange = false;
+        Changed?.Invoke();
+    }
 
     /// <summary>
     /// Keeps the file as it was found at open, byte for byte, as prefs.json.corrupt-&lt;UTC time&gt; beside it (once per
@@ -153,8 +240,10 @@ public sealed class KeyValueStore
             foreach (var property in root.EnumerateObject())
             {
                 if (values.ContainsKey(property.Name)) unusable.Add($"\"{property.Name}\" is there twice (the last one is used)");
-                if (property.Value.ValueKind is JsonValueKind.String or JsonValueKind.Number)
-                    values[property.Name] = JsonValue.Create(property.Value.Clone())!;
+                if (property.Value.ValueKind == JsonValueKind.String)
+                    Entry(property.Name).SetText(property.Value.GetString()!);
+                else if (property.Value.ValueKind == JsonValueKind.Number)
+                    Entry(property.Name).SetStoredNumber(property.Value);
                 else
                 {
                     values.Remove(property.Name);
@@ -194,24 +283,29 @@ public sealed class KeyValueStore
 
     void Save()
     {
-        if (path == null) return;
-        var obj = new JsonObject();
-        foreach (var (k, v) in values) obj[k] = v.DeepClone();
-        var bytes = System.Text.Encoding.UTF8.GetBytes(obj.ToJsonString(writeOptions));
+        fileBytes.ResetWrittenCount();
+        fileWriter.Reset(fileBytes);
+        fileWriter.WriteStartObject();
+        foreach (var (key, value) in values) value.Write(fileWriter, key);
+        fileWriter.WriteEndObject();
+        fileWriter.Flush();
         string? temp = null;
         try
         {
-            temp = WriteNew(null, bytes);
+            temp = WriteNew(null, fileBytes.WrittenSpan);
             // rename(2) replaces the name prefs.json itself; whatever a link there pointed to is left alone.
-            File.Move(temp, path, overwrite: true);
+            File.Move(temp, path!, overwrite: true);
             temp = null;
             saveFailing = false;
+            changed = false;
+            FileWrites++;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             if (temp != null) try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
             if (!saveFailing) Log.Error($"Settings could not be saved to {path} ({e.Message}); the game goes on and saves again at the next change.");
             saveFailing = true;
+            waitForChange = true;
         }
     }
 
@@ -219,7 +313,7 @@ public sealed class KeyValueStore
     /// Writes <paramref name="bytes"/> to a file that did not exist before (O_CREAT|O_EXCL: a link or file already
     /// under the name is never written through), flushed to disk; a fresh temp name when <paramref name="name"/> is null.
     /// </summary>
-    string WriteNew(string? name, byte[] bytes)
+    string WriteNew(string? name, ReadOnlySpan<byte> bytes)
     {
         for (int attempt = 0; ; attempt++)
         {

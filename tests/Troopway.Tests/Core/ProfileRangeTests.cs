@@ -148,6 +148,7 @@ public sealed class ProfileRangeTests : IDisposable
             var aside = Assert.Single(Directory.GetFiles(dir, KeyValueStore.FileName + ".corrupt-*"));
             Assert.Equal(bytes, File.ReadAllBytes(aside));
             Assert.Equal(100, dm.userData.Gold);
+            engine.Store.Flush();
             Assert.Equal(dm.userData.ToJson(), KeyValueStore.Open(dir).GetString(DataManager.UserDataKey));
         }
     }

@@ -12,13 +12,14 @@ public sealed class KeyValueStoreTests : IDisposable
     public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
 
     [Fact]
-    public void ValuesWriteThroughAndSurviveReopening()
+    public void FlushedValuesSurviveReopening()
     {
         var store = KeyValueStore.Open(dir);
         store.SetInt("COST", 250);
         store.SetString("USER_DATA", "{\"Gold\":100,\"name\":\"关卡\"}");
         store.SetInt("gone", 1);
         store.DeleteKey("gone");
+        store.Flush();
 
         var again = KeyValueStore.Open(dir);
         Assert.Equal(250, again.GetInt("COST"));
@@ -27,6 +28,69 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(7, again.GetInt("missing", 7));
         Assert.Equal("x", again.GetString("COST", "x"));
         Assert.Equal(3, again.GetInt("USER_DATA", 3));
+    }
+
+    [Fact]
+    public void ASetReachesTheFileAtTheNextFlushAndABatchReachesItWhole()
+    {
+        var store = KeyValueStore.Open(dir);
+        store.SetInt("Gold", 100);
+        Assert.False(File.Exists(PrefsPath));
+        Assert.True(store.HasUnsavedChanges);
+        store.Flush();
+        Assert.Equal((0, 1), (store.HasUnsavedChanges ? 1 : 0, store.FileWrites));
+        store.Flush();
+        Assert.Equal(1, store.FileWrites);
+
+        using (store.BeginBatch())
+        {
+            store.SetInt("Gold", 50);
+            store.Flush();
+            Assert.Equal(100, KeyValueStore.Open(dir).GetInt("Gold"));
+            using (store.BeginBatch()) store.SetInt("Attack", 1);
+            store.Flush();
+            Assert.False(KeyValueStore.Open(dir).HasKey("Attack"));
+        }
+        Assert.Equal(50, store.GetInt("Gold"));
+        Assert.Equal(1, store.FileWrites);
+        store.Flush();
+        var again = KeyValueStore.Open(dir);
+        Assert.Equal((50, 1, 2), (again.GetInt("Gold"), again.GetInt("Attack"), store.FileWrites));
+    }
+
+    [Fact]
+    public void NumbersAndTextsReadFromTheFileAreWrittenBackAsTheyWere()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(PrefsPath, "{\"big\": 12345678901234567890, \"half\": 1.5, \"small\": -7e2, \"name\": \"关卡 <a&b>\"}");
+        var store = KeyValueStore.Open(dir);
+        Assert.Equal((int.MaxValue, 1, -700), (store.GetInt("big"), store.GetInt("half"), store.GetInt("small")));
+        store.SetInt("new", 3);
+        store.Flush();
+        var root = System.Text.Json.JsonDocument.Parse(File.ReadAllText(PrefsPath)).RootElement;
+        Assert.Equal("12345678901234567890", root.GetProperty("big").GetRawText());
+        Assert.Equal("1.5", root.GetProperty("half").GetRawText());
+        Assert.Equal("-7e2", root.GetProperty("small").GetRawText());
+        Assert.Equal("关卡 <a&b>", root.GetProperty("name").GetString());
+        Assert.Equal(3, root.GetProperty("new").GetInt32());
+    }
+
+    [Fact]
+    public void SettingAValueAgainAllocatesNothing()
+    {
+        var store = KeyValueStore.Open(dir);
+        const string text = "a text the caller already holds";
+        long bytes = Troopway.Harness.AllocationProbe.Least(() =>
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                store.SetInt("COST", i);
+                store.SetString("NAME", text);
+                store.DeleteKey("missing");
+            }
+        });
+        Assert.Equal(0, bytes);
+        Assert.Equal(text, store.GetString("NAME"));
     }
 
     [Theory]
@@ -46,6 +110,7 @@ public sealed class KeyValueStoreTests : IDisposable
             var store = KeyValueStore.Open(dir);
             Assert.Empty(store.Keys);
             store.SetInt("SOUND", 1);
+            store.Flush();
         }
         finally { Log.RemoveListener(listen); }
         var aside = Directory.GetFiles(dir, KeyValueStore.FileName + ".corrupt-*");
@@ -122,6 +187,7 @@ public sealed class KeyValueStoreTests : IDisposable
             Assert.False(File.Exists(PrefsPath) || Directory.Exists(PrefsPath));
 
             store.SetInt("SOUND", 1);
+            store.Flush();
             Assert.Equal(FileEntryKind.File, FileEntry.Inspect(PrefsPath, out _));
             Assert.Equal(1, KeyValueStore.Open(dir).GetInt("SOUND"));
             Assert.Equal("{\"SOUND\": 0}", File.ReadAllText(outside));
@@ -143,7 +209,7 @@ public sealed class KeyValueStoreTests : IDisposable
         if (planted == "a folder") Directory.CreateDirectory(Path.Combine(legacyTemp, "inside"));
         try
         {
-            var lines = Logged(() => { store.SetInt("JET", 1); store.SetString("NAME", "x"); });
+            var lines = Logged(() => { store.SetInt("JET", 1); store.SetString("NAME", "x"); store.Flush(); });
             Assert.Empty(lines);
             Assert.Equal(1, KeyValueStore.Open(dir).GetInt("JET"));
             if (planted == "a link to a file outside") Assert.Equal("keep me", File.ReadAllText(outside));
@@ -182,16 +248,18 @@ public sealed class KeyValueStoreTests : IDisposable
     {
         var store = KeyValueStore.Open(dir);
         store.SetInt("A", 1);
+        store.Flush();
         // A folder where the file goes: the rename over it fails on every save until it is gone.
         File.Delete(PrefsPath);
         Directory.CreateDirectory(Path.Combine(PrefsPath, "inside"));
-        var lines = Logged(() => { store.SetInt("A", 2); store.SetInt("A", 3); });
+        var lines = Logged(() => { store.SetInt("A", 2); store.Flush(); store.SetInt("A", 3); store.Flush(); });
         var line = Assert.Single(lines);
         Assert.Contains("could not be saved", line);
         Assert.Equal(3, store.GetInt("A"));
         Assert.Single(Directory.GetFileSystemEntries(dir));
         Directory.Delete(PrefsPath, true);
         store.SetInt("A", 4);
+        store.Flush();
         Assert.Equal(4, KeyValueStore.Open(dir).GetInt("A"));
     }
 
@@ -209,6 +277,7 @@ public sealed class KeyValueStoreTests : IDisposable
     {
         var store = KeyValueStore.Open(dir);
         store.SetInt("JET", 0);
+        store.Flush();
         File.WriteAllText(Path.Combine(dir, KeyValueStore.FileName + ".tmp"), "{\"JET\": 1, \"half");
         Assert.Equal(0, KeyValueStore.Open(dir).GetInt("JET", 5));
     }
@@ -232,10 +301,13 @@ public sealed class KeyValueStoreTests : IDisposable
             p.WaitForExit();
 
             string text = File.ReadAllText(Path.Combine(dir, KeyValueStore.FileName));
-            var payload = System.Text.Json.JsonDocument.Parse(text).RootElement.GetProperty("payload").GetString()!;
+            var root = System.Text.Json.JsonDocument.Parse(text).RootElement;
+            var payload = root.GetProperty("payload").GetString()!;
             // Each write stores a counter and a letter run that depends on it, so a torn write would show.
             int n = int.Parse(payload[..payload.IndexOf(':')]);
             Assert.Equal($"{n}:{new string((char)('a' + n % 26), 4096)}", payload);
+            // The count is set in the same change, after a flush tried between the two: both land or neither.
+            Assert.Equal(n, root.GetProperty("count").GetInt32());
             Assert.Empty(Directory.GetFiles(dir, "*.corrupt-*"));
         }
     }
