@@ -30,6 +30,8 @@ public static class WindowHost
         var previousSource = engine.Pointer.Source;
         engine.Pointer.Source = new RaylibPointerSource();
         RaylibRenderer? renderer = null;
+        // A lost X server ends the process from inside Xlib: the store is written first, whole.
+        XErrorTrap.BeforeExit = engine.Store.Flush;
         try
         {
             renderer = new RaylibRenderer();
@@ -42,6 +44,7 @@ public static class WindowHost
         }
         finally
         {
+            XErrorTrap.BeforeExit = null;
             engine.Pointer.Source = previousSource;
             UiRenderer.Unload();
             renderer?.Dispose();

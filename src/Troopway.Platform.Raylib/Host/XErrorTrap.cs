@@ -29,6 +29,12 @@ public static unsafe class XErrorTrap
     static nuint lastResource;
     static nint lastDisplay;
 
+    /// <summary>
+    /// What the window's game does before a lost connection ends the process (writes its store); Xlib's handlers are
+    /// the process's, so the one window host sets it while its window is open.
+    /// </summary>
+    internal static Action? BeforeExit { get; set; }
+
     /// <summary>X errors seen since the process started.</summary>
     public static int ErrorCount => Volatile.Read(ref errorCount);
     public static byte LastCode => lastCode;
@@ -74,6 +80,8 @@ public static unsafe class XErrorTrap
     [UnmanagedCallersOnly]
     static int OnLostConnection(nint display)
     {
+        try { BeforeExit?.Invoke(); }
+        catch (Exception e) { Console.Error.WriteLine($"{Log.Prefix}: could not save before stopping: {e.Message}"); }
         Console.Error.WriteLine($"{Log.Prefix}: lost the connection to the X display (the X server closed or went away); the game stops");
         Console.Error.Flush();
         Environment.Exit(1);

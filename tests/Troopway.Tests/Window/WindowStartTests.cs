@@ -78,6 +78,10 @@ public sealed class WindowStartTests
         Assert.Equal(1, game.WaitForExit(Limit));
         Assert.Contains("troopway: lost the connection to the X display", game.ErrorLines[^1]);
         Assert.DoesNotContain("XIO", game.Stderr);
+        // What the game had saved is on disk, whole: the profile reads back as one.
+        var store = Troopway.Platform.Storage.KeyValueStore.Open(game.DataDir);
+        Assert.Empty(Directory.GetFiles(game.DataDir, "*.corrupt-*"));
+        Assert.Contains("\"UnlockedSkinIds\":[0]", store.GetString(troopway.managers.DataManager.UserDataKey));
     }
 
     [Fact]
