@@ -16,8 +16,8 @@ internal sealed class PlatformBattle : IDisposable
 {
     /// <summary>
     /// Defenders of platform 0, stored under its keys so the game spawns them as it does from a saved profile: twenty
-    /// of the map's first three enemy kinds, which fit the island's formation. No boss: every blow on a boss saves the
-    /// whole profile by design, which is measured on its own (<see cref="BossBlowBytes"/>).
+    /// of the map's first three enemy kinds, which fit the island's formation. No boss: every blow on a boss changes
+    /// the whole profile by design, which is measured on its own (<see cref="BossBlowBytes"/>).
     /// </summary>
     public const string StoredEnemies = "[{\"id\":0,\"count\":8},{\"id\":1,\"count\":8},{\"id\":2,\"count\":4}]";
     public const string StoredBosses = "[]";

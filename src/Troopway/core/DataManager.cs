@@ -57,6 +57,8 @@ public sealed partial class DataManager : Component
             GameObject.Destroy(GameObject);
             return;
         }
+        // The profile as read, repaired and first saved reaches the file as one change.
+        using var change = Engine.Store.BeginBatch();
         try
         {
             GameObject.DontDestroyOnLoad(GameObject);
@@ -134,7 +136,8 @@ public sealed partial class DataManager : Component
     }
 
     /// <summary>Writes the whole profile under "USER_DATA", replacing the previous text.</summary>
-    public void SaveUserData() => Engine.Store.SetString(UserDataKey, userData.ToJson());
+    /// <remarks>The text is serialised into the store's own buffer and reaches the file at the end of the frame.</remarks>
+    public void SaveUserData() => Engine.Store.SetJson(UserDataKey, userData, PersistedJson.Default.UserData);
 
     public void LoadLevelConfig()
     {

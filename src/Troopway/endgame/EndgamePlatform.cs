@@ -65,6 +65,9 @@ public sealed partial class EndgamePlatform : Component
     Action<EnemyController>? enemyDeathHandler;
     Action<BossController>? bossDeathHandler;
     Action? hideEnemyFlagHandler, lowerFlagHandler;
+    // The store keys of this platform, made once: every death saves under them.
+    string? enemyKey, bossKey;
+    int keysEndgame = -1, keysPlatform = -1;
 
     static GameConfig? Config => DataManager.InstanceOrNull?.gameConfig;
 
@@ -155,10 +158,16 @@ public sealed partial class EndgamePlatform : Component
     {
         var store = Engine.Store;
         int endgameId = EndgameId;
-        var enemyText = ToJson(enemieConfigs);
-        if (enemyText.Length > 0) store.SetString(EnemyKey(endgameId, platformID), enemyText);
-        var bossText = ToJson(bossConfigs);
-        if (bossText.Length > 0) store.SetString(BossKey(endgameId, platformID), bossText);
+        if (enemyKey == null || bossKey == null || keysEndgame != endgameId || keysPlatform != platformID)
+        {
+            enemyKey = EnemyKey(endgameId, platformID);
+            bossKey = BossKey(endgameId, platformID);
+            (keysEndgame, keysPlatform) = (endgameId, platformID);
+        }
+        // The two lists are one record of the island: they land together.
+        using var change = store.BeginBatch();
+        store.SetJson(enemyKey, enemieConfigs, PersistedJson.Default.ListEnemyConfig);
+        store.SetJson(bossKey, bossConfigs, PersistedJson.Default.ListEnemyConfig);
     }
 
     /// <summary>A stored list, or false when nothing (or nothing readable) is stored under the key.</summary>
@@ -390,6 +399,8 @@ public sealed partial class EndgamePlatform : Component
     public void ChangedCharacterFunc(EnemyController obj)
     {
         if (!enemies.Contains(obj)) return;
+        // The count, and the progress a victory makes, are one change: a crash keeps both or neither.
+        using var change = Engine.Store.BeginBatch();
         LowerCount(enemieConfigs, obj.id, "enemy");
         SaveData();
         enemies.Remove(obj);
@@ -400,6 +411,7 @@ public sealed partial class EndgamePlatform : Component
     public void ChangedBossFunc(BossController obj)
     {
         if (!boss.Contains(obj)) return;
+        using var change = Engine.Store.BeginBatch();
         LowerCount(bossConfigs, obj.id, "boss");
         SaveData();
         boss.Remove(obj);
@@ -443,6 +455,9 @@ public sealed partial class EndgamePlatform : Component
 
     public void UpPlatform()
     {
+        // Clearing the map's stored defenders and moving the profile on are one change: a crash between them left the
+        // won island current with its defenders gone.
+        using var change = Engine.Store.BeginBatch();
         var endgame = Endgame;
         if (endgame != null) endgame.toIndex++;
         var effects = EffectManager.Instance;

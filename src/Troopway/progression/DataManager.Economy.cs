@@ -101,6 +101,8 @@ public sealed partial class DataManager
     public bool UpgradeAttack(bool free)
     {
         var u = userData;
+        // The gold paid and the level bought are one change: a crash never keeps the one without the other.
+        using var change = Engine.Store.BeginBatch();
         if (TryPay(u.AttackRequired, free))
         {
             u.Attack = AddCapped(u.Attack, 1);
@@ -115,6 +117,7 @@ public sealed partial class DataManager
     public bool UpgradeDefend(bool free)
     {
         var u = userData;
+        using var change = Engine.Store.BeginBatch();
         if (TryPay(u.DefendRequired, free))
         {
             u.Defend = AddCapped(u.Defend, 1);
@@ -129,6 +132,7 @@ public sealed partial class DataManager
     public bool UpgradeGold(bool free)
     {
         var u = userData;
+        using var change = Engine.Store.BeginBatch();
         if (TryPay(u.GoldRequired, free))
         {
             u.GoldIncrease = AddCapped(u.GoldIncrease, 1);

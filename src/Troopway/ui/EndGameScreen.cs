@@ -162,6 +162,8 @@ public sealed class EndGameScreen : Component
         var data = DataManager.InstanceOrNull;
         if (data != null)
         {
+            // The next level and its reward are one change: a crash never keeps the one without the other.
+            using var change = Engine.Store.BeginBatch();
             if (isWin) data.TryUpLevel();
             data.AddGold(amount);
         }

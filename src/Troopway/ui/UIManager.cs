@@ -344,8 +344,12 @@ public sealed class UIManager : Component
         if (BuyShowsGold)
         {
             int cost = Cost;
-            DataManager.InstanceOrNull?.AddGold(-cost);
-            Cost = cost + CostStep;
+            // The gold spent and the next price are one change.
+            using (Engine.Store.BeginBatch())
+            {
+                DataManager.InstanceOrNull?.AddGold(-cost);
+                Cost = cost + CostStep;
+            }
             GameplayManager.Instance?.endgame?.mergeController?.SpawnCharacters(1);
             UdpateBtn();
             Set(tutAddCharacter, false);
