@@ -4,6 +4,7 @@ namespace Troopway.Platform.Animation;
 /// An authored clip: length, loop flag, keyframed transform channels and events at normalised times. Shared data:
 /// build it once and give it to any number of players and states.
 /// </summary>
+[SharedAsset]
 public sealed class AnimationClip
 {
     readonly List<TransformCurve> curves = new();

@@ -42,7 +42,8 @@ public sealed class Animator : Component
         }
     }
 
-    /// <summary>Setting it binds the animator afresh: default parameters, default state at time 0.</summary>
+    /// <summary>Setting it binds the animator afresh: default parameters, default state at time 0 (an instance is bound so too).</summary>
+    [Template]
     public AnimatorController? Controller
     {
         get => controller;
@@ -335,19 +336,6 @@ public sealed class Animator : Component
             else
                 curve.Apply(t, Vector3.Lerp(blendFromVectors[i], v, w));
         }
-    }
-
-    protected internal override Component CloneForInstance()
-    {
-        var copy = (Animator)base.CloneForInstance();
-        copy.floats = (float[])floats.Clone();
-        copy.ints = (int[])ints.Clone();
-        copy.motionTargets = null;
-        copy.warned = null;
-        copy.blendFromVectors = new Vector3[blendFromVectors.Length];
-        copy.blendFromRotations = new Quaternion[blendFromRotations.Length];
-        copy.ranBefore = false;
-        return copy;
     }
 
     struct Sink : IEventSink

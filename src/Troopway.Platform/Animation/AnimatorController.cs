@@ -4,6 +4,7 @@ namespace Troopway.Platform.Animation;
 /// The definition of a state machine: typed parameters with defaults, states, transitions and the default state.
 /// Shared by every <see cref="Animator"/> that uses it; it freezes when the first animator binds it.
 /// </summary>
+[SharedAsset]
 public sealed class AnimatorController
 {
     readonly List<AnimatorParameter> parameters = new();

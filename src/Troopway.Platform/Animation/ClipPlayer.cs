@@ -7,9 +7,9 @@ namespace Troopway.Platform.Animation;
 /// </summary>
 public sealed class ClipPlayer : Component
 {
-    List<ClipState> clips = new();
-    ClipState? current;
-    bool playing;
+    [Template] List<ClipState> clips = new();
+    [Template] ClipState? current;
+    [Template] bool playing;
     bool enteredThisStep;
     int serial;
 
@@ -134,15 +134,6 @@ public sealed class ClipPlayer : Component
         AnimationEventDispatch.Raise(GameObject, e.Name);
         CurrentEvent = default;
         return expectedSerial == serial;
-    }
-
-    protected internal override Component CloneForInstance()
-    {
-        var copy = (ClipPlayer)base.CloneForInstance();
-        copy.clips = new List<ClipState>(clips.Count);
-        foreach (var c in clips) copy.clips.Add(c.CopyForInstance());
-        copy.current = current == null ? null : copy.clips[clips.IndexOf(current)];
-        return copy;
     }
 
     struct Sink : IEventSink

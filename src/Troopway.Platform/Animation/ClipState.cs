@@ -15,6 +15,4 @@ public sealed class ClipState
     /// <summary>Seconds since the clip started; grows past the length for loops.</summary>
     public double Time { get; internal set; }
     public float NormalizedTime => (float)(Time / Clip.Length);
-
-    internal ClipState CopyForInstance() => new(Clip) { Speed = Speed, Time = Time };
 }

@@ -1,6 +1,7 @@
 namespace Troopway.Platform.Audio;
 
 /// <summary>A mono sound held in memory as float samples from -1 to 1; clips are built once and shared by every source.</summary>
+[SharedAsset]
 public sealed class AudioClip
 {
     internal readonly float[] Data;

@@ -8,9 +8,9 @@ namespace Troopway.Platform.Audio;
 /// </summary>
 public sealed class AudioSource : Component
 {
-    AudioClip? clip;
-    float volume = 1f, pitch = 1f, spatialBlend, minDistance = 1f, maxDistance = 500f;
-    int priority = 128;
+    [Template] AudioClip? clip;
+    [Template] float volume = 1f, pitch = 1f, spatialBlend, minDistance = 1f, maxDistance = 500f;
+    [Template] int priority = 128;
 
     internal Voice Main;
     internal bool MainPlaying;
@@ -139,16 +139,5 @@ public sealed class AudioSource : Component
     {
         Stop();
         Engine.Audio.RemoveSource(this);
-    }
-
-    protected internal override Component CloneForInstance()
-    {
-        var copy = (AudioSource)MemberwiseClone();
-        copy.Main = default;
-        copy.MainPlaying = false;
-        copy.Paused = false;
-        copy.OneShotCount = 0;
-        copy.SystemIndex = -1;
-        return copy;
     }
 }

@@ -5,8 +5,8 @@ namespace Troopway.Platform.Physics;
 /// <summary>A box of <see cref="Size"/> around <see cref="Center"/>, turned with its object.</summary>
 public sealed class BoxCollider : Collider
 {
-    Vector3 center;
-    Vector3 size = Vector3.One;
+    [Template] Vector3 center;
+    [Template] Vector3 size = Vector3.One;
 
     public Vector3 Center { get => center; set { center = value; MarkShapeDirty(); } }
     public Vector3 Size { get => size; set { size = value; MarkShapeDirty(); } }

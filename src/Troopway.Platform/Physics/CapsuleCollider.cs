@@ -5,10 +5,10 @@ namespace Troopway.Platform.Physics;
 /// <summary>A capsule around <see cref="Center"/> along a local axis (y by default), <see cref="Height"/> tip to tip.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    Vector3 center;
-    float radius = 0.5f;
-    float height = 2f;
-    int direction = 1;
+    [Template] Vector3 center;
+    [Template] float radius = 0.5f;
+    [Template] float height = 2f;
+    [Template] int direction = 1;
 
     public Vector3 Center { get => center; set { center = value; MarkShapeDirty(); } }
     public float Radius { get => radius; set { radius = value; MarkShapeDirty(); } }

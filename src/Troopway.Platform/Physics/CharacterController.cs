@@ -8,9 +8,9 @@ namespace Troopway.Platform.Physics;
 /// </summary>
 public sealed class CharacterController : Collider
 {
-    Vector3 center;
-    float radius = 0.5f;
-    float height = 2f;
+    [Template] Vector3 center;
+    [Template] float radius = 0.5f;
+    [Template] float height = 2f;
 
     internal bool WasGrounded;
 
@@ -49,12 +49,5 @@ public sealed class CharacterController : Collider
     {
         base.OnDisable();
         Velocity = Vector3.Zero;
-    }
-
-    protected internal override Component CloneForInstance()
-    {
-        var copy = (CharacterController)base.CloneForInstance();
-        copy.IsGrounded = false; copy.WasGrounded = false; copy.Velocity = Vector3.Zero; copy.CollisionFlags = CollisionFlags.None;
-        return copy;
     }
 }

@@ -8,7 +8,7 @@ namespace Troopway.Platform.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    bool isTrigger;
+    [Template] bool isTrigger;
 
     // World-side state, owned by PhysicsWorld.
     internal int Slot = -1;
@@ -88,14 +88,6 @@ public abstract class Collider : Component
 
     protected internal override void OnEnable() => Engine.Physics.Register(this);
     protected internal override void OnDisable() => Engine.Physics.Unregister(this);
-
-    protected internal override Component CloneForInstance()
-    {
-        var copy = (Collider)base.CloneForInstance();
-        copy.Slot = -1; copy.Uid = 0; copy.ShapeDirty = true; copy.GridMode = 0; copy.Stamp = 0;
-        copy.MovedSinceRegister = false; copy.Body = null;
-        return copy;
-    }
 
     internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }

@@ -8,7 +8,7 @@ namespace Troopway.Platform.Physics;
 /// </summary>
 public sealed class Rigidbody : Component
 {
-    float mass = 1f;
+    [Template] float mass = 1f;
 
     internal int Slot = -1;
     internal Vector3 PendingForce;
@@ -65,15 +65,4 @@ public sealed class Rigidbody : Component
 
     protected internal override void OnEnable() => Engine.Physics.Register(this);
     protected internal override void OnDisable() => Engine.Physics.Unregister(this);
-
-    protected internal override Component CloneForInstance()
-    {
-        var copy = (Rigidbody)base.CloneForInstance();
-        copy.Slot = -1;
-        copy.Contacts = new List<Collision>();
-        copy.PreviousContacts = new List<Collision>();
-        copy.HasNextPosition = copy.HasNextRotation = false;
-        copy.ClearForces();
-        return copy;
-    }
 }

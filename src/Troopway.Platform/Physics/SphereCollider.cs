@@ -5,8 +5,8 @@ namespace Troopway.Platform.Physics;
 /// <summary>A sphere around <see cref="Center"/>; its radius follows the largest axis of the object's scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    Vector3 center;
-    float radius = 0.5f;
+    [Template] Vector3 center;
+    [Template] float radius = 0.5f;
 
     public Vector3 Center { get => center; set { center = value; MarkShapeDirty(); } }
     public float Radius { get => radius; set { radius = value; MarkShapeDirty(); } }

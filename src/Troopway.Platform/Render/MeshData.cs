@@ -7,6 +7,7 @@ namespace Troopway.Platform.Render;
 /// runs, so share one instance between objects. Triangles wind counter-clockwise seen from outside: cross(b - a, c - a)
 /// points along the outward normal (<see cref="MeshBuilder"/> does this for you). At most 65535 vertices.
 /// </summary>
+[SharedAsset]
 public sealed class MeshData
 {
     public required Vector3[] Vertices { get; init; }

@@ -255,16 +255,4 @@ public sealed class ParticleSystem : Component
         burstPending = false;
         aliveCount = 0;
     }
-
-    protected internal override Component CloneForInstance()
-    {
-        var copy = (ParticleSystem)MemberwiseClone();
-        copy.particles = new Particle[Math.Min(particles.Length, 64)];
-        copy.aliveCount = 0;
-        copy.emitting = false;
-        copy.burstPending = false;
-        copy.cycleTime = 0f;
-        copy.emitDebt = 0f;
-        return copy;
-    }
 }

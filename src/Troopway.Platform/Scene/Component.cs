@@ -60,9 +60,6 @@ public abstract class Component
     /// <summary>An animation of this object (or of its model below it) reached a named event moment.</summary>
     protected internal virtual void OnAnimationEvent(string eventName) { }
 
-    /// <summary>Copies this behaviour for a new instance of a template; references inside the template are remapped afterwards.</summary>
-    protected internal virtual Component CloneForInstance() => (Component)MemberwiseClone();
-
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T AddComponent<T>() where T : Component, new() => GameObject.AddComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
@@ -72,9 +69,6 @@ public abstract class Component
     public void StopCoroutine(Coroutine? routine) { if (routine != null) Engine.Coroutines.Stop(routine); }
     public void StopAllCoroutines() => Engine.Coroutines.StopAll(this);
 
-    internal void ResetForClone()
-    {
-        Awoken = false; Started = false; EnabledCalled = false; DestroyCalled = false; RunIndex = -1;
-        FixedIndex = UpdateIndex = LateIndex = -1;
-    }
+    /// <summary>Whether a copy made for a new instance starts enabled, set before it is part of any scene.</summary>
+    internal void SetEnabledSilently(bool value) => enabled = value;
 }

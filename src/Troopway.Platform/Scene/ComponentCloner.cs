@@ -5,13 +5,16 @@ using System.Reflection;
 namespace Troopway.Platform;
 
 /// <summary>
-/// Copies an object tree with its behaviours. Fields that point at objects, transforms or behaviours inside the
-/// copied tree are pointed at their copies; every List field is copied, arrays of scene references too. Other
-/// references (tables, meshes, dictionaries) are shared: build per-instance dictionaries in Awake.
+/// Copies an object tree with its behaviours. Every behaviour of the copy is made new, so its runtime state is what
+/// its field initialisers and its own Awake build, and then gets its template data from the original (see
+/// <see cref="TemplatePlan"/>). Values are copied by <see cref="CopyRules"/>: what points into the copied tree points
+/// at the copy, per-instance data (lists, arrays, settings) is the instance's own, and nothing mutable is shared with
+/// the template or another instance.
 /// </summary>
 internal static class ComponentCloner
 {
-    static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
+    static readonly Func<object, object> memberwiseClone = (Func<object, object>)Delegate.CreateDelegate(typeof(Func<object, object>),
+        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!);
 
     public static GameObject Instantiate(GameObject original, Transform? parent, Vector3? position, Quaternion? rotation)
     {
@@ -21,7 +24,7 @@ internal static class ComponentCloner
         m.Clear();
         var clones = new List<(Component from, Component to)>();
         var root = CloneTree(engine, original, m, clones);
-        foreach (var (_, to) in clones) Remap(to, m);
+        foreach (var (from, to) in clones) TemplatePlan.For(from.GetType()).Copy(from, to, m);
         m.Clear();
 
         if (position.HasValue) root.Transform.LocalPosition = position.Value;
@@ -52,8 +55,7 @@ internal static class ComponentCloner
         foreach (var c in src.Components)
         {
             if (c.DestroyCalled) continue;
-            var copy = c.CloneForInstance();
-            copy.ResetForClone();
+            var copy = TemplatePlan.For(c.GetType()).Create();
             dst.AddClonedComponent(copy);
             m[c] = copy;
             clones.Add((c, copy));
@@ -67,46 +69,94 @@ internal static class ComponentCloner
         return dst;
     }
 
-    static void Remap(Component c, Dictionary<object, object> m)
+    /// <summary>The value an instance gets for <paramref name="value"/> of its template.</summary>
+    internal static object? CopyValue(object? value, Dictionary<object, object> m)
     {
-        foreach (var f in FieldsOf(c.GetType()))
+        if (value == null) return null;
+        if (m.TryGetValue(value, out var mapped)) return mapped;
+        var type = value.GetType();
+        switch (CopyRules.KindOf(type))
         {
-            var value = f.GetValue(c);
-            if (value == null) continue;
-            if (m.TryGetValue(value, out var mapped)) { f.SetValue(c, mapped); continue; }
-            if (value is Array arr && IsSceneRefType(arr.GetType().GetElementType()!))
-            {
-                var copy = (Array)arr.Clone();
-                for (int i = 0; i < copy.Length; i++)
-                {
-                    var item = copy.GetValue(i);
-                    if (item != null && m.TryGetValue(item, out var mi)) copy.SetValue(mi, i);
-                }
-                f.SetValue(c, copy);
-            }
-            else if (value is IList list && value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>))
-            {
-                // Every instance gets its own list; items that live in the copied tree are pointed at their copies.
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (var item in list) copy.Add(item != null && m.TryGetValue(item, out var mi) ? mi : item);
-                f.SetValue(c, copy);
-            }
+            case CopyKind.Delegate: return Rebind((Delegate)value, m);
+            case CopyKind.Array: return CopyArray((Array)value, m);
+            case CopyKind.List: return CopyList((IList)value, type, m);
+            case CopyKind.HashSet: return CopySet(value, type, m);
+            case CopyKind.Dictionary: return CopyDictionary((IDictionary)value, type, m);
+            case CopyKind.Data: return CopyData(value, type, m);
+            default: return value;
         }
     }
 
-    static bool IsSceneRefType(Type t) => typeof(Component).IsAssignableFrom(t) || t == typeof(GameObject) || t == typeof(Transform) || t == typeof(object);
-
-    static FieldInfo[] FieldsOf(Type type)
+    static Array CopyArray(Array source, Dictionary<object, object> m)
     {
-        lock (fieldCache)
+        var element = source.GetType().GetElementType()!;
+        Array copy;
+        if (CopyRules.KindOf(element) == CopyKind.Shared) copy = (Array)source.Clone();
+        else
         {
-            if (fieldCache.TryGetValue(type, out var cached)) return cached;
-            var list = new List<FieldInfo>();
-            for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (!f.FieldType.IsValueType && f.FieldType != typeof(string) && !typeof(Delegate).IsAssignableFrom(f.FieldType))
-                        list.Add(f);
-            return fieldCache[type] = list.ToArray();
+            copy = Array.CreateInstance(element, source.Length);
+            for (int i = 0; i < source.Length; i++) copy.SetValue(CopyValue(source.GetValue(i), m), i);
         }
+        m[source] = copy;
+        return copy;
+    }
+
+    static IList CopyList(IList source, Type type, Dictionary<object, object> m)
+    {
+        IList copy;
+        if (CopyRules.KindOf(type.GetGenericArguments()[0]) == CopyKind.Shared) copy = (IList)Activator.CreateInstance(type, source)!;
+        else
+        {
+            copy = (IList)Activator.CreateInstance(type, source.Count)!;
+            for (int i = 0; i < source.Count; i++) copy.Add(CopyValue(source[i], m));
+        }
+        m[source] = copy;
+        return copy;
+    }
+
+    static object CopySet(object source, Type type, Dictionary<object, object> m)
+    {
+        object copy;
+        if (CopyRules.KindOf(type.GetGenericArguments()[0]) == CopyKind.Shared) copy = Activator.CreateInstance(type, source)!;
+        else
+        {
+            copy = Activator.CreateInstance(type)!;
+            var add = type.GetMethod(nameof(HashSet<object>.Add))!;
+            foreach (var item in (IEnumerable)source) add.Invoke(copy, new[] { CopyValue(item, m) });
+        }
+        m[source] = copy;
+        return copy;
+    }
+
+    static IDictionary CopyDictionary(IDictionary source, Type type, Dictionary<object, object> m)
+    {
+        var copy = (IDictionary)Activator.CreateInstance(type, source.Count)!;
+        m[source] = copy;
+        foreach (DictionaryEntry e in source) copy.Add(CopyValue(e.Key, m)!, CopyValue(e.Value, m));
+        return copy;
+    }
+
+    // A class is copied once per instance, so two fields that shared one object share its copy; a struct is a new box.
+    static object CopyData(object source, Type type, Dictionary<object, object> m)
+    {
+        var copy = memberwiseClone(source);
+        if (!type.IsValueType) m[source] = copy;
+        foreach (var f in CopyRules.DataFields(type)) f.SetValue(copy, CopyValue(f.GetValue(source), m));
+        return copy;
+    }
+
+    static Delegate Rebind(Delegate value, Dictionary<object, object> m)
+    {
+        var calls = value.GetInvocationList();
+        bool inTree = false;
+        foreach (var d in calls) inTree |= d.Target != null && m.ContainsKey(d.Target);
+        if (!inTree) return value;
+        Delegate? result = null;
+        foreach (var d in calls)
+        {
+            var bound = d.Target != null && m.TryGetValue(d.Target, out var target) ? Delegate.CreateDelegate(d.GetType(), target, d.Method) : d;
+            result = Delegate.Combine(result, bound);
+        }
+        return result!;
     }
 }

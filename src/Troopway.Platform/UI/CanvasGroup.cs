@@ -3,7 +3,7 @@ namespace Troopway.Platform.UI;
 /// <summary>Fades a whole subtree (alpha multiplies every graphic below) and can switch off its buttons or let the pointer through.</summary>
 public sealed class CanvasGroup : Component
 {
-    float alpha = 1f;
+    [Template] float alpha = 1f;
 
     public float Alpha { get => alpha; set => alpha = MathUtil.Clamp01(value); }
     /// <summary>When false, buttons below do not react (they still block the pointer).</summary>

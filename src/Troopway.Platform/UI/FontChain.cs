@@ -4,6 +4,7 @@ namespace Troopway.Platform.UI;
 /// Fonts tried in order for every character (Latin display font first, CJK last), with the metrics layout needs and
 /// the set of characters actually used per font, which the renderer turns into glyph atlases.
 /// </summary>
+[SharedAsset]
 public sealed class FontChain
 {
     public static readonly string[] DefaultFiles = { "LeagueSpartan-Black.ttf", "DejaVuSans-Bold.ttf", "DroidSansFallbackFull.ttf" };

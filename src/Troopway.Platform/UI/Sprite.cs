@@ -1,6 +1,7 @@
 namespace Troopway.Platform.UI;
 
 /// <summary>A rectangle of a picture (pixels, top-left origin as in image files) drawn by images and inline in rich text.</summary>
+[SharedAsset]
 public sealed class Sprite
 {
     public Sprite(SpriteTexture texture, int x = 0, int y = 0, int width = 0, int height = 0, string? name = null)

@@ -1,6 +1,7 @@
 namespace Troopway.Platform.UI;
 
 /// <summary>A picture a sprite cuts from: an image file under assets, or RGBA pixels made in code. The renderer uploads each once.</summary>
+[SharedAsset]
 public sealed class SpriteTexture
 {
     SpriteTexture(string name, string? path, byte[]? pixels, int width, int height)

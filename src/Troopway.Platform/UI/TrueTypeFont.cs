@@ -6,6 +6,7 @@ namespace Troopway.Platform.UI;
 /// The metrics of one TrueType/OpenType file read straight from its tables (head, hhea, maxp, hmtx, cmap 4 and 12),
 /// so text layout needs no graphics context and is the same headless and in the window.
 /// </summary>
+[SharedAsset]
 public sealed class TrueTypeFont
 {
     readonly byte[] data;

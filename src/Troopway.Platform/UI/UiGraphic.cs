@@ -24,11 +24,4 @@ public abstract class UiGraphic : Component
     {
         if (rect != null && rect.Graphic == this) rect.Graphic = null;
     }
-
-    protected internal override Component CloneForInstance()
-    {
-        var c = (UiGraphic)base.CloneForInstance();
-        c.rect = null;
-        return c;
-    }
 }

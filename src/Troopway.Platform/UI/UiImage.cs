@@ -5,7 +5,7 @@ namespace Troopway.Platform.UI;
 /// <summary>A coloured panel (square or rounded) or a sprite, optionally filled partly (bars, radial timers).</summary>
 public sealed class UiImage : UiGraphic
 {
-    float fillAmount = 1f;
+    [Template] float fillAmount = 1f;
 
     public Sprite? Sprite { get; set; }
     /// <summary>Corner radius in canvas units of a panel without sprite; capped at half the shorter side.</summary>

@@ -5,7 +5,8 @@ namespace Troopway.Platform.UI;
 /// <summary>A bar of a value from 0 to 1, set at once or animated (ease out) over seconds, shown and hidden by alpha.</summary>
 public sealed class UiProgressBar : Component
 {
-    float value = 1f, displayed = 1f, from, elapsed, duration;
+    [Template] float value = 1f, displayed = 1f;
+    float from, elapsed, duration;
     bool animating;
     CanvasGroup? group;
 
@@ -115,12 +116,5 @@ public sealed class UiProgressBar : Component
     void ApplyFill()
     {
         if (Fill != null) Fill.FillAmount = displayed;
-    }
-
-    protected internal override Component CloneForInstance()
-    {
-        var c = (UiProgressBar)base.CloneForInstance();
-        c.group = null;
-        return c;
     }
 }

@@ -9,7 +9,7 @@ namespace Troopway.Platform.UI;
 /// </summary>
 public sealed class UiRect : Component
 {
-    Vector2 anchorMin = new(0.5f, 0.5f), anchorMax = new(0.5f, 0.5f), pivot = new(0.5f, 0.5f), sizeDelta = new(100, 100);
+    [Template] Vector2 anchorMin = new(0.5f, 0.5f), anchorMax = new(0.5f, 0.5f), pivot = new(0.5f, 0.5f), sizeDelta = new(100, 100);
 
     // Filled by the layout pass each frame: where the element lands on screen and what reaches it.
     internal Vector2 DrawScale = Vector2.One, DrawOffset, HitScale = Vector2.One, HitOffset;

@@ -7,7 +7,7 @@ namespace Troopway.Platform.UI;
 /// </summary>
 public sealed class UiText : UiGraphic
 {
-    string text = "";
+    [Template] string text = "";
     List<LaidGlyph> glyphs = new();
     List<TextLine> lines = new();
     string? laidText;
@@ -87,14 +87,5 @@ public sealed class UiText : UiGraphic
         float h = 0, w = 0;
         for (int i = 0; i < lines.Count; i++) { h += lines[i].Height * LineSpacing; w = MathF.Max(w, lines[i].Width); }
         return h <= r.Height + 1e-3f && w <= r.Width + 1e-3f;
-    }
-
-    protected internal override Component CloneForInstance()
-    {
-        var c = (UiText)base.CloneForInstance();
-        c.glyphs = new List<LaidGlyph>();
-        c.lines = new List<TextLine>();
-        c.laidText = null;
-        return c;
     }
 }

@@ -238,12 +238,4 @@ public partial class BossController : Controller
 
     /// <summary>A hidden rocket: the oldest pooled one, else a new copy of the template.</summary>
     public JetRocketController? GetRocket(JetRocketController rocketPrefab) => JetRocketController.Take(rocketPrefab);
-
-    protected internal override Component CloneForInstance()
-    {
-        var copy = (BossController)base.CloneForInstance();
-        copy.started = false;
-        copy.target = null;
-        return copy;
-    }
 }

@@ -339,15 +339,4 @@ public class EnemyController : Controller
 
     /// <summary>A hidden rocket: the oldest pooled one, else a new copy of the template.</summary>
     public JetRocketController? GetRocket(JetRocketController template) => JetRocketController.Take(template);
-
-    protected internal override Component CloneForInstance()
-    {
-        var copy = (EnemyController)base.CloneForInstance();
-        copy.candidates = new List<PlayerController>();
-        copy.started = false;
-        copy.clashPending = false;
-        copy.loadedId = -1;
-        copy.target = null;
-        return copy;
-    }
 }

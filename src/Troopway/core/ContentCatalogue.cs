@@ -1,3 +1,4 @@
+using Troopway.Platform;
 using troopway.controller;
 
 namespace troopway.util;
@@ -7,6 +8,7 @@ namespace troopway.util;
 /// track modules and endgame maps of the catalogue, the map themes, the effects and their emitters, the table of piece
 /// kinds and the five game tables. Built once and handed to the profile manager; nothing changes it afterwards.
 /// </summary>
+[SharedAsset]
 public sealed record ContentCatalogue(
     IReadOnlyList<CatalogueModule> Modules,
     IReadOnlyList<CatalogueMap> Maps,

@@ -8,6 +8,7 @@ namespace troopway.util;
 /// their templates. The game builds it once from the content catalogue (GameContent) and never writes to it after;
 /// the lists are indexed by the ids the tables and the profile use.
 /// </summary>
+[SharedAsset]
 public sealed class GameConfig
 {
     /// <summary>One skin of the player's hero: its preview model, its playable first unit, its enemy look and icon.</summary>

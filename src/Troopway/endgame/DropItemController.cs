@@ -100,14 +100,6 @@ public sealed class DropItemController : Component
         return (int)Math.Clamp(Math.Truncate(value), int.MinValue, int.MaxValue);
     }
 
-    protected internal override Component CloneForInstance()
-    {
-        var copy = (DropItemController)base.CloneForInstance();
-        copy.landedHandler = null;
-        copy.arrivedHandler = null;
-        return copy;
-    }
-
     /// <summary>A coin from the template's text pool (newest first), else a new copy; returned active.</summary>
     public static DropItemController? Take(DropItemController template)
     {

@@ -84,13 +84,4 @@ public sealed class EndgamePaths : Component
         for (int i = 0; i < areas.Count; i++) worldAreas[i] = areas[i].Offset(at);
         for (int i = 0; i < portals.Count; i++) worldPortals[i] = portals[i].Offset(at);
     }
-
-    protected internal override Component CloneForInstance()
-    {
-        var copy = (EndgamePaths)base.CloneForInstance();
-        copy.worldAreas = Array.Empty<WalkArea>();
-        copy.worldPortals = Array.Empty<WalkPortal>();
-        copy.placedAt = new Vector3(float.NaN);
-        return copy;
-    }
 }

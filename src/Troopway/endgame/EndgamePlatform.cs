@@ -530,24 +530,4 @@ public sealed partial class EndgamePlatform : Component
 
     /// <summary>A coin from the pool under the template's pool name, else a new copy; handed back active.</summary>
     public DropItemController? GetDropItem(DropItemController template) => DropItemController.Take(template);
-
-    // Counts go down as defenders fall; every level's copy must start from the map's own numbers.
-    protected internal override Component CloneForInstance()
-    {
-        var copy = (EndgamePlatform)base.CloneForInstance();
-        copy.enemieConfigs = CopyConfigs(enemieConfigs);
-        copy.bossConfigs = CopyConfigs(bossConfigs);
-        copy.enemyDeathHandler = null;
-        copy.bossDeathHandler = null;
-        copy.hideEnemyFlagHandler = null;
-        copy.lowerFlagHandler = null;
-        return copy;
-    }
-
-    static List<EnemyConfig> CopyConfigs(List<EnemyConfig> source)
-    {
-        var list = new List<EnemyConfig>(source.Count);
-        foreach (var c in source) list.Add(new EnemyConfig(c.id, c.count));
-        return list;
-    }
 }

@@ -245,13 +245,4 @@ public sealed class JetController : Component
         if (rocket == null && rocketPrefab == null) Log.Warning($"Jet '{Name}' has no rocket template; the rocket is not fired.");
         return rocket;
     }
-
-    protected internal override Component CloneForInstance()
-    {
-        var copy = (JetController)base.CloneForInstance();
-        copy.onCalledIn = null;
-        copy.actived = false;
-        copy.canAttack = false;
-        return copy;
-    }
 }

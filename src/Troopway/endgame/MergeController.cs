@@ -38,10 +38,6 @@ public sealed partial class MergeController : Component
     /// <summary>The support jet among the board's descendants.</summary>
     public JetController? jetController { get; set; }
 
-    // The copier gives each level its own list but shares the rows inside it; cells travel flat and rows are rebuilt.
-    List<MergeGrid>? copiedCells;
-    List<int>? copiedRowLengths;
-
     static int CurrentLevel => DataManager.InstanceOrNull?.userData.CurrentLevel ?? 0;
 
     /// <summary>Where cell <paramref name="column"/> of row <paramref name="row"/> sits on the board: 2 apart, centred for 5 × 5.</summary>
@@ -49,7 +45,6 @@ public sealed partial class MergeController : Component
 
     protected internal override void Awake()
     {
-        RestoreCopiedRows();
         jetController = GetComponentInChildren<JetController>(includeInactive: true);
         cam = Engine.Cameras.Main;
         SetupGrid();
@@ -269,39 +264,5 @@ public sealed partial class MergeController : Component
                 count--;
             }
         }
-    }
-
-    // ---- copies ----
-
-    void RestoreCopiedRows()
-    {
-        if (copiedCells == null || copiedRowLengths == null) return;
-        rows = new List<Row>(copiedRowLengths.Count);
-        int k = 0;
-        for (int r = 0; r < copiedRowLengths.Count; r++)
-        {
-            var row = new Row();
-            for (int c = 0; c < copiedRowLengths[r] && k < copiedCells.Count; c++) row.grids.Add(copiedCells[k++]);
-            rows.Add(row);
-        }
-        copiedCells = null;
-        copiedRowLengths = null;
-    }
-
-    protected internal override Component CloneForInstance()
-    {
-        var copy = (MergeController)base.CloneForInstance();
-        var cells = new List<MergeGrid>();
-        var lengths = new List<int>(rows.Count);
-        foreach (var row in rows)
-        {
-            cells.AddRange(row.grids);
-            lengths.Add(row.grids.Count);
-        }
-        copy.copiedCells = cells;
-        copy.copiedRowLengths = lengths;
-        copy.rows = new List<Row>();
-        copy.fromGrid = copy.toGrid = copy.hlGrid = null;
-        return copy;
     }
 }

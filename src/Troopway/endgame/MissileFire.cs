@@ -84,12 +84,4 @@ public sealed class MissileFire : Component
     }
 
     static bool SoundOn() => !DataManager.HasInstance || DataManager.Instance.IsOnSound();
-
-    protected internal override Component CloneForInstance()
-    {
-        var copy = (MissileFire)base.CloneForInstance();
-        copy.strike = null;
-        copy.fall = null;
-        return copy;
-    }
 }

@@ -43,13 +43,4 @@ public sealed class PickupItemEffectUI : Component
         ObjectPool.Set(poolName, this);
         GameObject.SetActive(false);
     }
-
-    protected internal override Component CloneForInstance()
-    {
-        var copy = (PickupItemEffectUI)base.CloneForInstance();
-        copy.floating = null;
-        copy.riseHandler = null;
-        copy.doneHandler = null;
-        return copy;
-    }
 }

@@ -8,6 +8,7 @@ namespace troopway.controller;
 /// a second for <see cref="Duration"/>), drawn unlit. The fields an emitter leaves out come from the "defaults" entry
 /// of effects.json; without <see cref="MaxParticles"/> there is room for four bursts.
 /// </summary>
+[SharedAsset]
 public sealed record EmitterData(
     string Name, int Count, FloatRange Lifetime, FloatRange Speed, FloatRange Size, Color Color, Color? AltColor,
     PrimitiveShape Shape, ParticleSystem.EmissionShape Emission, float ShapeRadius, float ConeAngle, float RateOverTime,

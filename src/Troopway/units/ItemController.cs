@@ -35,12 +35,4 @@ public sealed class ItemController : Component
 
     /// <summary>Bought equipment is not shown on the models: the gear each level wears is part of the model.</summary>
     public void UpdateState() { }
-
-    protected internal override Component CloneForInstance()
-    {
-        var copy = (ItemController)base.CloneForInstance();
-        copy.subscribed = null;
-        copy.handler = null;
-        return copy;
-    }
 }

@@ -442,15 +442,4 @@ public class PlayerController : Controller
         }
         Death();
     }
-
-    protected internal override Component CloneForInstance()
-    {
-        var copy = (PlayerController)base.CloneForInstance();
-        copy.started = false;
-        copy.loadedId = -1;
-        copy.subscribed = null;
-        copy.updateStatsHandler = null;
-        copy.powerUpStatsHandler = null;
-        return copy;
-    }
 }
