@@ -63,6 +63,9 @@ public sealed class ServiceRegistry : IDisposable
         return true;
     }
 
+    /// <summary>Every service registered now, oldest first.</summary>
+    internal IReadOnlyList<object> All => added;
+
     /// <summary>The registered <typeparamref name="T"/>, or none.</summary>
     public T? Find<T>() where T : class
     {

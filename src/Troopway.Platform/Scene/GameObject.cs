@@ -28,7 +28,13 @@ public sealed class GameObject
     }
 
     /// <summary>A template: a built object kept out of the scene that <see cref="Instantiate(GameObject, Transform?)"/> copies. Its behaviours never run.</summary>
-    public static GameObject CreateTemplate(string name) => new(Engine.Current, name, isTemplate: true, activeNow: false);
+    public static GameObject CreateTemplate(string name)
+    {
+        var engine = Engine.Current;
+        var template = new GameObject(engine, name, isTemplate: true, activeNow: false);
+        engine.Scene.AddTemplate(template);
+        return template;
+    }
 
     /// <summary>Makes a child of this object; under a template or an inactive parent it starts asleep.</summary>
     public GameObject CreateChild(string name)
@@ -253,6 +259,7 @@ public sealed class GameObject
         for (int i = 0; i < components.Count; i++) DestroyComponentCore(components[i]);
         IsDestroyed = true;
         if (t.Parent == null) Scene?.RemoveRoot(this);
+        if (t.Parent == null && IsTemplate) Engine.Scene.RemoveTemplate(this);
         t.DetachForDestroy();
         Scene = null;
     }
