@@ -135,9 +135,6 @@ public sealed class KeyValueStore
         if (openBatches > 0) openBatches--;
     }
 
-    /// <summary>True while a change begun with <see cref="BeginBatch"/> is under way.</summary>
-    public bool InBatch => openBatches > 0;
-
     /// <summary>
     /// Writes the store to its file if it changed: one atomic write. Does nothing while a batch is open (the change
     /// is not whole yet), after a failed write until the next change, and for an in-memory store.
