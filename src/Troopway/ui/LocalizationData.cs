@@ -1,7 +1,10 @@
+using Troopway.Platform;
+
 /// <summary>
 /// One caption in every language the game carries, by language code. Authored in assets/localization; <c>hi</c> and
 /// <c>zh</c> are carried but never chosen for a device.
 /// </summary>
+[SharedAsset]
 public sealed class LocalizationData
 {
     public string key = "";
