@@ -238,12 +238,6 @@ internal static unsafe class UiRenderer
                 (rec.Height + 2 * pad) * scale);
             var srcRec = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
             Raylib.DrawTexturePro(atlas.Font.Texture, srcRec, dstRec, Vector2.Zero, 0f, col);
-            // The fallback fonts are regular weight: a second pass a hair to the right matches the bold display font.
-            if (g.Font > 0)
-            {
-                dstRec.X += MathF.Max(0.6f, em * 0.03f);
-                Raylib.DrawTexturePro(atlas.Font.Texture, srcRec, dstRec, Vector2.Zero, 0f, col);
-            }
         }
     }
 

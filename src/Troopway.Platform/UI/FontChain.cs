@@ -1,13 +1,15 @@
 namespace Troopway.Platform.UI;
 
 /// <summary>
-/// Fonts tried in order for every character (Latin display font first, CJK last), with the metrics layout needs and
-/// the set of characters actually used per font, which the renderer turns into glyph atlases.
+/// Fonts tried in order for every character (the Latin display face first, then the faces of the other scripts), with
+/// the metrics layout needs and the set of characters actually used per font, which the renderer turns into glyph atlases.
 /// </summary>
 [SharedAsset]
 public sealed class FontChain
 {
-    public static readonly string[] DefaultFiles = { "LeagueSpartan-Black.ttf", "DejaVuSans-Bold.ttf", "DroidSansFallbackFull.ttf" };
+    /// <summary>Latin, Vietnamese and digits; CJK, kana, hangul and Cyrillic; Arabic; Thai: heavy faces cut to the game's texts.</summary>
+    public static readonly string[] DefaultFiles =
+        { "LeagueSpartan-Black.ttf", "NotoSansCJKjp-Black-Game.ttf", "NotoSansArabic-Bold-Game.ttf", "Garuda-Bold-Game.ttf" };
 
     static readonly object defaultLock = new();
     static TrueTypeFont[]? defaultFonts;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 
 namespace Troopway.Platform.UI;
@@ -15,6 +16,28 @@ public static class TextLayout
     public static void Run(string text, bool rich, float size, float wrapWidth, FontChain fonts, IReadOnlyList<Sprite> sprites,
         List<LaidGlyph> glyphs, List<TextLine> lines)
     {
+        if (!TextShaper.NeedsShaping(text))
+        {
+            Run(text.AsSpan(), rich, size, wrapWidth, fonts, sprites, glyphs, lines);
+            return;
+        }
+        var shaped = ArrayPool<char>.Shared.Rent(text.Length);
+        try
+        {
+            int n = TextShaper.Shape(text, shaped, fonts.Covers(ThaiLowToneForm));
+            Run(shaped.AsSpan(0, n), rich, size, wrapWidth, fonts, sprites, glyphs, lines);
+        }
+        finally { ArrayPool<char>.Shared.Return(shaped); }
+    }
+
+    /// <summary>The low form of the first Thai tone mark: a face that has it keeps all the private-use Thai forms.</summary>
+    const int ThaiLowToneForm = 0xF70A;
+    const char ZeroWidthSpace = '\u200B';
+
+    static void Run(ReadOnlySpan<char> text, bool rich, float size, float wrapWidth, FontChain fonts, IReadOnlyList<Sprite> sprites,
+        List<LaidGlyph> glyphs, List<TextLine> lines)
+    {
+        bool rightToLeft = false;
         glyphs.Clear();
         lines.Clear();
         Span<Color> colors = stackalloc Color[StackDepth];
@@ -30,10 +53,11 @@ public static class TextLayout
             if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) cp = char.ConvertToUtf32(text[i], text[++i]);
             if (cp == '<' && rich)
             {
-                int close = text.IndexOf('>', i + 1);
+                int close = text[(i + 1)..].IndexOf('>');
+                if (close >= 0) close += i + 1;
                 if (close > i && close - i <= 40)
                 {
-                    var tag = text.AsSpan(i + 1, close - i - 1);
+                    var tag = text.Slice(i + 1, close - i - 1);
                     if (TryTag(tag, size, ref cur, colors, ref colorDepth, sizes, ref sizeDepth, out int spriteIndex))
                     {
                         if (spriteIndex >= 0)
@@ -52,6 +76,9 @@ public static class TextLayout
             if (cp == '\r') continue;
             if (cp == '\n') { EndLine(ref state, glyphs.Count, cur, lines); state.X = 0; continue; }
             if (cp == '\t') cp = ' ';
+            // A zero-width space only marks where a line may break (Thai writes no spaces between words).
+            if (cp == ZeroWidthSpace) { state.BreakAt = glyphs.Count; continue; }
+            rightToLeft |= TextShaper.IsRightToLeft(cp);
             var r = fonts.Resolve(cp);
             var g = new LaidGlyph { Codepoint = cp, Font = r.Font, Sprite = -1, Size = cur, Advance = r.Advance * cur };
             if (colorDepth > 0) { g.HasColor = true; g.Color = colors[colorDepth - 1]; }
@@ -59,8 +86,68 @@ public static class TextLayout
             Add(ref state, g, breakBefore: cjk && !NoBreakBefore(cp), breakAfter: cjk, glyphs, lines);
         }
         EndLine(ref state, glyphs.Count, cur, lines);
+        if (rightToLeft) ReorderRightToLeft(glyphs, lines);
         Measure(glyphs, lines, fonts);
     }
+
+    /// <summary>
+    /// Lays each line of a right-to-left text out from the right: runs of right-to-left letters read backwards, runs of
+    /// Latin letters and digits inside them stay left to right, and spaces and punctuation join the Latin run only
+    /// when Latin stands on both sides.
+    /// </summary>
+    static void ReorderRightToLeft(List<LaidGlyph> glyphs, List<TextLine> lines)
+    {
+        for (int l = 0; l < lines.Count; l++)
+        {
+            var line = lines[l];
+            int start = line.Start, end = line.Start + line.Count;
+            // Spaces the line broke after stay at its logical end, out of the reordering.
+            while (end > start && IsSpace(glyphs[end - 1].Codepoint)) end--;
+            float x = 0f;
+            int k = end - 1;
+            while (k >= start)
+            {
+                bool ltr = IsLeftToRight(glyphs, k, start, end);
+                int runStart = k;
+                while (runStart - 1 >= start && IsLeftToRight(glyphs, runStart - 1, start, end) == ltr) runStart--;
+                if (ltr) for (int m = runStart; m <= k; m++) x = Place(glyphs, m, x);
+                else for (int m = k; m >= runStart; m--) x = Place(glyphs, m, x);
+                k = runStart - 1;
+            }
+            for (int m = end; m < line.Start + line.Count; m++) x = Place(glyphs, m, x);
+        }
+    }
+
+    static float Place(List<LaidGlyph> glyphs, int index, float x)
+    {
+        var g = glyphs[index];
+        g.X = x;
+        glyphs[index] = g;
+        return x + g.Advance;
+    }
+
+    /// <summary>Latin letters and digits are strong left to right; a neutral between two of them is too; the rest reads right to left.</summary>
+    static bool IsLeftToRight(List<LaidGlyph> glyphs, int index, int start, int end)
+    {
+        int strong = Strength(glyphs[index]);
+        if (strong != 0) return strong > 0;
+        int before = 0, after = 0;
+        for (int k = index - 1; k >= start && before == 0; k--) before = Strength(glyphs[k]);
+        for (int k = index + 1; k < end && after == 0; k++) after = Strength(glyphs[k]);
+        return before > 0 && after > 0;
+    }
+
+    /// <summary>1 for a strong left-to-right character, -1 for a right-to-left one, 0 for a neutral.</summary>
+    static int Strength(in LaidGlyph g)
+    {
+        if (g.IsSprite) return 0;
+        int cp = g.Codepoint;
+        if (TextShaper.IsRightToLeft(cp)) return -1;
+        if (cp < 128) return char.IsAsciiLetterOrDigit((char)cp) ? 1 : 0;
+        return char.IsLetterOrDigit((char)cp) ? 1 : 0;
+    }
+
+    static bool IsSpace(int cp) => cp == ' ' || cp == 0x3000;
 
     /// <summary>Places the lines in a rectangle of the given size by the anchor; returns the block's height.</summary>
     public static float Align(List<LaidGlyph> glyphs, List<TextLine> lines, float width, float height, TextAnchor anchor, float lineSpacing, FontChain fonts)
@@ -210,5 +297,6 @@ public static class TextLayout
 
     static bool NoBreakBefore(int cp) =>
         cp is '.' or ',' or '!' or '?' or ':' or ';' or ')' or ']' or '}' or '%'
-            or '，' or '。' or '！' or '？' or '、' or '；' or '：' or '）' or '》' or '」' or '』' or '…';
+            or '，' or '。' or '！' or '？' or '、' or '；' or '：' or '）' or '》' or '」' or '』' or '…'
+            or 'ー' or 'ッ' or 'ャ' or 'ュ' or 'ョ' or 'ァ' or 'ィ' or 'ゥ' or 'ェ' or 'ォ' or 'っ' or 'ゃ' or 'ゅ' or 'ょ';
 }

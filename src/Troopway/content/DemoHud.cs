@@ -10,7 +10,8 @@ public static class DemoHud
     public const string LevelText = "关卡. 1";
     public const string GoldText = "<sprite=0> 1250";
     public const string HeroLevelText = "等级 3";
-    public const string HintText = "拖动 · DRAG";
+    /// <summary>The caption under the resting stick.</summary>
+    public const string HintCaption = "drag";
 
     /// <summary>Height of the stick's touch area at the bottom, in canvas units.</summary>
     public const float StickAreaHeight = 640f;
@@ -60,7 +61,7 @@ public static class DemoHud
         hint = rest.GameObject;
         var ring = UiKit.Panel(rest, "Ring", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(RingSize, RingSize), Palette.Panel.WithAlpha(0.55f), RingSize * 0.5f);
         UiKit.Panel(ring.Rect, "Knob", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(KnobSize, KnobSize), Palette.ButtonGreen, KnobSize * 0.5f);
-        UiKit.Label(rest, "Hint Text", HintText, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(600f, 80f), 50f, Palette.TextLight);
+        UiKit.CaptionLabel(rest, "Hint Text", HintCaption, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(600f, 80f), 50f, Palette.TextLight);
         return stick;
     }
 }

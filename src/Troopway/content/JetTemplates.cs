@@ -140,7 +140,7 @@ public static class JetTemplates
         return fx;
     }
 
-    /// <summary>A camera-facing pill over the jet: "JET" with the video icon beside it once the free call is used.</summary>
+    /// <summary>A camera-facing pill over the jet: its caption with the video icon beside it once the free call is used.</summary>
     static GameObject BuildLabel(GameObject root, out GameObject adsIcon)
     {
         var go = root.CreateChild("canvas");
@@ -153,7 +153,9 @@ public static class JetTemplates
         go.AddComponent<FacingCamera>();
         var pill = UiKit.Panel(rect, "pill", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(250f, 88f), Palette.Panel.WithAlpha(0.9f), 44f);
         var pillRect = pill.GameObject.GetComponent<UiRect>()!;
-        UiKit.Label(pillRect, "title", "JET", new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), new Vector2(230f, 80f), 54f, Palette.TextLight);
+        var title = UiKit.CaptionLabel(pillRect, "title", "jet", new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), new Vector2(230f, 80f), 54f, Palette.TextLight);
+        title.BestFit = true;
+        title.MinFontSize = 30f;
         var icon = UiKit.Panel(pillRect, "ads_icon", new Vector2(0f, 0.5f), new Vector2(-8f, 0f), new Vector2(76f, 76f), Color.White, 0f);
         icon.Sprite = ScreenIcons.Video;
         adsIcon = icon.GameObject;

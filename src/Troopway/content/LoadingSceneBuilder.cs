@@ -44,10 +44,10 @@ public static class LoadingSceneBuilder
         var canvas = Engine.Current.Ui.CreateCanvas("LoadingCanvas");
         UiKit.FullScreen(canvas.Rect, "sky", Palette.Sky);
         UiKit.Panel(canvas.Rect, "band", new Vector2(0.5f, 0.5f), new Vector2(0f, 260f), new Vector2(1200f, 420f), Palette.Player.WithAlpha(0.25f), 0f);
-        UiKit.Label(canvas.Rect, "title", "TROOPWAY", new Vector2(0.5f, 0.5f), new Vector2(0f, 300f), new Vector2(1000f, 220f), 170f, Palette.TextLight, outline: 12f);
-        UiKit.Label(canvas.Rect, "tagline", "Gather your troops. Take the castles.", new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(1000f, 90f), 52f, Palette.Gold);
+        UiKit.Label(canvas.Rect, "title", UIManager.AppName.ToUpperInvariant(), new Vector2(0.5f, 0.5f), new Vector2(0f, 300f), new Vector2(1000f, 220f), 170f, Palette.TextLight, outline: 12f);
+        UiKit.CaptionLabel(canvas.Rect, "tagline", "tagline", new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(1000f, 90f), 52f, Palette.Gold).BestFit = true;
         var fill = UiKit.FillBar(canvas.Rect, "bar", new Vector2(0.5f, 0f), new Vector2(0f, 360f), new Vector2(760f, 70f), Palette.ButtonGreen, out _);
-        UiKit.Label(canvas.Rect, "loading", "Loading...", new Vector2(0.5f, 0f), new Vector2(0f, 460f), new Vector2(600f, 80f), 54f, Palette.TextLight);
+        UiKit.CaptionLabel(canvas.Rect, "loading", "loading", new Vector2(0.5f, 0f), new Vector2(0f, 460f), new Vector2(600f, 80f), 54f, Palette.TextLight);
         var loading = canvas.GameObject.AddComponent<UILoading>();
         loading.imgProgressBar = fill;
     }

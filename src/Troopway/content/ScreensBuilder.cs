@@ -123,6 +123,11 @@ public static class ScreensBuilder
         return label;
     }
 
+    /// <summary>A label that shows the caption of <paramref name="key"/> in the device's language.</summary>
+    static UiText Caption(UiRect parent, string name, string key, Vector2 anchor, Vector2 pos, Vector2 size, float fontSize,
+        Color? color = null, TextAnchor align = TextAnchor.MiddleCenter, float outline = 6f) =>
+        UiKit.Caption(Text(parent, name, "", anchor, pos, size, fontSize, color, align, outline), key);
+
     /// <summary>A chunky button: a dark lip with the bright face on top of it and a soft shine across the face's upper half.</summary>
     static UIButton Button3D(UiRect parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color face, Color lip, out UiRect faceRect, float corner = 40f)
     {
@@ -178,36 +183,36 @@ public static class ScreensBuilder
 
         var removeAds = Centred(rect, "removeAds", TopLeft, new Vector2(100f, -254f), new Vector2(128f, 128f));
         Image(removeAds, Color.FromHex(0xFFFFFF, 0.92f), 40f);
-        Text(removeAds, "ad", "AD", Center, new Vector2(0f, 2f), new Vector2(90f, 70f), 54f, Ink, outline: 0f);
+        Caption(removeAds, "ad", "ads_badge", Center, new Vector2(0f, 2f), new Vector2(90f, 70f), 54f, Ink, outline: 0f);
         Icon(removeAds, "no", ScreenIcons.NoAds, Center, Vector2.Zero, 112f);
         menu.removeAds = removeAds.GameObject;
 
         menu.currentGold = GoldPill(rect);
-        menu.currentLevel = Text(rect, "level", "关卡. 1", Top, new Vector2(0f, -270f), new Vector2(820f, 160f), 124f, outline: 11f);
+        menu.currentLevel = Text(rect, "level", "", Top, new Vector2(0f, -270f), new Vector2(820f, 160f), 124f, outline: 11f);
 
         var tut = Centred(hud, "tut", new Vector2(0.5f, 0.53f), Vector2.Zero, new Vector2(640f, 320f));
         tut.AddComponent<ScaleOnEnable>().time = 0.7f;
-        Text(tut, "caption", "点击开始", Center, new Vector2(0f, 90f), new Vector2(640f, 120f), 92f, outline: 9f);
+        Caption(tut, "caption", "tap_to_start", Center, new Vector2(0f, 90f), new Vector2(640f, 120f), 92f, outline: 9f);
         Icon(tut, "hand", ScreenIcons.Hand, Center, new Vector2(40f, -70f), 170f);
         ui.tut = tut.GameObject;
 
         var row = Rect(rect, "btns", Bottom, new Vector2(0f, 70f), new Vector2(1040f, 420f));
-        menu.atkUpgrade = UpgradeCard(row, "atkUpgrade", -345f, "攻击", ScreenIcons.Sword, menu.OnClick_UpgradeAtk);
-        menu.defendUpgrade = UpgradeCard(row, "defendUpgrade", 0f, "防御", ScreenIcons.Shield, menu.OnClick_UpgradeDef);
-        menu.goldUpgrade = UpgradeCard(row, "goldUpgrade", 345f, "收入", ScreenIcons.MoneyBag, menu.OnClick_UpgradeGold);
+        menu.atkUpgrade = UpgradeCard(row, "atkUpgrade", -345f, "upgrade_attack", ScreenIcons.Sword, menu.OnClick_UpgradeAtk);
+        menu.defendUpgrade = UpgradeCard(row, "defendUpgrade", 0f, "upgrade_defence", ScreenIcons.Shield, menu.OnClick_UpgradeDef);
+        menu.goldUpgrade = UpgradeCard(row, "goldUpgrade", 345f, "upgrade_income", ScreenIcons.MoneyBag, menu.OnClick_UpgradeGold);
         ui.btns = row.GameObject;
         return menu;
     }
 
-    static MainMenuScreen.UpgradeItem UpgradeCard(UiRect row, string name, float x, string title, Sprite face, Action onClick)
+    static MainMenuScreen.UpgradeItem UpgradeCard(UiRect row, string name, float x, string titleKey, Sprite face, Action onClick)
     {
         var item = new MainMenuScreen.UpgradeItem { faceSprite = face };
         var btn = Button3D(row, name, Center, new Vector2(x, 0f), new Vector2(320f, 400f), CardFace, CardLip, out var card, 44f);
         btn.OnClick += onClick;
         item.btn = btn;
-        Text(card, "title", title, Top, new Vector2(0f, -52f), new Vector2(290f, 72f), 56f, outline: 6f);
+        Caption(card, "title", titleKey, Top, new Vector2(0f, -52f), new Vector2(290f, 72f), 56f, outline: 6f);
         item.upgradeImage = Icon(card, "upgradeImage", face, Center, new Vector2(0f, 42f), 132f);
-        item.lv = Text(card, "lv", "等级 1", Bottom, new Vector2(0f, 150f), new Vector2(290f, 60f), 48f, outline: 5f);
+        item.lv = Text(card, "lv", "", Bottom, new Vector2(0f, 150f), new Vector2(290f, 60f), 48f, outline: 5f);
 
         var gold = Centred(card, "goldUpgrade", Bottom, new Vector2(0f, 66f), new Vector2(280f, 92f));
         Image(gold, PillGreen, 46f);
@@ -218,7 +223,7 @@ public static class ScreensBuilder
         var video = Centred(card, "videoUpgrade", Bottom, new Vector2(0f, 66f), new Vector2(280f, 92f));
         Image(video, PurpleFace, 46f);
         Icon(video, "video", ScreenIcons.Video, Left, new Vector2(52f, 0f), 80f);
-        Text(video, "free", "免费", Center, new Vector2(34f, 0f), new Vector2(170f, 80f), 56f, outline: 6f);
+        Caption(video, "free", "free", Center, new Vector2(34f, 0f), new Vector2(170f, 80f), 56f, outline: 6f);
         item.videoUpgrade = video.GameObject;
 
         var marker = Icon(btn.Rect, "upgradeIcon", ScreenIcons.UpBadge, TopRight, new Vector2(-14f, -14f), 88f);
@@ -233,7 +238,7 @@ public static class ScreensBuilder
     {
         var rect = hud.CreateChild("TopbarIngame").Stretch();
         var bar = rect.AddComponent<TopbarIngame>();
-        bar.levelText = Text(rect, "level", "关卡. 1", Top, new Vector2(0f, -100f), new Vector2(340f, 110f), 78f, outline: 8f);
+        bar.levelText = Text(rect, "level", "", Top, new Vector2(0f, -100f), new Vector2(340f, 110f), 78f, outline: 8f);
         bar.goldText = GoldPill(rect);
 
         var keys = Rect(rect, "keys", TopLeft, new Vector2(30f, -50f), new Vector2(330f, 104f));
@@ -262,7 +267,7 @@ public static class ScreensBuilder
     static void BuildEndgameControls(UiRect hud, UIManager ui)
     {
         var ready = Button3D(hud, "readyBtn", Bottom, new Vector2(190f, 240f), new Vector2(460f, 180f), GreenFace, GreenLip, out var readyFace);
-        Text(readyFace, "label", "战斗！", Center, Vector2.Zero, new Vector2(420f, 140f), 96f, outline: 9f);
+        Caption(readyFace, "label", "fight", Center, Vector2.Zero, new Vector2(420f, 140f), 96f, outline: 9f);
         ready.OnClick += ui.OnClick_ReadyBtn;
         ui.readyBtn = ready.GameObject;
         ready.GameObject.SetActive(false);
@@ -290,14 +295,14 @@ public static class ScreensBuilder
         ui.tutAddCharacter = Hint(hud, "tutAddCharacter", new Vector2(-150f, 150f));
 
         var attack = Centred(hud, "tutAttack", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(900f, 340f));
-        Text(attack, "caption", "拖动摇杆，带领军队进攻！", Top, new Vector2(0f, -50f), new Vector2(900f, 100f), 64f, outline: 7f);
+        Caption(attack, "caption", "attack_hint", Top, new Vector2(0f, -50f), new Vector2(900f, 100f), 64f, outline: 7f);
         Pulse(Icon(attack, "hand", ScreenIcons.Hand, Center, new Vector2(0f, -50f), 170f), 0.5f);
         attack.GameObject.SetActive(false);
         ui.tutAttack = attack.GameObject;
 
         var next = Centred(hud, "nextLevel", Top, new Vector2(0f, -330f), new Vector2(420f, 100f));
         Image(next, Shade, 50f);
-        Text(next, "label", "下一关", Center, Vector2.Zero, new Vector2(380f, 80f), 60f);
+        Caption(next, "label", "next_level", Center, Vector2.Zero, new Vector2(380f, 80f), 60f);
         next.GameObject.SetActive(false);
         ui.nextLevel = next.GameObject;
     }
@@ -338,12 +343,12 @@ public static class ScreensBuilder
         Icon(victory, "star_left", ScreenIcons.Star, Center, new Vector2(-200f, 610f), 120f);
         Icon(victory, "star_mid", ScreenIcons.Star, Center, new Vector2(0f, 660f), 160f);
         Icon(victory, "star_right", ScreenIcons.Star, Center, new Vector2(200f, 610f), 120f);
-        Text(victory, "title", "胜利！", Center, new Vector2(0f, 470f), new Vector2(900f, 200f), 176f, Palette.Gold, outline: 13f);
+        Caption(victory, "title", "victory", Center, new Vector2(0f, 470f), new Vector2(900f, 200f), 176f, Palette.Gold, outline: 13f);
         screen.victory = victory.GameObject;
 
         var lose = panel.CreateChild("lose").Stretch();
-        Text(lose, "title", "失败", Center, new Vector2(0f, 540f), new Vector2(900f, 200f), 176f, Color.FromHex(0xFF6B6B), outline: 13f);
-        Text(lose, "subtitle", "别灰心，再试一次！", Center, new Vector2(0f, 410f), new Vector2(900f, 80f), 58f, outline: 6f);
+        Caption(lose, "title", "defeat", Center, new Vector2(0f, 540f), new Vector2(900f, 200f), 176f, Color.FromHex(0xFF6B6B), outline: 13f);
+        Caption(lose, "subtitle", "defeat_hint", Center, new Vector2(0f, 410f), new Vector2(900f, 80f), 58f, outline: 6f);
         screen.lose = lose.GameObject;
 
         screen.skinReward = BuildSkinReward(panel);
@@ -362,7 +367,7 @@ public static class ScreensBuilder
 
         var cont = Centred(panel, "continueBtn", Center, new Vector2(0f, -610f), new Vector2(420f, 120f));
         Image(cont, new Color(1f, 1f, 1f, 0.16f), 60f, raycast: true);
-        Text(cont, "label", "继续", Center, Vector2.Zero, new Vector2(380f, 100f), 70f, outline: 7f);
+        Caption(cont, "label", "continue", Center, Vector2.Zero, new Vector2(380f, 100f), 70f, outline: 7f);
         cont.AddComponent<UIButton>().OnClick += screen.OnClick_Continue;
 
         rect.GameObject.SetActive(false);
@@ -382,7 +387,7 @@ public static class ScreensBuilder
         fill.FillMethod = ImageFillMethod.Vertical;
         fill.FillAmount = 0f;
         skin.process = fill;
-        Text(rect, "caption", "新英雄解锁进度", Center, new Vector2(130f, 70f), new Vector2(520f, 70f), 50f, outline: 5f);
+        Caption(rect, "caption", "new_hero_progress", Center, new Vector2(130f, 70f), new Vector2(520f, 70f), 50f, outline: 5f);
         skin.processText = Text(rect, "processText", "0%", Center, new Vector2(130f, -40f), new Vector2(420f, 140f), 120f, Palette.Gold, outline: 10f);
         return skin;
     }
@@ -460,7 +465,7 @@ public static class ScreensBuilder
             var dot = Icon(rect, $"dot_{i}", ScreenIcons.Glow, Center, new Vector2(-90f + 90f * i, 60f), 90f);
             dot.AddComponent<ScaleOnEnable>().time = 0.3f + 0.12f * i;
         }
-        Text(rect, "caption", "正在连接网络…", Center, new Vector2(0f, -60f), new Vector2(800f, 90f), 62f, outline: 6f);
+        Caption(rect, "caption", "connecting", Center, new Vector2(0f, -60f), new Vector2(800f, 90f), 62f, outline: 6f);
         rect.GameObject.SetActive(false);
         return rect.GameObject;
     }
@@ -482,11 +487,11 @@ public static class ScreensBuilder
         band.OffsetMin = new Vector2(0f, -150f);
         band.OffsetMax = Vector2.Zero;
         Image(band, Palette.ButtonBlue, 56f);
-        Text(band, "title", "网络未连接", Center, Vector2.Zero, new Vector2(760f, 110f), 76f, outline: 8f);
+        Caption(band, "title", "no_connection", Center, Vector2.Zero, new Vector2(760f, 110f), 76f, outline: 8f);
         Icon(face, "wifi", ScreenIcons.WifiOff, Center, new Vector2(0f, 90f), 220f);
-        Text(face, "message", "请检查网络后再试一次", Center, new Vector2(0f, -80f), new Vector2(760f, 80f), 52f, Color.FromHex(0x4A5A78), outline: 0f);
+        Caption(face, "message", "check_connection", Center, new Vector2(0f, -80f), new Vector2(760f, 80f), 52f, Color.FromHex(0x4A5A78), outline: 0f);
         var retry = Button3D(face, "retry", Bottom, new Vector2(0f, 120f), new Vector2(440f, 150f), GreenFace, GreenLip, out var retryFace);
-        Text(retryFace, "label", "重试", Center, Vector2.Zero, new Vector2(400f, 120f), 76f, outline: 8f);
+        Caption(retryFace, "label", "retry", Center, Vector2.Zero, new Vector2(400f, 120f), 76f, outline: 8f);
         retry.OnClick += popup.OnClick_Close;
         popup.popup = card.Transform;
         rect.GameObject.SetActive(false);

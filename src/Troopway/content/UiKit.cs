@@ -43,16 +43,18 @@ public static class UiKit
     }
 
     /// <summary>
-    /// Gives the label the caption of <paramref name="key"/> in assets/localization: its <see cref="LocalizationText"/>
-    /// writes the text of the device's language when the label first shows.
+    /// Gives the label the caption of <paramref name="key"/>: its <see cref="LocalizationText"/> writes the text of the
+    /// device's language when the label first shows. The captions are the engine's, else the shipped ones.
     /// </summary>
     public static UiText Caption(UiText label, string key)
     {
         label.Text = "";
         var caption = label.GameObject.AddComponent<LocalizationText>();
-        caption.textData = LocalizationTable.Of(label.Engine)[key];
+        caption.textData = Captions(label.Engine)[key];
         return label;
     }
+
+    public static LocalizationTable Captions(Engine engine) => engine.Services.Find<LocalizationTable>() ?? LocalizationReader.ReadDefault();
 
     /// <summary>A single-line label showing the caption of <paramref name="key"/>.</summary>
     public static UiText CaptionLabel(UiRect parent, string name, string key, Vector2 anchor, Vector2 position, Vector2 size,

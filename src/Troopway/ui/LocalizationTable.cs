@@ -1,5 +1,3 @@
-using Troopway.Platform;
-
 namespace troopway.ui;
 
 /// <summary>Every caption of the game by key, read once from assets/localization; the builders hand its entries to their labels.</summary>
@@ -21,8 +19,4 @@ public sealed class LocalizationTable
         byKey.TryGetValue(key, out var e) ? e : throw new KeyNotFoundException($"no caption '{key}' in assets/localization; add it there (see its README)");
 
     public bool Contains(string key) => byKey.ContainsKey(key);
-
-    /// <summary>The engine's table; one must be registered (the game's setup does it).</summary>
-    public static LocalizationTable Of(Engine engine) =>
-        engine.Services.Find<LocalizationTable>() ?? throw new InvalidOperationException("no captions registered on this engine");
 }

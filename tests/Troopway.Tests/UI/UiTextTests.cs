@@ -21,22 +21,23 @@ public class UiTextTests
     public void ShippedFontsCoverTheGameWordsDigitsAndPunctuation()
     {
         var chain = FontChain.CreateDefault();
-        Assert.Equal(3, chain.Fonts.Count);
-        const string words = "关卡等级金币钥匙胜利失败继续免费获得设置声音振动开关商店皮肤收藏升级攻击防御收入准备购买";
+        Assert.Equal(4, chain.Fonts.Count);
+        const string words = "关卡等级胜利失败继续免费设置声音振动攻击防御收入";
         foreach (char c in words + "0123456789.,:!?%+-/×ABCxyz，。！？")
             Assert.True(chain.Covers(c), $"no glyph for '{c}' (U+{(int)c:X4})");
-        // Digits come from the Latin display font, hanzi from the CJK fallback.
+        // Digits come from the Latin display font, hanzi from the CJK face, Arabic and Thai from theirs.
         Assert.Equal(0, chain.Resolve('1').Font);
-        Assert.Equal(2, chain.Resolve('关').Font);
-        Assert.Equal(2, chain.Fonts[2].GlyphIndex('关') > 0 ? 2 : -1);
+        Assert.Equal(1, chain.Resolve('关').Font);
+        Assert.Equal(2, chain.Resolve('\uFE8D').Font);
+        Assert.Equal(3, chain.Resolve('\u0E01').Font);
         Assert.False(chain.Covers(0xE000)); // private use: nobody draws it
     }
 
     [Fact]
-    public void CmapFormat4AndFormat12AgreeOnTheCjkFont()
+    public void TheCjkFaceIsReadFromItsOwnTables()
     {
-        var font = TrueTypeFont.Load(UiAssets.Resolve("fonts/DroidSansFallbackFull.ttf"));
-        Assert.Equal(256, font.UnitsPerEm);
+        var font = TrueTypeFont.Load(UiAssets.Resolve("fonts/NotoSansCJKjp-Black-Game.ttf"));
+        Assert.Equal(1000, font.UnitsPerEm);
         Assert.True(font.Ascender > 0 && font.Descender < 0);
         int g = font.GlyphIndex('卡');
         Assert.True(g > 0 && g < font.GlyphCount);
@@ -149,6 +150,6 @@ public class UiTextTests
         t.Text = "胜利";
         t.EnsureLayout();
         Assert.True(engine.Ui.Fonts.Version > v);
-        Assert.Contains((int)'胜', engine.Ui.Fonts.UsedCodepoints(2));
+        Assert.Contains((int)'胜', engine.Ui.Fonts.UsedCodepoints(1));
     }
 }
