@@ -27,21 +27,21 @@ public static class ScreensBuilder
     /// <summary>Where the arrow starts (inside a ×3 zone, the multiplier before the first report), its turning points and speed.</summary>
     public const float ArrowStart = -260f, ArrowReach = 430f, ArrowSpeed = 700f, ArrowHeight = 86f;
 
-    static readonly Vector2 Center = new(0.5f, 0.5f);
-    static readonly Vector2 Top = new(0.5f, 1f);
-    static readonly Vector2 Bottom = new(0.5f, 0f);
-    static readonly Vector2 TopLeft = new(0f, 1f);
-    static readonly Vector2 TopRight = new(1f, 1f);
-    static readonly Vector2 Left = new(0f, 0.5f);
-    static readonly Vector2 Right = new(1f, 0.5f);
+    internal static readonly Vector2 Center = new(0.5f, 0.5f);
+    internal static readonly Vector2 Top = new(0.5f, 1f);
+    internal static readonly Vector2 Bottom = new(0.5f, 0f);
+    internal static readonly Vector2 TopLeft = new(0f, 1f);
+    internal static readonly Vector2 TopRight = new(1f, 1f);
+    internal static readonly Vector2 Left = new(0f, 0.5f);
+    internal static readonly Vector2 Right = new(1f, 0.5f);
 
-    static readonly Color Ink = Palette.TextOutline;
-    static readonly Color Shade = Color.FromHex(0x0E1830, 0.55f);
-    static readonly Color GreenFace = Color.FromHex(0x3DDC84), GreenLip = Color.FromHex(0x1E9E56);
-    static readonly Color OrangeFace = Color.FromHex(0xFFA928), OrangeLip = Color.FromHex(0xC46A00);
-    static readonly Color PurpleFace = Color.FromHex(0xA259FF), PurpleLip = Color.FromHex(0x6B2FC0);
-    static readonly Color CardFace = Color.FromHex(0x4F8FEA), CardLip = Color.FromHex(0x23519A);
-    static readonly Color PillGreen = Color.FromHex(0x2DBE6C);
+    internal static readonly Color Ink = Palette.TextOutline;
+    internal static readonly Color Shade = Color.FromHex(0x0E1830, 0.55f);
+    internal static readonly Color GreenFace = Color.FromHex(0x3DDC84), GreenLip = Color.FromHex(0x1E9E56);
+    internal static readonly Color OrangeFace = Color.FromHex(0xFFA928), OrangeLip = Color.FromHex(0xC46A00);
+    internal static readonly Color PurpleFace = Color.FromHex(0xA259FF), PurpleLip = Color.FromHex(0x6B2FC0);
+    internal static readonly Color CardFace = Color.FromHex(0x4F8FEA), CardLip = Color.FromHex(0x23519A);
+    internal static readonly Color PillGreen = Color.FromHex(0x2DBE6C);
 
     /// <summary>
     /// Makes the UI manager with every screen under it, listening to the touch area and stick of
@@ -73,6 +73,7 @@ public static class ScreensBuilder
         var popups = CanvasUnder(root, "PopupCanvas", PopupOrder);
         ui.waitingBg = BuildWaiting(popups);
         ui.internet = BuildInternetPopup(popups);
+        ui.popupSetting = SettingsPopupBuilder.Build(popups);
 
         root.SetActive(true);
         return ui;
@@ -88,18 +89,18 @@ public static class ScreensBuilder
 
     // ---- small builders ----
 
-    static UiRect Rect(UiRect parent, string name, Vector2 anchor, Vector2 pos, Vector2 size) =>
+    internal static UiRect Rect(UiRect parent, string name, Vector2 anchor, Vector2 pos, Vector2 size) =>
         parent.CreateChild(name).Place(anchor, pos, size);
 
     /// <summary>An element anchored at one point of its parent but turning about its own centre.</summary>
-    static UiRect Centred(UiRect parent, string name, Vector2 anchor, Vector2 pos, Vector2 size)
+    internal static UiRect Centred(UiRect parent, string name, Vector2 anchor, Vector2 pos, Vector2 size)
     {
         var r = Rect(parent, name, anchor, pos, size);
         r.Pivot = Center;
         return r;
     }
 
-    static UiImage Image(UiRect rect, Color color, float corner = 0f, Sprite? sprite = null, bool raycast = false)
+    internal static UiImage Image(UiRect rect, Color color, float corner = 0f, Sprite? sprite = null, bool raycast = false)
     {
         var image = rect.AddComponent<UiImage>();
         image.Color = color;
@@ -110,10 +111,10 @@ public static class ScreensBuilder
         return image;
     }
 
-    static UiImage Icon(UiRect parent, string name, Sprite sprite, Vector2 anchor, Vector2 pos, float size) =>
+    internal static UiImage Icon(UiRect parent, string name, Sprite sprite, Vector2 anchor, Vector2 pos, float size) =>
         Image(Centred(parent, name, anchor, pos, new Vector2(size, size)), Color.White, 0f, sprite);
 
-    static UiText Text(UiRect parent, string name, string text, Vector2 anchor, Vector2 pos, Vector2 size, float fontSize,
+    internal static UiText Text(UiRect parent, string name, string text, Vector2 anchor, Vector2 pos, Vector2 size, float fontSize,
         Color? color = null, TextAnchor align = TextAnchor.MiddleCenter, float outline = 6f)
     {
         var label = UiKit.Label(parent, name, text, anchor, pos, size, fontSize, color ?? Palette.TextLight, align, outline);
@@ -124,12 +125,12 @@ public static class ScreensBuilder
     }
 
     /// <summary>A label that shows the caption of <paramref name="key"/> in the device's language.</summary>
-    static UiText Caption(UiRect parent, string name, string key, Vector2 anchor, Vector2 pos, Vector2 size, float fontSize,
+    internal static UiText Caption(UiRect parent, string name, string key, Vector2 anchor, Vector2 pos, Vector2 size, float fontSize,
         Color? color = null, TextAnchor align = TextAnchor.MiddleCenter, float outline = 6f) =>
         UiKit.Caption(Text(parent, name, "", anchor, pos, size, fontSize, color, align, outline), key);
 
     /// <summary>A chunky button: a dark lip with the bright face on top of it and a soft shine across the face's upper half.</summary>
-    static UIButton Button3D(UiRect parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color face, Color lip, out UiRect faceRect, float corner = 40f)
+    internal static UIButton Button3D(UiRect parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color face, Color lip, out UiRect faceRect, float corner = 40f)
     {
         var rect = Centred(parent, name, anchor, pos, size);
         Image(rect, lip, corner, raycast: true);
@@ -137,7 +138,7 @@ public static class ScreensBuilder
         return rect.AddComponent<UIButton>();
     }
 
-    static UiRect Face(UiRect button, Color color, float corner)
+    internal static UiRect Face(UiRect button, Color color, float corner)
     {
         var face = button.CreateChild("face").Stretch();
         face.OffsetMin = new Vector2(0f, 14f);
@@ -150,7 +151,7 @@ public static class ScreensBuilder
         return face;
     }
 
-    static UiImage Pulse(UiImage image, float seconds = 0.6f)
+    internal static UiImage Pulse(UiImage image, float seconds = 0.6f)
     {
         var pulse = image.AddComponent<ScaleOnEnable>();
         pulse.time = seconds;
@@ -158,7 +159,7 @@ public static class ScreensBuilder
     }
 
     /// <summary>The gold pill of the top corner: coin, amount.</summary>
-    static UiText GoldPill(UiRect parent)
+    internal static UiText GoldPill(UiRect parent)
     {
         var pill = Rect(parent, "gold", TopRight, new Vector2(-36f, -48f), new Vector2(310f, 104f));
         Image(pill, Shade, 52f);

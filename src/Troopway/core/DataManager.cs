@@ -73,6 +73,7 @@ public sealed partial class DataManager : Component
             KeepUserDataInRange();
             runtimeData = new RuntimeData();
             CheckSkinDataSave();
+            ApplySound();
         }
         catch
         {

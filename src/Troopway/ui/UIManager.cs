@@ -45,13 +45,13 @@ public sealed class UIManager : Component
     public BasePopup? internet;
     public GameObject? waitingBg;
     public SkinRewardScreen? skinRewardScreen;
+    public PopupSetting? popupSetting;
     // Screens of later features; each is shown and hidden here once it is built into the scene.
     public GameObject? collectionPopup;
     public GameObject? rewardScreen;
     public GameObject? tutorialScreen;
     public GameObject? skinScreen;
     public GameObject? collectionScreen;
-    public GameObject? popupSetting;
     public GameObject? boxPopup;
     public GameObject? supportPopup;
 
@@ -390,7 +390,6 @@ public sealed class UIManager : Component
 
     // ---- popups ----
 
-    /// <summary>Opens the settings popup once it is part of the scene.</summary>
     public void OpenSetting() => Set(popupSetting, true);
 
     public void OpenCollectionPopup()
