@@ -268,7 +268,7 @@ internal static unsafe class UiRenderer
                 var old = atlases[f, s];
                 if (old != null) Raylib.UnloadFont(old.Font);
                 atlases[f, s] = null;
-                var font = Raylib.LoadFontFromMemory(".ttf", file.Data, atlasSizes[s], codepoints, codepoints.Length);
+                var font = LoadAtlas(file, atlasSizes[s], codepoints);
                 if (font.GlyphCount <= 0 || font.Texture.Id == 0)
                 {
                     Log.Warning($"UI font {file.Name} could not be rasterised at {atlasSizes[s]} px.");
@@ -281,6 +281,73 @@ internal static unsafe class UiRenderer
                 atlases[f, s] = atlas;
             }
         }
+    }
+
+    /// <summary>
+    /// Rasterises the characters into one atlas of rows as tall as the tallest glyph, sized to hold every row (Raylib's own
+    /// packer guesses a size from the area and leaves a glyph that overflows it with a rectangle of garbage).
+    /// </summary>
+    static Font LoadAtlas(TrueTypeFont file, int size, int[] codepoints)
+    {
+        const int padding = 4;
+        int count = codepoints.Length;
+        GlyphInfo* glyphs;
+        fixed (byte* data = file.Data)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Data.Length, size, cps, count, FontType.Default);
+        if (glyphs == null) return default;
+        // A row is as tall as the tallest glyph: marks and tall scripts reach past the size's box.
+        int tallest = size;
+        for (int i = 0; i < count; i++) tallest = Math.Max(tallest, glyphs[i].Image.Height);
+        int rowHeight = tallest + 2 * padding;
+        long area = 0;
+        int widest = 0;
+        for (int i = 0; i < count; i++)
+        {
+            area += (long)(glyphs[i].Image.Width + 2 * padding) * rowHeight;
+            widest = Math.Max(widest, glyphs[i].Image.Width + 2 * padding);
+        }
+        int width = 64;
+        while ((long)width * width < area || width < widest) width *= 2;
+        int rows = 1, x = 0;
+        for (int i = 0; i < count; i++)
+        {
+            int w = glyphs[i].Image.Width + 2 * padding;
+            if (x + w > width) { rows++; x = 0; }
+            x += w;
+        }
+        int height = 16;
+        while (height < rows * rowHeight) height *= 2;
+
+        // White everywhere, the glyph's coverage as alpha, as Raylib's font atlases are.
+        byte* pixels = (byte*)Raylib.MemAlloc((uint)(width * height * 2));
+        for (int p = 0; p < width * height; p++) { pixels[2 * p] = 255; pixels[2 * p + 1] = 0; }
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        int ox = padding, oy = padding;
+        for (int i = 0; i < count; i++)
+        {
+            var image = glyphs[i].Image;
+            if (ox + image.Width + padding > width) { ox = padding; oy += rowHeight; }
+            var source = (byte*)image.Data;
+            if (source != null && image.Format == PixelFormat.UncompressedGrayscale)
+                for (int y = 0; y < image.Height; y++)
+                for (int gx = 0; gx < image.Width; gx++)
+                    pixels[2 * ((oy + y) * width + ox + gx) + 1] = source[y * image.Width + gx];
+            recs[i] = new Rectangle(ox, oy, image.Width, image.Height);
+            ox += image.Width + 2 * padding;
+        }
+        var atlas = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        var font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = count,
+            GlyphPadding = padding,
+            Glyphs = glyphs,
+            Recs = recs,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+        };
+        Raylib.UnloadImage(atlas);
+        return font;
     }
 
     static void UnloadAtlases()

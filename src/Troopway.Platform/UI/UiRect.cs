@@ -80,6 +80,29 @@ public sealed class UiRect : Component
         return this;
     }
 
+    /// <summary>
+    /// Moves the element under <paramref name="parent"/> so that it stays where it is on screen, the same size: it is
+    /// anchored at the new parent's lower-left corner from then on. Used to lift a control above an overlay.
+    /// </summary>
+    public void SetParentKeepingScreenRect(UiRect parent)
+    {
+        ScreenTransform(false, out var k, out var b);
+        var r = Rect;
+        var pivotOnScreen = (r.Min + pivot * r.Size) * k + b;
+        var sizeOnScreen = r.Size * k;
+        Transform.SetParent(parent.Transform, worldPositionStays: false);
+        parent.ScreenTransform(false, out var pk, out var pb);
+        var ls = Transform.LocalScale;
+        var own = new Vector2(ls.X == 0 ? 1 : ls.X, ls.Y == 0 ? 1 : ls.Y);
+        var size = new Vector2(pk.X == 0 ? 0 : sizeOnScreen.X / (pk.X * own.X), pk.Y == 0 ? 0 : sizeOnScreen.Y / (pk.Y * own.Y));
+        var at = new Vector2(pk.X == 0 ? 0 : (pivotOnScreen.X - pb.X) / pk.X, pk.Y == 0 ? 0 : (pivotOnScreen.Y - pb.Y) / pk.Y);
+        var origin = parent.Rect.Min;
+        anchorMin = anchorMax = Vector2.Zero;
+        var min = at - pivot * size - origin;
+        OffsetMin = min;
+        OffsetMax = min + size;
+    }
+
     /// <summary>The root canvas this element belongs to, or null when it is not under one.</summary>
     public Canvas? Canvas
     {

@@ -517,8 +517,14 @@ public sealed class AutoplayBot : Component
             if (ScreenAim.TryButton(Engine, retryButton?.GetComponent<UIButton>(), out var at)) finger.Tap(at);
             return;
         }
-        // Screens still to come (key chest, collection, tutorial): press their close button when they have one.
-        var open = Shown(ui.rewardScreen) ? ui.rewardScreen : Shown(ui.collectionPopup) ? ui.collectionPopup : Shown(ui.tutorialScreen) ? ui.tutorialScreen : null;
+        // The upgrade tutorial ends when its lifted button is pressed, as a player is shown to.
+        if (Shown(ui.tutorialScreen))
+        {
+            if (ScreenAim.TryButton(Engine, ui.tutorialScreen!.buttonTarget?.GameObject.GetComponent<Button>(), out var lifted)) finger.Tap(lifted);
+            return;
+        }
+        // Screens still to come (key chest, collection): press their close button when they have one.
+        var open = Shown(ui.rewardScreen) ? ui.rewardScreen : Shown(ui.collectionPopup) ? ui.collectionPopup : null;
         if (open == null) return;
         foreach (var name in ScreenNames.CloseButtons)
         {

@@ -65,6 +65,8 @@ public static class ScreensBuilder
         var hud = CanvasUnder(root, "HudCanvas", HudOrder);
         ui.topbarIngame = BuildTopbar(hud);
         ui.mainMenuScreen = BuildMainMenu(hud, ui);
+        ui.tutorialScreen = TutorialBuilder.Build(hud, ui.mainMenuScreen);
+        TutorialBuilder.BuildPowerUp(hud, ui.mainMenuScreen);
         BuildEndgameControls(hud, ui);
 
         var end = CanvasUnder(root, "EndScreenCanvas", EndScreenOrder);

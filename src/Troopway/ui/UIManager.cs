@@ -46,10 +46,10 @@ public sealed class UIManager : Component
     public GameObject? waitingBg;
     public SkinRewardScreen? skinRewardScreen;
     public PopupSetting? popupSetting;
+    public TutorialScreen? tutorialScreen;
     // Screens of later features; each is shown and hidden here once it is built into the scene.
     public GameObject? collectionPopup;
     public GameObject? rewardScreen;
-    public GameObject? tutorialScreen;
     public GameObject? skinScreen;
     public GameObject? collectionScreen;
     public GameObject? boxPopup;
@@ -285,6 +285,7 @@ public sealed class UIManager : Component
 
     public void OffTut()
     {
+        tutorialScreen?.Refesh();
         Set(tutorialScreen, false);
         var data = DataManager.InstanceOrNull;
         if (data == null) return;

@@ -129,14 +129,12 @@ public sealed class MainMenuScreenTests
     }
 
     [Fact]
-    public void TheSettingsButtonOpensTheSettingsPopupOnceThereIsOne()
+    public void TheSettingsButtonOpensTheSettingsPopup()
     {
         using var w = new ScreensWorld();
         var menu = w.Ui.mainMenuScreen!;
+        Assert.False(w.Ui.popupSetting!.GameObject.ActiveSelf);
         menu.OnClick_Setting();
-        w.Ui.popupSetting = new GameObject("settings");
-        w.Ui.popupSetting.SetActive(false);
-        menu.OnClick_Setting();
-        Assert.True(w.Ui.popupSetting.ActiveSelf);
+        Assert.True(w.Ui.popupSetting.GameObject.ActiveSelf);
     }
 }

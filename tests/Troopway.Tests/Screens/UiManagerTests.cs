@@ -283,16 +283,16 @@ public sealed class UiManagerTests
     {
         using var w = new ScreensWorld(p => { p.CurrentLevel = level; p.tut = tut; });
         var ui = w.Ui;
-        ui.tutorialScreen = new GameObject("tutorial");
-        ui.tutorialScreen.SetActive(false);
+        Assert.Equal(level == 1 && tut, ui.tutorialScreen!.GameObject.ActiveSelf);
+        ui.tutorialScreen.GameObject.SetActive(false);
         ui.CheckTut();
         Assert.Equal(btns, ui.btns!.ActiveSelf);
-        Assert.Equal(level == 1 && tut, ui.tutorialScreen.ActiveSelf);
+        Assert.Equal(level == 1 && tut, ui.tutorialScreen.GameObject.ActiveSelf);
         Assert.Equal(tutAfter, w.Data.userData.tut);
         Assert.Contains($"\"tut\":{(tutAfter ? "true" : "false")}", w.Engine.Store.GetString(DataManager.UserDataKey));
 
         ui.OffTut();
-        Assert.False(ui.tutorialScreen.ActiveSelf);
+        Assert.False(ui.tutorialScreen.GameObject.ActiveSelf);
         Assert.False(w.Data.userData.tut);
     }
 
