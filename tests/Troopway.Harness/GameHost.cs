@@ -45,11 +45,14 @@ public sealed class GameHost : IDisposable
         if (content != null) Game.EnsureManagers(data => content(data.gameConfig!));
     }
 
-    /// <summary>A host on the gameplay scene of level index <paramref name="level"/>, opened directly and settled.</summary>
+    /// <summary>
+    /// A host on the gameplay scene of level index <paramref name="level"/>, opened directly and settled, for a player
+    /// who has been through the upgrade tutorial.
+    /// </summary>
     public static GameHost AtLevel(int level, int seed = 1, KeyValueStore? store = null)
     {
         var host = new GameHost(seed, store);
-        host.Profile(p => p.CurrentLevel = level);
+        host.Profile(p => { p.CurrentLevel = level; p.tut &= level == 0; });
         host.OpenLevel();
         return host;
     }

@@ -32,6 +32,8 @@ public sealed class EndgameLevelsTests(ITestOutputHelper output)
     public void FourLevelsPlayedByFingerAndJoystickConquerPlatformsAndTheStoredDefendersShrink()
     {
         using var w = GameHost.AtLevel(0);
+        // A player who has seen the upgrade tutorial (its own tests press it).
+        w.Profile(p => p.tut = false);
         var results = new List<LevelResult>();
         // A run lost on the track replays the level, as it does for a player.
         for (int attempt = 0; attempt < 8 && DataManager.Instance.userData.CurrentLevel < 4; attempt++)
