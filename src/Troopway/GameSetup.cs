@@ -58,11 +58,21 @@ public sealed class GameSetup : IDisposable
     {
         var folder = DataFolder(engine);
         var services = engine.Services;
-        services.Add(DeviceLanguage.Resolve(options.Language));
-        services.Add(LocalizationReader.ReadDefault());
+        var language = DeviceLanguage.Resolve(options.Language);
+        services.Add(language);
+        var captions = LocalizationReader.ReadDefault();
+        services.Add(captions);
         services.Add<INetworkReachability>(new SystemNetworkReachability());
         services.Add<IConnectionProbe>(new HeadConnectionProbe(ConnectionCheckSettings.Resolve(folder), HeadConnectionProbe.DefaultTimeout));
-        services.Add(new ReviewService(engine, UIManager.AppName));
+        services.Add(new ReviewService(engine, UIManager.AppName)
+        {
+            Texts = new ReviewPromptTexts
+            {
+                Title = LocalizationText.Caption(captions["review_title"], language.Language).Replace("{", "{{").Replace("}", "}}"),
+                Subtitle = LocalizationText.Caption(captions["review_subtitle"], language.Language),
+                NotNow = LocalizationText.Caption(captions["not_now"], language.Language),
+            },
+        });
 
         var thread = new ServiceThread(engine);
         services.Add(thread);

@@ -13,7 +13,8 @@ public sealed class ReviewPrompt : Component
     static readonly Color Ink = Color.FromHex(0x202124);
     static readonly Color Accent = Color.FromHex(0x01875F);
 
-    readonly UiText[] stars = new UiText[5];
+    readonly UiImage[] stars = new UiImage[5];
+    static readonly Lazy<Sprite> starSprite = new(() => new IconPainter(128).Fill(IconPainter.Star(64, 66, 60, 26), Color.White).ToSprite("review_star"));
     Action<int>? answered;
     UiRect? card;
     bool closing;
@@ -23,17 +24,17 @@ public sealed class ReviewPrompt : Component
     public Button? NotNowButton { get; private set; }
     public bool IsClosing => closing;
 
-    internal static ReviewPrompt Create(Engine engine, string appName, Action<int> onAnswer)
+    internal static ReviewPrompt Create(Engine engine, string appName, ReviewPromptTexts texts, Action<int> onAnswer)
     {
         var canvas = engine.Ui.CreateCanvas("ReviewPrompt", SortOrder);
         GameObject.DontDestroyOnLoad(canvas.GameObject);
         var prompt = canvas.GameObject.AddComponent<ReviewPrompt>();
         prompt.answered = onAnswer;
-        prompt.Build(canvas.Rect, appName);
+        prompt.Build(canvas.Rect, appName, texts);
         return prompt;
     }
 
-    void Build(UiRect root, string appName)
+    void Build(UiRect root, string appName, ReviewPromptTexts texts)
     {
         var dim = root.CreateChild("dim").Stretch();
         dim.AddComponent<UiImage>().Color = new Color(0f, 0f, 0f, 0.45f);
@@ -43,17 +44,19 @@ public sealed class ReviewPrompt : Component
         face.Color = Color.White;
         face.CornerRadius = 36f;
 
-        Text(card, "title", $"Enjoying {appName}?", new Vector2(0, 175), new Vector2(820, 90), 60f, Ink);
-        Text(card, "subtitle", "Tap a star to rate it on the store.", new Vector2(0, 95), new Vector2(820, 60), 40f, Color.FromHex(0x5F6368));
+        Text(card, "title", string.Format(System.Globalization.CultureInfo.InvariantCulture, texts.Title, appName), new Vector2(0, 175), new Vector2(820, 90), 60f, Ink);
+        Text(card, "subtitle", texts.Subtitle, new Vector2(0, 95), new Vector2(820, 60), 40f, Color.FromHex(0x5F6368));
         for (int i = 0; i < 5; i++)
         {
             var star = card.CreateChild($"star_{i + 1}").Place(new Vector2(0.5f, 0.5f), new Vector2(-280 + 140 * i, -40), new Vector2(130, 130));
             star.AddComponent<UiImage>().Color = Color.Clear;
-            var label = star.CreateChild("glyph").Stretch().AddComponent<UiText>();
-            label.Text = "★";
-            label.FontSize = 120f;
-            label.Color = StarOff;
-            stars[i] = label;
+            // Painted rather than a text glyph, so the stars need no font to have one.
+            var picture = star.CreateChild("glyph").Stretch().AddComponent<UiImage>();
+            picture.Sprite = starSprite.Value;
+            picture.PreserveAspect = true;
+            picture.RaycastTarget = false;
+            picture.Color = StarOff;
+            stars[i] = picture;
             var button = star.AddComponent<Button>();
             int rating = i + 1;
             button.OnClick += () => Answer(rating);
@@ -61,7 +64,7 @@ public sealed class ReviewPrompt : Component
         }
         var notNow = card.CreateChild("not_now").Place(new Vector2(0.5f, 0.5f), new Vector2(0, -190), new Vector2(360, 100));
         notNow.AddComponent<UiImage>().Color = Color.Clear;
-        Text(notNow, "label", "Not now", Vector2.Zero, new Vector2(360, 100), 46f, Accent);
+        Text(notNow, "label", texts.NotNow, Vector2.Zero, new Vector2(360, 100), 46f, Accent);
         NotNowButton = notNow.AddComponent<Button>();
         NotNowButton.OnClick += () => Answer(0);
 

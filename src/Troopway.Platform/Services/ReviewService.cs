@@ -21,6 +21,8 @@ public sealed class ReviewService
     }
 
     public string AppName { get; }
+    /// <summary>The words of the rating card.</summary>
+    public ReviewPromptTexts Texts { get; set; } = new();
     public float RequestSeconds { get; }
     /// <summary>Makes every request answer with an error (a device without the store, tests).</summary>
     public bool FailRequests { get; set; }
@@ -51,7 +53,7 @@ public sealed class ReviewService
         }
         engine.Store.SetInt(ShownKey, 1);
         Log.Info("review: prompt shown");
-        OpenPrompt = ReviewPrompt.Create(engine, AppName, stars =>
+        OpenPrompt = ReviewPrompt.Create(engine, AppName, Texts, stars =>
         {
             Log.Info(stars > 0 ? $"review: the player rated {stars} of 5 stars" : "review: the player dismissed the prompt");
             OpenPrompt = null;
