@@ -16,7 +16,7 @@ internal sealed class BareFigures : IDisposable
     public readonly Engine Engine;
     public int Parts { get; }
 
-    public BareFigures(Engine game, IReadOnlyList<PlayerController> army)
+    public BareFigures(Engine game, IReadOnlyList<Controller> army)
     {
         var renderers = new List<MeshRenderer>();
         var parts = new List<(PrimitiveShape Shape, MeshData? Mesh, Color Color, bool Unlit, bool Rim, Matrix4x4 Model)>();

@@ -1,44 +1,118 @@
 using System.Diagnostics;
 using System.Globalization;
 using Troopway.Harness;
+using Troopway.Platform;
 
 namespace Troopway.Bench;
 
-/// <summary>Frame time and allocations of the headless game during a platform battle, for a small and a large army.</summary>
+/// <summary>
+/// Frame time and allocations of the headless game in an open battle (<see cref="OpenBattle"/>), each frame followed
+/// by the read of every drawn part's world matrix, as the window's renderer reads them: a steady fight with armour
+/// raised for armies of several sizes, and a real fight with the tables' armour from the first blow to the victory.
+/// </summary>
 public static class BattleBenchmark
 {
-    /// <summary>Ten seconds of fighting first: hit and dust effects live five seconds, so their pools fill by then.</summary>
-    public const int WarmupFrames = 600;
-    public const int MeasuredFrames = 600;
+    /// <summary>Five seconds: the fronts meet, and hit and dust effects (five seconds of life) fill their pools.</summary>
+    public const int WarmupFrames = 300;
+    public const int Windows = 5;
+    public const int WindowFrames = 120;
+    /// <summary>A real fight ends within this much game time or the benchmark fails.</summary>
+    const float FightSeconds = 120f;
+    /// <summary>Frames measured after the victory: the cheer, the flag, the confetti and the end screen.</summary>
+    const int AfterFrames = 120;
 
-    /// <summary>What one battle measured.</summary>
-    public readonly record struct Result(int Units, double MsPerFrame, long BytesPerFrame, int Defenders, int Striking,
-        long DamageToDefenders, long DamageToArmy, long BossBlowBytes);
+    /// <summary>What a steady fight measured: the median of its windows (wall and thread time) and its bytes per frame.</summary>
+    public readonly record struct Steady(int Units, int Defenders, double MsPerFrame, double CpuMsPerFrame, long BytesPerFrame, float Striking);
 
-    public static Result Run(int units) => BenchGame.OnFreshThread(() =>
+    /// <summary>What a real fight measured from its first frame to a little after its end.</summary>
+    public readonly record struct Fight(int Units, int Defenders, int Frames, double MsPerFrame, long BytesPerFrame, long MostBytesInASecond,
+        int ArmyFallen, int DefendersFallen, bool Victory);
+
+    public static Steady RunSteady(int units) => BenchGame.OnFreshThread(() =>
     {
-        using var battle = new PlatformBattle(units);
-        var engine = battle.World.Engine;
-        for (int i = 0; i < WarmupFrames; i++) engine.Step(GameHost.Frame);
-        var before = battle.DamageDealt();
+        using var battle = new OpenBattle(units);
+        battle.MakeEndless();
+        var engine = battle.Engine;
+        for (int i = 0; i < WarmupFrames; i++) Frame(engine);
+        float striking = battle.CheckEngaged();
 
+        var wall = new double[Windows];
+        var cpu = new double[Windows];
+        long bytes = 0;
         var watch = new Stopwatch();
-        long bytes = AllocationProbe.Bytes(() =>
+        for (int w = 0; w < Windows; w++)
         {
-            watch.Start();
-            for (int i = 0; i < MeasuredFrames; i++) engine.Step(GameHost.Frame);
-            watch.Stop();
-        });
-
-        var after = battle.DamageDealt();
-        if (!battle.Platform.inBattle || battle.Defenders == 0)
-            throw new InvalidOperationException($"the battle of {units} units ended inside the measured window");
-        return new Result(units, watch.Elapsed.TotalMilliseconds / MeasuredFrames, bytes / MeasuredFrames, battle.Defenders,
-            battle.Striking(), after.ToDefenders - before.ToDefenders, after.ToArmy - before.ToArmy, PlatformBattle.BossBlowBytes());
+            watch.Restart();
+            double cpuStart = ThreadClock.Milliseconds();
+            bytes += AllocationProbe.Bytes(() =>
+            {
+                for (int i = 0; i < WindowFrames; i++) Frame(engine);
+            });
+            cpu[w] = (ThreadClock.Milliseconds() - cpuStart) / WindowFrames;
+            wall[w] = watch.Elapsed.TotalMilliseconds / WindowFrames;
+        }
+        battle.CheckEngaged();
+        if (!battle.Platform.inBattle || battle.DefendersLeft != battle.DefendersAtStart || battle.ArmyLeft != units)
+            throw new InvalidOperationException($"someone fell in the steady battle of {units} units");
+        return new Steady(units, battle.DefendersAtStart, Median(wall), Median(cpu), bytes / (Windows * WindowFrames), striking);
     });
 
-    public static string Describe(Result r) => string.Create(CultureInfo.InvariantCulture,
-        $"battle: units={r.Units} defenders={r.Defenders} striking={r.Striking} frames={MeasuredFrames} after {WarmupFrames} warm-up, " +
-        $"ms/frame={r.MsPerFrame:F4} bytes/frame={r.BytesPerFrame} armour lost: defenders={r.DamageToDefenders} army={r.DamageToArmy}; " +
-        $"profile save of a boss blow={r.BossBlowBytes} bytes");
+    public static Fight RunFight(int units) => BenchGame.OnFreshThread(() =>
+    {
+        using var battle = new OpenBattle(units);
+        var engine = battle.Engine;
+        int frames = 0;
+        long most = 0;
+        var watch = new Stopwatch();
+        long bytes = 0;
+        float end = engine.Time.Time + FightSeconds;
+        int after = 0;
+        while (after < AfterFrames)
+        {
+            if (engine.Time.Time >= end)
+                throw new InvalidOperationException($"the real battle of {units} units did not end in {FightSeconds} s: {battle.ArmyLeft} heroes and {battle.DefendersLeft} defenders stand; {battle.Describe()}");
+            long second = 0;
+            // One second at a time, to find the worst second's allocations.
+            watch.Start();
+            second = AllocationProbe.Bytes(() =>
+            {
+                for (int i = 0; i < 60 && after < AfterFrames; i++)
+                {
+                    Frame(engine);
+                    frames++;
+                    if (battle.DefendersLeft == 0 || battle.ArmyLeft == 0) after++;
+                }
+            });
+            watch.Stop();
+            bytes += second;
+            most = Math.Max(most, second);
+        }
+        bool victory = battle.DefendersLeft == 0;
+        return new Fight(units, battle.DefendersAtStart, frames, watch.Elapsed.TotalMilliseconds / frames, bytes / frames, most,
+            units - battle.ArmyLeft, battle.DefendersAtStart - battle.DefendersLeft, victory);
+    });
+
+    static double sink;
+
+    /// <summary>One frame as the window runs it, less the drawing: the step, then every drawn part's world matrix.</summary>
+    public static void Frame(Engine engine)
+    {
+        engine.Step(GameHost.Frame);
+        sink += MatrixRead.All(engine);
+    }
+
+    static double Median(double[] values)
+    {
+        var copy = (double[])values.Clone();
+        Array.Sort(copy);
+        return copy[copy.Length / 2];
+    }
+
+    public static string Describe(Steady r) => string.Create(CultureInfo.InvariantCulture,
+        $"battle: units={r.Units} defenders={r.Defenders} striking={r.Striking:P0} armour raised, {WarmupFrames} warm-up frames, median of {Windows}×{WindowFrames} frames: " +
+        $"ms/frame={r.MsPerFrame:F4} (thread cpu {r.CpuMsPerFrame:F4}) bytes/frame={r.BytesPerFrame}");
+
+    public static string Describe(Fight r) => string.Create(CultureInfo.InvariantCulture,
+        $"fight: units={r.Units} defenders={r.Defenders} real armour, {(r.Victory ? "victory" : "defeat")} after {r.Frames} frames (with {AfterFrames} after the end): " +
+        $"fallen army={r.ArmyFallen} defenders={r.DefendersFallen}, ms/frame={r.MsPerFrame:F4} bytes/frame={r.BytesPerFrame} worst second={r.MostBytesInASecond} bytes");
 }

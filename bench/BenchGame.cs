@@ -1,4 +1,5 @@
 using troopway.managers;
+using troopway.util;
 using Troopway.Harness;
 using Troopway.Platform;
 using Troopway.Platform.Storage;
@@ -12,12 +13,13 @@ namespace Troopway.Bench;
 internal static class BenchGame
 {
     /// <param name="prepareStore">Writes into the store before the game reads it (e.g. a platform's stored defenders).</param>
-    public static GameHost Open(int level, int seed, Action<KeyValueStore>? prepareStore = null)
+    /// <param name="content">Changes the authored content (a map built for the benchmark) before the game first reads it.</param>
+    public static GameHost Open(int level, int seed, Action<KeyValueStore>? prepareStore = null, Action<GameConfig>? content = null)
     {
         Log.WriteToConsole = false;
         var store = KeyValueStore.InMemory();
         prepareStore?.Invoke(store);
-        var host = new GameHost(seed, store);
+        var host = new GameHost(seed, store, content: content);
         host.Profile(p =>
         {
             p.CurrentLevel = level;

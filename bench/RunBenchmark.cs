@@ -7,9 +7,11 @@ using Troopway.Harness;
 namespace Troopway.Bench;
 
 /// <summary>
-/// Allocations and frame time while the crowd runs down the track of a level with the finger held. The level is run
-/// once and loaded again before measuring, as a player plays level after level: the effect and sound pools, which
-/// outlive the scene, are then filled the way they are in every level after the first.
+/// Allocations and frame time while a crowd of at least <see cref="MeasuredCrowd"/> runs down the track of a level with the
+/// finger held, each frame followed by the read of every drawn part's world matrix. The level is run once and loaded
+/// again before measuring, as a player plays level after level: the effect and sound pools, which outlive the scene,
+/// are then filled the way they are in every level after the first. The crowd is the level's runner and recruits
+/// plus reinforcements from the spawner lined up around the runner at the start.
 /// </summary>
 public static class RunBenchmark
 {
@@ -17,6 +19,11 @@ public static class RunBenchmark
     public const int FirstRunFrames = 1200;
     public const int WarmupFrames = 120;
     public const int MeasuredFrames = 600;
+    /// <summary>Units the crowd starts with; obstacles take some in the warm-up, and at least <see cref="MeasuredCrowd"/> are left when measuring starts.</summary>
+    public const int Crowd = 72;
+    public const int MeasuredCrowd = 60;
+    const float CrowdSpacing = 1.1f;
+    const int CrowdColumns = 8;
     /// <summary>The finger sways this far either way, slowly, so the crowd steers as well as runs.</summary>
     const float SwayPixels = 60f;
     const float SwaySeconds = 4f;
@@ -41,6 +48,7 @@ public static class RunBenchmark
         var manager = world.Manager;
         for (int i = 0; i < WarmupFrames; i++) Frame(world, i);
         int crowdAtStart = manager.playersList.Count;
+        if (crowdAtStart < MeasuredCrowd) throw new InvalidOperationException($"the crowd is {crowdAtStart} at the start of the measured run, fewer than {MeasuredCrowd}");
         float startZ = Front(manager);
         int frames = 0;
         var watch = new Stopwatch();
@@ -64,8 +72,25 @@ public static class RunBenchmark
     {
         world.TapToStart();
         if (!GameplayManager.Run) throw new InvalidOperationException("the tap did not start the run");
+        AddCrowd(world);
         // The touch area listens only once the run has begun: the finger goes down again and stays.
         world.Finger.Press(GameHost.PlayPoint);
+    }
+
+    // Reinforcements join the running crowd in a block just ahead of the runner, who starts at the back of the first module.
+    static void AddCrowd(GameHost world)
+    {
+        var manager = world.Manager;
+        var spawner = manager.characterSpawner ?? throw new InvalidOperationException("no character spawner");
+        var lead = manager.playersList[0].Transform.Position;
+        for (int i = manager.playersList.Count; i < Crowd; i++)
+        {
+            int column = i % CrowdColumns, row = i / CrowdColumns;
+            var at = lead + new Vector3((column - (CrowdColumns - 1) * 0.5f) * CrowdSpacing, 0f, (row + 1) * CrowdSpacing);
+            var unit = spawner.GetCharacter(i % 3, at)?.GetComponent<Strider.PlayerController>() ?? throw new InvalidOperationException("the spawner gave no unit");
+            unit.Character.SetPos(at, Quaternion.Identity);
+            unit.SetState(Strider.State.Run);
+        }
     }
 
     static bool Running(GameHost world) =>
@@ -75,7 +100,7 @@ public static class RunBenchmark
     {
         float phase = frame * GameHost.Frame / SwaySeconds * MathF.Tau;
         world.Finger.MoveTo(GameHost.PlayPoint + new Vector2(SwayPixels * MathF.Sin(phase), 0f));
-        world.Step();
+        BattleBenchmark.Frame(world.Engine);
     }
 
     static float Front(GameplayManager manager)

@@ -5,8 +5,9 @@ using Troopway.Platform.Host;
 namespace Troopway.Bench;
 
 /// <summary>
-/// Frames per second of the real window drawing the 300-unit battle (game steps, scene and screens), next to a bare
-/// instanced draw of the same figure parts, in one window with no frame cap. Both take turns twice, after a warm-up.
+/// Frames per second of the real window drawing the open battle of 300 heroes and their 75 defenders, armour raised
+/// (game steps, scene and screens), next to a bare instanced draw of the same figure parts, in one window of
+/// 540 × 960 with no frame cap. Both take turns twice, after a warm-up.
 /// </summary>
 public static class WindowBenchmark
 {
@@ -22,11 +23,13 @@ public static class WindowBenchmark
     {
         using var timer = FrameTimer.TryOpen(540, 960, out string problem);
         if (timer == null) return new Result(false, 0, 0, 0, 0, 0, 0, problem);
-        using var battle = new PlatformBattle(Units);
-        var game = battle.World.Engine;
-        // The battle runs a little first so the camera has settled on the army before its parts are copied.
-        battle.World.Step(120);
-        using var bare = new BareFigures(game, battle.Army);
+        using var battle = new OpenBattle(Units);
+        battle.MakeEndless();
+        var game = battle.Engine;
+        // The battle runs a little first so the fronts have met and the camera has settled before the parts are copied.
+        battle.World.Step(BattleBenchmark.WarmupFrames);
+        battle.CheckEngaged();
+        using var bare = new BareFigures(game, battle.Fighters());
 
         timer.Measure(game, WarmupFrames, GameHost.Frame, drawUi: true);
         timer.Measure(bare.Engine, WarmupFrames, 0f, drawUi: false);

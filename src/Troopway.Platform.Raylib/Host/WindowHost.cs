@@ -10,6 +10,8 @@ public static class WindowHost
     const float FirstFrameSeconds = 1f / 60f;
     // A stall (window drag, debugger) must not arrive as one giant step.
     const float LongestFrameSeconds = 0.25f;
+    /// <summary>Set to 1, the window logs how long the start took: to the first frame shown, and each scene switch to its first frame.</summary>
+    public const string StartLogVariable = "TROOPWAY_START_LOG";
 
     /// <summary>Whether a window can open (an X display answers on Linux).</summary>
     public static bool IsDisplayAvailable() => DisplayProbe.IsDisplayAvailable();
@@ -96,6 +98,8 @@ public static class WindowHost
         int frame = 0;
         int errorsSeen = XErrorTrap.ErrorCount;
         bool screenshotPending = !string.IsNullOrEmpty(options.ScreenshotPath);
+        bool startLog = Environment.GetEnvironmentVariable(StartLogVariable) == "1";
+        var switchWatch = new System.Diagnostics.Stopwatch();
         while (!Raylib.WindowShouldClose())
         {
             if (WindowDestroyed(ref errorsSeen))
@@ -112,6 +116,8 @@ public static class WindowHost
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             engine.ScreenSize = new Vector2(width, height);
             float dt = frame == 0 ? FirstFrameSeconds : MathF.Min(Raylib.GetFrameTime(), LongestFrameSeconds);
+            int loads = engine.Scenes.LoadCount;
+            switchWatch.Restart();
             engine.Step(dt);
 
             Raylib.BeginDrawing();
@@ -130,9 +136,23 @@ public static class WindowHost
                 }
             }
             Raylib.EndDrawing();
+            if (startLog) LogStart(engine, frame, loads, switchWatch);
             if (last) break;
         }
         return 0;
+    }
+
+    // The scene switch happens at the end of a step and is drawn in the same frame: the frame's time is the switch's.
+    static void LogStart(Engine engine, int frame, int loadsBefore, System.Diagnostics.Stopwatch frameWatch)
+    {
+        if (frame == 1)
+        {
+            double since = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"start: first frame shown {since:F3} s after the process started"));
+        }
+        if (engine.Scenes.LoadCount != loadsBefore && frame > 1)
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"start: scene '{engine.Scenes.ActiveSceneName}' shown {frameWatch.Elapsed.TotalSeconds:F3} s after the switch began"));
     }
 
     // Reads the back buffer before it is presented, so the picture is exactly this frame with its UI.
