@@ -6,7 +6,7 @@ namespace Troopway.Bench;
 /// Runs every benchmark: physics first, then the game's open battles (steady, at four sizes, and a real fight to the
 /// victory), the run, the window and the start; the last lines sum up the game's figures. Each game benchmark builds
 /// its world on a thread of its own. "--only physics|battle|fight|run|window|start" runs one of them and leaves out
-/// the summary.
+/// the summary; "--only battle --units N" runs one steady battle of N heroes.
 /// </summary>
 public static class Program
 {
@@ -30,6 +30,13 @@ public static class Program
 
         if (All("physics")) PhysicsBenchmark.Run(args);
         var steady = new BattleBenchmark.Steady[Sizes.Length];
+        int unitsAt = Array.IndexOf(args, "--units");
+        if (only == "battle" && unitsAt >= 0 && unitsAt + 1 < args.Length && int.TryParse(args[unitsAt + 1], out int units) && units >= 4)
+        {
+            // One steady battle of a size of one's own, for profiling.
+            Console.WriteLine(BattleBenchmark.Describe(BattleBenchmark.RunSteady(units)));
+            return 0;
+        }
         if (All("battle"))
         {
             // The 300-unit battle goes first: by the others' windows every method the game runs is fully compiled.

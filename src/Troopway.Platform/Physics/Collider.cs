@@ -22,9 +22,22 @@ public abstract class Collider : Component
     internal int RegisteredAtStep;
     internal bool MovedSinceRegister;
     internal Rigidbody? Body;
+    // Waiting in the world's list of moved colliders; filed in the trigger grid rather than the solid one.
+    internal bool QueuedForSync;
+    internal bool InTriggerGrid;
 
     /// <summary>A trigger volume reports entries and exits instead of blocking.</summary>
-    public bool IsTrigger { get => isTrigger; set => isTrigger = value && CanBeTrigger; }
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            bool trigger = value && CanBeTrigger;
+            if (trigger == isTrigger) return;
+            isTrigger = trigger;
+            if (Slot >= 0) Engine.Physics.Refile(this);
+        }
+    }
 
     public int Layer => GameObject.Layer;
 
@@ -51,7 +64,18 @@ public abstract class Collider : Component
     internal abstract ShapeCore ComputeCore();
 
     /// <summary>Called by the shape setters so the cached world shape is rebuilt.</summary>
-    protected void MarkShapeDirty() => ShapeDirty = true;
+    protected void MarkShapeDirty()
+    {
+        ShapeDirty = true;
+        OnMoved();
+    }
+
+    /// <summary>Its object or one above it moved (or its shape changed): the world brings the shape up to date at its next sync.</summary>
+    internal void OnMoved()
+    {
+        if (Slot < 0 || QueuedForSync) return;
+        Engine.Physics.QueueSync(this);
+    }
 
     /// <summary>Rebuilds the cached world shape if the transform or the parameters changed; true when it did.</summary>
     internal bool RefreshShape()

@@ -14,8 +14,12 @@ public sealed class PhysicsWorld
     const int MaxSubsteps = 64;
 
     readonly Engine engine;
+    // Solid colliders and capsules in one grid, trigger volumes in another: a capsule's move never looks at volumes.
     readonly BroadphaseGrid grid = new(CellSize);
+    readonly BroadphaseGrid triggerGrid = new(CellSize);
     readonly List<Collider> colliders = new();
+    // Colliders whose object (or one above it) moved since the last sync: only these are looked at again.
+    readonly List<Collider> moved = new();
     readonly List<Rigidbody> bodies = new();
     readonly uint[] ignoredLayers = new uint[32];
     readonly List<Collider> candidates = new();
@@ -81,15 +85,35 @@ public sealed class PhysicsWorld
         c.Body = FindBody(c.GameObject);
         c.ShapeDirty = true;
         c.RefreshShape();
-        grid.Insert(c);
+        c.InTriggerGrid = c.IsTrigger;
+        GridOf(c).Insert(c);
+        c.Transform.TrackCollider(c, true);
         // Freshly spawned objects are usually placed right after; let the next move see where they went.
         syncedFrame = -1;
+    }
+
+    BroadphaseGrid GridOf(Collider c) => c.InTriggerGrid ? triggerGrid : grid;
+
+    /// <summary>A collider that became or stopped being a trigger moves to the other grid.</summary>
+    internal void Refile(Collider c)
+    {
+        if (c.Slot < 0 || c.InTriggerGrid == c.IsTrigger) return;
+        GridOf(c).Remove(c);
+        c.InTriggerGrid = c.IsTrigger;
+        GridOf(c).Insert(c);
+    }
+
+    internal void QueueSync(Collider c)
+    {
+        c.QueuedForSync = true;
+        moved.Add(c);
     }
 
     internal void Unregister(Collider c)
     {
         if (c.Slot < 0) return;
-        grid.Remove(c);
+        c.Transform.TrackCollider(c, false);
+        GridOf(c).Remove(c);
         int last = colliders.Count - 1;
         var moved = colliders[last];
         colliders[c.Slot] = moved;
@@ -150,13 +174,15 @@ public sealed class PhysicsWorld
 
     void SyncAll()
     {
-        for (int i = 0; i < colliders.Count; i++)
+        // A shape refreshed here may move nothing else, so the list does not grow while it is walked.
+        for (int i = 0; i < moved.Count; i++)
         {
-            var c = colliders[i];
-            if (!c.RefreshShape()) continue;
-            grid.Update(c);
-            if (stepCount > c.RegisteredAtStep) c.MovedSinceRegister = true;
+            var c = moved[i];
+            c.QueuedForSync = false;
+            if (c.Slot < 0) continue;
+            Refresh(c);
         }
+        moved.Clear();
         syncedFrame = engine.Time.FrameCount;
         syncedFixedTime = engine.Time.FixedTime;
     }
@@ -170,7 +196,7 @@ public sealed class PhysicsWorld
     void Refresh(Collider c)
     {
         if (!c.RefreshShape()) return;
-        grid.Update(c);
+        GridOf(c).Update(c);
         if (stepCount > c.RegisteredAtStep) c.MovedSinceRegister = true;
     }
 
@@ -270,7 +296,7 @@ public sealed class PhysicsWorld
             cc.Core = start;
             cc.Core.Translate(offset);
             cc.CachedVersion = t.Version;
-            grid.Update(cc);
+            GridOf(cc).Update(cc);
         }
         float fixedDt = engine.Time.FixedDeltaTime;
         cc.Velocity = fixedDt > 0f ? offset / fixedDt : Vector3.Zero;
@@ -462,7 +488,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < colliders.Count; i++)
         {
             var trigger = colliders[i];
-            if (!trigger.IsTrigger || ignoredLayers[trigger.Layer & 31] == uint.MaxValue) continue;
+            if (!trigger.InTriggerGrid || ignoredLayers[trigger.Layer & 31] == uint.MaxValue) continue;
             candidates.Clear();
             grid.Gather(trigger.Core.Min, trigger.Core.Max, candidates, ++stamp);
             for (int k = 0; k < candidates.Count; k++)
@@ -557,7 +583,7 @@ public sealed class PhysicsWorld
         if (dir == Vector3.Zero || !(maxDistance >= 0f)) return false;
         SyncAll();
         queryCandidates.Clear();
-        grid.GatherRay(ray.Origin, dir, maxDistance, queryCandidates, ++stamp);
+        GatherRay(ray.Origin, dir, maxDistance, includeTriggers);
         float best = maxDistance;
         bool found = false;
         for (int i = 0; i < queryCandidates.Count; i++)
@@ -584,7 +610,7 @@ public sealed class PhysicsWorld
         if (dir == Vector3.Zero || !(maxDistance >= 0f)) return 0;
         SyncAll();
         queryCandidates.Clear();
-        grid.GatherRay(ray.Origin, dir, maxDistance, queryCandidates, ++stamp);
+        GatherRay(ray.Origin, dir, maxDistance, includeTriggers);
         for (int i = 0; i < queryCandidates.Count; i++)
         {
             var c = queryCandidates[i];
@@ -597,6 +623,12 @@ public sealed class PhysicsWorld
             results[j] = h;
         }
         return results.Count;
+    }
+
+    void GatherRay(Vector3 origin, Vector3 dir, float maxDistance, bool includeTriggers)
+    {
+        grid.GatherRay(origin, dir, maxDistance, queryCandidates, ++stamp);
+        if (includeTriggers) triggerGrid.GatherRay(origin, dir, maxDistance, queryCandidates, stamp);
     }
 
     /// <summary>Every collider touching the sphere, into <paramref name="results"/> (cleared first); returns the count.</summary>
@@ -621,6 +653,7 @@ public sealed class PhysicsWorld
         var probe = ShapeCore.Sphere(center, radius);
         queryCandidates.Clear();
         grid.Gather(probe.Min, probe.Max, queryCandidates, ++stamp);
+        if (includeTriggers) triggerGrid.Gather(probe.Min, probe.Max, queryCandidates, stamp);
         bool any = false;
         for (int i = 0; i < queryCandidates.Count; i++)
         {

@@ -2,7 +2,12 @@ using System.Numerics;
 
 namespace Troopway.Platform;
 
-/// <summary>Position, rotation and scale of a scene object, local to its parent, with the world form cached.</summary>
+/// <summary>
+/// Position, rotation and scale of a scene object, local to its parent, with the world form cached. The world form
+/// is worked out when it is read, from versions: a move costs nothing for the objects below it until one of them is
+/// read, and a read redoes only what moved since. Colliders on or below a moved object are told it moved, so the
+/// physics re-files only those.
+/// </summary>
 public sealed class Transform
 {
     readonly List<Transform> children = new();
@@ -11,7 +16,15 @@ public sealed class Transform
     Vector3 localScale = Vector3.One;
     Matrix4x4 localToWorld = Matrix4x4.Identity;
     Quaternion worldRotation = Quaternion.Identity;
-    bool dirty = true;
+    // Bumped by every local change; the world form remembers the local and parent versions it was made from.
+    int localVersion;
+    int builtLocalVersion = -1;
+    int builtParentVersion = -1;
+    int worldVersion;
+    int rotationVersion = -1;
+    // Colliders taking part on this object (set by the physics) and how many take part on it and below.
+    internal List<Physics.Collider>? Colliders;
+    int collidersBelow;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
@@ -22,8 +35,8 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => children;
     public Transform Root => Parent == null ? this : Parent.Root;
 
-    /// <summary>Bumped whenever this transform or an ancestor moves; renderers and colliders compare it to skip work.</summary>
-    public int Version { get; private set; }
+    /// <summary>Changes whenever this transform or an ancestor moves; renderers and colliders compare it to skip work.</summary>
+    public int Version { get { Refresh(); return worldVersion; } }
 
     public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }
     public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkDirty(); } }
@@ -43,7 +56,16 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get { Refresh(); return worldRotation; }
+        get
+        {
+            Refresh();
+            if (rotationVersion != worldVersion)
+            {
+                worldRotation = Parent == null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+                rotationVersion = worldVersion;
+            }
+            return worldRotation;
+        }
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -75,11 +97,13 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException($"'{GameObject.Name}' cannot be parented under its own child.");
         Vector3 pos = Position; Quaternion rot = Rotation; Vector3 scale = LossyScale;
         bool wasActive = GameObject.ActiveInHierarchy;
+        if (collidersBelow > 0) Parent?.CountColliders(-collidersBelow);
         Parent?.children.Remove(this);
         if (Parent == null) GameObject.Scene?.RemoveRoot(GameObject);
         Parent = parent;
         if (parent != null) parent.children.Add(this);
         else GameObject.Scene?.AddRoot(GameObject);
+        if (collidersBelow > 0) parent?.CountColliders(collidersBelow);
         if (worldPositionStays)
         {
             localPosition = parent == null ? pos : parent.InverseTransformPoint(pos);
@@ -122,24 +146,95 @@ public sealed class Transform
 
     internal void DetachForDestroy()
     {
+        if (collidersBelow > 0) Parent?.CountColliders(-collidersBelow);
         Parent?.children.Remove(this);
         Parent = null;
     }
 
+    /// <summary>A collider on this object starts or stops taking part in physics.</summary>
+    internal void TrackCollider(Physics.Collider c, bool track)
+    {
+        if (track)
+        {
+            (Colliders ??= new List<Physics.Collider>(2)).Add(c);
+            CountColliders(1);
+        }
+        else if (Colliders != null && Colliders.Remove(c)) CountColliders(-1);
+    }
+
+    void CountColliders(int delta)
+    {
+        for (var t = this; t != null; t = t.Parent) t.collidersBelow += delta;
+    }
+
     void MarkDirty()
     {
-        if (dirty) { Version++; return; }
-        dirty = true;
-        Version++;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        localVersion++;
+        if (collidersBelow > 0) TellColliders();
+    }
+
+    void TellColliders()
+    {
+        var own = Colliders;
+        if (own != null) for (int i = 0; i < own.Count; i++) own[i].OnMoved();
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (c.collidersBelow > 0) c.TellColliders();
+        }
     }
 
     void Refresh()
     {
-        if (!dirty) return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-        if (Parent == null) { localToWorld = local; worldRotation = localRotation; }
-        else { localToWorld = local * Parent.LocalToWorld; worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation); }
-        dirty = false;
+        var parent = Parent;
+        if (parent == null)
+        {
+            if (builtLocalVersion == localVersion) return;
+            localToWorld = LocalMatrix();
+        }
+        else
+        {
+            parent.Refresh();
+            if (builtLocalVersion == localVersion && builtParentVersion == parent.worldVersion) return;
+            localToWorld = Affine(LocalMatrix(), parent.localToWorld);
+            builtParentVersion = parent.worldVersion;
+        }
+        builtLocalVersion = localVersion;
+        worldVersion++;
+    }
+
+    // Scale, then rotation, then translation, written out: the rows of the rotation scaled, the position below.
+    Matrix4x4 LocalMatrix()
+    {
+        var m = Matrix4x4.CreateFromQuaternion(localRotation);
+        Vector3 s = localScale;
+        m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+        m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+        m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+        m.M41 = localPosition.X; m.M42 = localPosition.Y; m.M43 = localPosition.Z;
+        return m;
+    }
+
+    /// <summary>a × b for two affine matrices (last column 0 0 0 1), without the products that are known.</summary>
+    internal static Matrix4x4 Affine(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        Matrix4x4 m;
+        m.M11 = a.M11 * b.M11 + a.M12 * b.M21 + a.M13 * b.M31;
+        m.M12 = a.M11 * b.M12 + a.M12 * b.M22 + a.M13 * b.M32;
+        m.M13 = a.M11 * b.M13 + a.M12 * b.M23 + a.M13 * b.M33;
+        m.M14 = 0f;
+        m.M21 = a.M21 * b.M11 + a.M22 * b.M21 + a.M23 * b.M31;
+        m.M22 = a.M21 * b.M12 + a.M22 * b.M22 + a.M23 * b.M32;
+        m.M23 = a.M21 * b.M13 + a.M22 * b.M23 + a.M23 * b.M33;
+        m.M24 = 0f;
+        m.M31 = a.M31 * b.M11 + a.M32 * b.M21 + a.M33 * b.M31;
+        m.M32 = a.M31 * b.M12 + a.M32 * b.M22 + a.M33 * b.M32;
+        m.M33 = a.M31 * b.M13 + a.M32 * b.M23 + a.M33 * b.M33;
+        m.M34 = 0f;
+        m.M41 = a.M41 * b.M11 + a.M42 * b.M21 + a.M43 * b.M31 + b.M41;
+        m.M42 = a.M41 * b.M12 + a.M42 * b.M22 + a.M43 * b.M32 + b.M42;
+        m.M43 = a.M41 * b.M13 + a.M42 * b.M23 + a.M43 * b.M33 + b.M43;
+        m.M44 = 1f;
+        return m;
     }
 }
