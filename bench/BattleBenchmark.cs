@@ -22,7 +22,7 @@ public static class BattleBenchmark
     const int AfterFrames = 120;
 
     /// <summary>What a steady fight measured: the median of its windows (wall and thread time) and its bytes per frame.</summary>
-    public readonly record struct Steady(int Units, int Defenders, double MsPerFrame, double CpuMsPerFrame, long BytesPerFrame, float Striking);
+    public readonly record struct Steady(int Units, int Defenders, double MsPerFrame, double CpuMsPerFrame, long BytesPerFrame, float Striking, int Parts);
 
     /// <summary>What a real fight measured from its first frame to a little after its end.</summary>
     public readonly record struct Fight(int Units, int Defenders, int Frames, double MsPerFrame, long BytesPerFrame, long MostBytesInASecond,
@@ -54,7 +54,7 @@ public static class BattleBenchmark
         battle.CheckEngaged();
         if (!battle.Platform.inBattle || battle.DefendersLeft != battle.DefendersAtStart || battle.ArmyLeft != units)
             throw new InvalidOperationException($"someone fell in the steady battle of {units} units");
-        return new Steady(units, battle.DefendersAtStart, Median(wall), Median(cpu), bytes / (Windows * WindowFrames), striking);
+        return new Steady(units, battle.DefendersAtStart, Median(wall), Median(cpu), bytes / (Windows * WindowFrames), striking, engine.Renderers.Meshes.Count);
     });
 
     public static Fight RunFight(int units) => BenchGame.OnFreshThread(() =>
@@ -109,7 +109,7 @@ public static class BattleBenchmark
     }
 
     public static string Describe(Steady r) => string.Create(CultureInfo.InvariantCulture,
-        $"battle: units={r.Units} defenders={r.Defenders} striking={r.Striking:P0} armour raised, {WarmupFrames} warm-up frames, median of {Windows}×{WindowFrames} frames: " +
+        $"battle: units={r.Units} defenders={r.Defenders} striking={r.Striking:P0} parts={r.Parts} armour raised, {WarmupFrames} warm-up frames, median of {Windows}×{WindowFrames} frames: " +
         $"ms/frame={r.MsPerFrame:F4} (thread cpu {r.CpuMsPerFrame:F4}) bytes/frame={r.BytesPerFrame}");
 
     public static string Describe(Fight r) => string.Create(CultureInfo.InvariantCulture,

@@ -27,8 +27,8 @@ public sealed class PhysicsWorld
     readonly List<BodyContactEvent> bodyEvents = new();
     // Hits of the moves in progress; a move made from a hit callback stacks its own hits above the caller's.
     readonly List<ControllerColliderHit> hitStack = new(64);
-    TriggerPair[] activePairs = new TriggerPair[256];
-    TriggerPair[] nextPairs = new TriggerPair[256];
+    TriggerPair[] activePairs = new TriggerPair[1024];
+    TriggerPair[] nextPairs = new TriggerPair[1024];
     TriggerPair[] exits = new TriggerPair[64];
     TriggerPair[] enters = new TriggerPair[64];
     int activeCount;

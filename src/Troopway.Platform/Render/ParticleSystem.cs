@@ -91,6 +91,8 @@ public sealed class ParticleSystem : Component
     public void Play()
     {
         if (emitting) return;
+        // Room for the peak from the first showing on, so a copy never grows its store while it plays.
+        EnsureCapacity(PeakCount());
         emitting = true;
         cycleTime = 0f;
         emitDebt = 0f;
@@ -255,4 +257,14 @@ public sealed class ParticleSystem : Component
         burstPending = false;
         aliveCount = 0;
     }
+
+    /// <summary>The most particles its settings can keep alive at once, so a copy never grows its store while it plays.</summary>
+    int PeakCount()
+    {
+        float life = MathF.Max(LifetimeMin, LifetimeMax);
+        int cycles = Loop ? (int)MathF.Ceiling(life / MathF.Max(Duration, 1e-3f)) + 1 : 1;
+        long peak = (long)MathF.Ceiling(RateOverTime * life) + 1 + (long)BurstCount * cycles;
+        return (int)Math.Clamp(peak, 16, Math.Max(16, MaxParticles));
+    }
+
 }

@@ -76,6 +76,7 @@ public sealed class EffectManager : Component
         prewarmed = true;
         Prewarm(FootStepPool, footStepEffect, PrewarmFootSteps);
         Prewarm(HitPool, hitEffect, PrewarmHits);
+        Prewarm(EnemyBloodPool, obstacleEffect, PrewarmBlood);
         if (soundPrefab == null) return;
         // Sounds last three seconds and several start together (hits, voices, coins).
         for (int i = 0; i < PrewarmSounds; i++)
@@ -93,7 +94,12 @@ public sealed class EffectManager : Component
     /// Effects a battle shows many of at once are made while the game loads, so a fight makes none of them: as many
     /// puffs as the step allowance keeps alive, and the sparks of a crowd striking together.
     /// </summary>
-    public const int PrewarmFootSteps = 100, PrewarmHits = 24, PrewarmSounds = 24;
+    public const int PrewarmFootSteps = 140, PrewarmHits = 48, PrewarmBlood = 24, PrewarmSounds = 24;
+
+    // Sparks and blood start no faster than their prewarmed copies come back (a burst plus the steady rate over a life).
+    SpawnAllowance hitAllowance = new(PrewarmHits * 0.5f / HitSeconds, PrewarmHits * 0.5f);
+    SpawnAllowance bloodAllowance = new(PrewarmBlood * 0.5f / BloodSeconds, PrewarmBlood * 0.5f);
+    const float HitSeconds = 0.8f, BloodSeconds = 1.4f;
 
     void Prewarm(string name, Effect? template, int count)
     {
@@ -116,6 +122,7 @@ public sealed class EffectManager : Component
 
     public Effect? SpawnEnemyBloodEffect(Vector3 pos, Color color)
     {
+        if (!bloodAllowance.Take(Time.Time)) return null;
         var effect = SpawnEffect(EnemyBloodPool, obstacleEffect, WithHeight(pos, BloodHeight), null);
         if (effect == null) return null;
         var t = effect.Transform;
@@ -147,7 +154,7 @@ public sealed class EffectManager : Component
         footStepAllowance -= 1f;
         return SpawnEffect(FootStepPool, footStepEffect, pos, null);
     }
-    public Effect? SpawnHitEffect(Vector3 pos) => SpawnEffect(HitPool, hitEffect, pos, null);
+    public Effect? SpawnHitEffect(Vector3 pos) => hitAllowance.Take(Time.Time) ? SpawnEffect(HitPool, hitEffect, pos, null) : null;
     public Effect? SpawnMergeEffect(Vector3 pos) => SpawnEffect(MergePool, mergeEffect, pos, null);
 
     /// <summary>Spawns the effect whose template goes by <paramref name="name"/>; none, with a warning, when there is no such effect.</summary>

@@ -36,6 +36,8 @@ public sealed class HumanoidPoser : Component
     AnimatorController? boundController;
     bool hasSpeed, hasGrounded, hasUpgradeId;
     float ownClock;
+    int slot = -1;
+    bool posed;
 
     public Transform? Body { get; set; }
     public Transform? Hips { get; set; }
@@ -80,6 +82,7 @@ public sealed class HumanoidPoser : Component
         if (a == null || !a.HasController || !a.Enabled)
         {
             ownClock += Time.DeltaTime;
+            if (!PoseThisFrame(HumanoidPoseKind.Idle, false)) return;
             CurrentKind = HumanoidPoseKind.Idle;
             pose = Evaluate(HumanoidPoseKind.Idle, ownClock / 2f, 0f, true, 0);
         }
@@ -92,11 +95,13 @@ public sealed class HumanoidPoser : Component
                 hasGrounded = a.HasParameter(GroundedId);
                 hasUpgradeId = a.HasParameter(UpgradeIdId);
             }
+            var info = a.GetCurrentStateInfo();
+            var kind = KindOf(info);
+            if (!PoseThisFrame(kind, a.IsInTransition)) return;
             float speed = hasSpeed ? a.GetFloat(SpeedId) : 0f;
             bool grounded = !hasGrounded || a.GetBool(GroundedId);
             int variant = hasUpgradeId ? a.GetInteger(UpgradeIdId) : 0;
-            var info = a.GetCurrentStateInfo();
-            CurrentKind = KindOf(info);
+            CurrentKind = kind;
             pose = Evaluate(CurrentKind, Phase(info), speed, grounded, variant);
             if (a.IsInTransition)
             {
@@ -106,6 +111,16 @@ public sealed class HumanoidPoser : Component
             }
         }
         Apply(pose);
+    }
+
+    // A new pose kind and a crossfade show at once; a small or hidden figure otherwise keeps its pose a few frames.
+    bool PoseThisFrame(HumanoidPoseKind kind, bool blending)
+    {
+        if (!posed || blending || kind != CurrentKind) return posed = true;
+        var detail = Engine.State<PoseDetail>();
+        if (slot < 0) slot = detail.NextSlot();
+        int interval = detail.IntervalFor(Engine, Transform.Position);
+        return interval <= 1 || (Time.FrameCount + slot) % interval == 0;
     }
 
     static float Phase(in AnimatorStateInfo info)

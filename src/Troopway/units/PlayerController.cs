@@ -21,6 +21,8 @@ public class PlayerController : Controller
     public const float JumpRequestSeconds = 0.2f;
     public const float PowerUpFactor = 1.5f;
     public const int KeyCapacity = 3;
+    /// <summary>A battling unit looks again for the nearest defender this often (in frames), at once when its own falls.</summary>
+    public const int RetargetFrames = 12;
     /// <summary>Height of a standard figure (scale 1); the health bar floats a little above it.</summary>
     const float FigureHeight = 2.1f;
     const float BarClearance = 0.35f;
@@ -36,6 +38,7 @@ public class PlayerController : Controller
 
     bool started;
     int loadedId = -1;
+    int retargetIn;
     DataManager? subscribed;
     Action? updateStatsHandler, powerUpStatsHandler;
 
@@ -252,7 +255,13 @@ public class PlayerController : Controller
 
     public Vector3 GetMovementToTarget()
     {
-        if (state == State.Attack_2) target = GameplayManager.Instance?.GetClosestEnemy(Transform.Position);
+        if (state == State.Attack_2 && (--retargetIn <= 0 || !IsLive(target)))
+        {
+            var at = Transform.Position;
+            target = GameplayManager.Instance?.GetClosestEnemy(at);
+            // Units take turns by where they stand, so a big army does not search all in one frame.
+            retargetIn = RetargetFrames - (int)((uint)((int)(at.X * 7f) ^ (int)(at.Z * 13f)) % (uint)(RetargetFrames / 2));
+        }
         if (!IsLive(target)) return Vector3.Zero;
         var goal = target!.Transform.Position;
         if ((goal - Transform.Position).LengthSquared() < ApproachStopSq) return Vector3.Zero;
