@@ -19,6 +19,11 @@ internal sealed unsafe class GpuMesh
     public Vector3 BoundsMin { get; }
     public Vector3 BoundsMax { get; }
     public readonly InstanceBatch?[] Batches = new InstanceBatch?[(int)ShadingFlags.Count];
+    /// <summary>The coarser form drawn while the mesh shows smaller than <see cref="FarBelowPixels"/>.</summary>
+    public GpuMesh? Far { get; set; }
+    public float FarBelowPixels { get; set; }
+    /// <summary>Half the diagonal of the local bounds: the mesh's size on screen is judged by it.</summary>
+    public float Radius => (BoundsMax - BoundsMin).Length() * 0.5f;
 
     public InstanceBatch Batch(ShadingFlags flags) => Batches[(int)flags] ??= new InstanceBatch(this, flags);
 

@@ -17,6 +17,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     const float ShadowAlpha = 0.38f;
     const float ShadowLift = 0.02f;
     const float ShadowReach = 20f;
+    const int ShadowRefreshFrames = 15;
+    const float ShadowRefreshDistance = 0.5f;
     static readonly int ShadowRayMask = Layers.AllMask & ~(1 << Layers.IgnoreRaycast);
 
     readonly Shader shader;
@@ -30,6 +32,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     readonly InstanceBatch shadows;
     // A long track lies mostly behind the camera: what cannot show this frame is not sent to the GPU.
     ViewFrustum frustum;
+    Vector3 frameEye;
+    float framePixelsPerUnit = 1f;
     Camera3D setupCamera = new(new Vector3(0f, 0f, -1f), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
     bool disposed;
 
@@ -88,6 +92,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Matrix4x4 projection = ViewProjection.Perspective(fov, height > 0 ? (float)width / height : 1f, near, far);
         LastViewProjection = view * projection;
         frustum = ViewFrustum.FromViewProjection(LastViewProjection);
+        frameEye = eye;
+        framePixelsPerUnit = height * 0.5f / MathF.Tan(Math.Clamp(fov, 1f, 179f) * 0.5f * MathUtil.Deg2Rad);
 
         Raylib.ClearBackground(ToRaylib(background));
         Raylib.BeginMode3D(setupCamera);
@@ -142,6 +148,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (mesh == null) continue;
             Matrix4x4 model = r.ModelMatrix;
             if (!frustum.Reaches(mesh.BoundsMin, mesh.BoundsMax, model)) continue;
+            if (mesh.Far != null && ShownPixels(mesh, model) < mesh.FarBelowPixels) mesh = mesh.Far;
             Color color = r.Color;
             if (color.A > 0.002f)
             {
@@ -151,8 +158,19 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 if (color.A < 0.998f) flags |= ShadingFlags.Transparent;
                 Add(mesh, flags, model, color);
             }
-            if (r.BlobShadow) AddShadow(engine, mesh, model);
+            if (r.BlobShadow) AddShadow(engine, r, mesh, model);
         }
+    }
+
+    // Rough height on screen of the mesh under that model matrix: its radius, scaled by the largest axis, over distance.
+    float ShownPixels(GpuMesh mesh, in Matrix4x4 model)
+    {
+        float sx = model.M11 * model.M11 + model.M12 * model.M12 + model.M13 * model.M13;
+        float sy = model.M21 * model.M21 + model.M22 * model.M22 + model.M23 * model.M23;
+        float sz = model.M31 * model.M31 + model.M32 * model.M32 + model.M33 * model.M33;
+        float scale = MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+        float distance = MathF.Max(Vector3.Distance(frameEye, new Vector3(model.M41, model.M42, model.M43)), 1e-3f);
+        return mesh.Radius * scale * framePixelsPerUnit / distance;
     }
 
     void CollectParticles(Engine engine)
@@ -185,7 +203,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     }
 
     // A soft disc on whatever lies below the lowest point of the mesh, smaller and fainter the higher it floats.
-    void AddShadow(Engine engine, GpuMesh mesh, in Matrix4x4 model)
+    void AddShadow(Engine engine, MeshRenderer owner, GpuMesh mesh, in Matrix4x4 model)
     {
         Vector3 localCentre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
         Vector3 localHalf = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
@@ -194,10 +212,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         float hy = MathF.Abs(model.M12) * localHalf.X + MathF.Abs(model.M22) * localHalf.Y + MathF.Abs(model.M32) * localHalf.Z;
         float hz = MathF.Abs(model.M13) * localHalf.X + MathF.Abs(model.M23) * localHalf.Y + MathF.Abs(model.M33) * localHalf.Z;
         float bottom = centre.Y - hy;
-        float ground = bottom;
-        if (engine.Physics.ColliderCount > 0 &&
-            engine.Physics.Raycast(new Ray(new Vector3(centre.X, bottom + 0.01f, centre.Z), -Vector3.UnitY), out RaycastHit hit, ShadowReach, ShadowRayMask))
-            ground = hit.Point.Y;
+        float ground = engine.Physics.ColliderCount > 0 ? GroundUnder(engine, owner, new Vector3(centre.X, bottom + 0.01f, centre.Z)) : bottom;
         float height = MathF.Max(0f, bottom - ground);
         float fade = MathUtil.Clamp01(1f - height / 6f);
         if (fade <= 0f) return;
@@ -211,6 +226,24 @@ public sealed unsafe class RaylibRenderer : IDisposable
         shadows.Add(m, new Color(0f, 0f, 0f, ShadowAlpha * fade));
     }
 
+    /// <summary>
+    /// The ground a shadow lies on, looked up again only once its owner has moved a little or a few frames went by:
+    /// the ground changes far more slowly than figures move.
+    /// </summary>
+    static float GroundUnder(Engine engine, MeshRenderer owner, Vector3 from)
+    {
+        int frame = engine.Time.FrameCount;
+        var last = owner.ShadowProbe;
+        if (frame - owner.ShadowFrame < ShadowRefreshFrames && MathF.Abs(from.X - last.X) < ShadowRefreshDistance &&
+            MathF.Abs(from.Z - last.Z) < ShadowRefreshDistance && from.Y >= owner.ShadowGround - 0.05f)
+            return owner.ShadowGround;
+        float ground = engine.Physics.GroundBelow(from, ShadowReach, ShadowRayMask, out float y) ? y : from.Y - 0.01f;
+        owner.ShadowProbe = from;
+        owner.ShadowFrame = frame;
+        owner.ShadowGround = ground;
+        return ground;
+    }
+
     GpuMesh? Resolve(MeshData data)
     {
         if (uploaded.TryGetValue(data, out var mesh)) return mesh;
@@ -222,6 +255,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         else mesh = GpuMesh.Upload(data);
         uploaded[data] = mesh;
+        if (mesh != null && data.Far != null && data.FarBelowPixels > 0f)
+        {
+            mesh.Far = Resolve(data.Far);
+            mesh.FarBelowPixels = data.FarBelowPixels;
+        }
         return mesh;
     }
 

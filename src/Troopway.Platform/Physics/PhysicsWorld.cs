@@ -599,6 +599,32 @@ public sealed class PhysicsWorld
         return found;
     }
 
+    /// <summary>
+    /// Height of the highest ground below <paramref name="point"/> within <paramref name="reach"/>: the top of what a
+    /// straight drop meets among solid colliders on the masked layers, character capsules left out (what blob shadows
+    /// lie on). False when nothing is there.
+    /// </summary>
+    public bool GroundBelow(Vector3 point, float reach, int layerMask, out float height)
+    {
+        height = 0f;
+        if (!(reach >= 0f)) return false;
+        SyncIfNeeded();
+        queryCandidates.Clear();
+        grid.GatherRay(point, -Vector3.UnitY, reach, queryCandidates, ++stamp);
+        float best = reach;
+        bool found = false;
+        for (int i = 0; i < queryCandidates.Count; i++)
+        {
+            var c = queryCandidates[i];
+            if (c is CharacterController || !Accept(c, layerMask, includeTriggers: false)) continue;
+            if (!ShapeMath.Raycast(c.Core, point, -Vector3.UnitY, best, out float t, out _)) continue;
+            best = t;
+            found = true;
+        }
+        if (found) height = point.Y - best;
+        return found;
+    }
+
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.AllMask, bool includeTriggers = false) =>
         Raycast(ray, maxDistance, layerMask, out hit, includeTriggers);
 

@@ -16,4 +16,7 @@ public sealed class MeshData
     /// <summary>Optional per-vertex colours, multiplied by the renderer's colour.</summary>
     public Color[]? Colors { get; init; }
     public string Name { get; init; } = "mesh";
+    /// <summary>A coarser form drawn instead while the mesh shows smaller than <see cref="FarBelowPixels"/> on screen.</summary>
+    public MeshData? Far { get; init; }
+    public float FarBelowPixels { get; init; }
 }

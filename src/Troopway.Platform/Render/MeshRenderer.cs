@@ -25,6 +25,11 @@ public sealed class MeshRenderer : Component
     /// <summary>Adds the rim light that keeps figures readable at a distance.</summary>
     public bool Rim { get; set; }
 
+    // Where the renderer last looked up the ground under this renderer's shadow, when, and what it found.
+    internal Vector3 ShadowProbe;
+    internal int ShadowFrame = int.MinValue / 2;
+    internal float ShadowGround;
+
     /// <summary>Mesh scale, then offset, then the object's world matrix; kept while neither changes.</summary>
     public Matrix4x4 ModelMatrix
     {

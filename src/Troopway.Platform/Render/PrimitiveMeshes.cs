@@ -41,93 +41,104 @@ public static class PrimitiveMeshes
         return b.Build("box");
     }
 
-    public static MeshData Sphere()
+    public static MeshData Sphere() => Sphere(Segments, SphereRings);
+
+    /// <summary>A sphere of <paramref name="segments"/> around and <paramref name="rings"/> from pole to pole.</summary>
+    public static MeshData Sphere(int segments, int rings, string name = "sphere")
     {
         var b = new MeshBuilder();
-        AddLatitudeBand(b, 0.5f, 0f, 0, SphereRings, SphereRings);
-        return b.Build("sphere");
+        AddLatitudeBand(b, 0.5f, 0f, 0, rings, rings, segments);
+        return b.Build(name);
     }
 
-    public static MeshData Capsule()
+    public static MeshData Capsule() => Capsule(Segments, CapRings);
+
+    /// <summary>
+    /// A straight band between y = -0.25 and 0.25 capped by half-ellipsoids a quarter tall: at a 1 : 2 scale the caps
+    /// are true hemispheres, and any size still fills its box the way the other shapes do.
+    /// </summary>
+    public static MeshData Capsule(int segments, int capRings, string name = "capsule")
     {
-        // A straight band between y = -0.25 and 0.25 capped by half-ellipsoids a quarter tall: at a 1 : 2 scale the caps
-        // are true hemispheres, and any size still fills its box the way the other shapes do.
         var b = new MeshBuilder();
-        AddCapsuleCap(b, 1f);
-        AddCapsuleCap(b, -1f);
+        AddCapsuleCap(b, 1f, segments, capRings);
+        AddCapsuleCap(b, -1f, segments, capRings);
         int upper = b.VertexCount;
-        for (int s = 0; s < Segments; s++) b.AddVertex(Ring(s, 0.5f, 0.25f), Ring(s, 1f, 0f));
+        for (int s = 0; s < segments; s++) b.AddVertex(RingN(s, segments, 0.5f, 0.25f), RingN(s, segments, 1f, 0f));
         int lower = b.VertexCount;
-        for (int s = 0; s < Segments; s++) b.AddVertex(Ring(s, 0.5f, -0.25f), Ring(s, 1f, 0f));
-        for (int s = 0; s < Segments; s++)
+        for (int s = 0; s < segments; s++) b.AddVertex(RingN(s, segments, 0.5f, -0.25f), RingN(s, segments, 1f, 0f));
+        for (int s = 0; s < segments; s++)
         {
-            int s1 = (s + 1) % Segments;
+            int s1 = (s + 1) % segments;
             b.AddTriangle(upper + s, lower + s, lower + s1);
             b.AddTriangle(upper + s, lower + s1, upper + s1);
         }
-        return b.Build("capsule");
+        return b.Build(name);
     }
 
-    static void AddCapsuleCap(MeshBuilder b, float up)
+    static void AddCapsuleCap(MeshBuilder b, float up, int segments, int capRings)
     {
         int start = b.VertexCount;
-        for (int i = 0; i <= CapRings; i++)
+        for (int i = 0; i <= capRings; i++)
         {
-            float lat = MathF.PI * 0.5f * i / CapRings;
+            float lat = MathF.PI * 0.5f * i / capRings;
             float y = MathF.Cos(lat), r = MathF.Sin(lat);
-            for (int s = 0; s < Segments; s++)
+            for (int s = 0; s < segments; s++)
             {
-                float a = s * 2f * MathF.PI / Segments;
+                float a = s * 2f * MathF.PI / segments;
                 float cx = MathF.Cos(a) * r, cz = MathF.Sin(a) * r;
                 // Normal of the ellipsoid with half-axes 0.5 across and 0.25 up.
                 b.AddVertex(new Vector3(cx * 0.5f, up * (0.25f + y * 0.25f), cz * 0.5f), new Vector3(cx * 2f, up * y * 4f, cz * 2f));
             }
         }
-        for (int i = 0; i < CapRings; i++)
+        for (int i = 0; i < capRings; i++)
         {
-            int row = start + i * Segments, next = row + Segments;
-            for (int s = 0; s < Segments; s++)
+            int row = start + i * segments, next = row + segments;
+            for (int s = 0; s < segments; s++)
             {
-                int s1 = (s + 1) % Segments;
+                int s1 = (s + 1) % segments;
                 b.AddTriangle(row + s, next + s, next + s1);
                 b.AddTriangle(row + s, next + s1, row + s1);
             }
         }
     }
 
-    public static MeshData Cylinder()
+    public static MeshData Cylinder() => Cylinder(Segments);
+
+    public static MeshData Cylinder(int segments, string name = "cylinder")
     {
         var b = new MeshBuilder();
         int top = b.VertexCount;
-        for (int s = 0; s < Segments; s++) b.AddVertex(Ring(s, 0.5f, 0.5f), Ring(s, 1f, 0f));
+        for (int s = 0; s < segments; s++) b.AddVertex(RingN(s, segments, 0.5f, 0.5f), RingN(s, segments, 1f, 0f));
         int bottom = b.VertexCount;
-        for (int s = 0; s < Segments; s++) b.AddVertex(Ring(s, 0.5f, -0.5f), Ring(s, 1f, 0f));
-        for (int s = 0; s < Segments; s++)
+        for (int s = 0; s < segments; s++) b.AddVertex(RingN(s, segments, 0.5f, -0.5f), RingN(s, segments, 1f, 0f));
+        for (int s = 0; s < segments; s++)
         {
-            int s1 = (s + 1) % Segments;
+            int s1 = (s + 1) % segments;
             b.AddTriangle(top + s, bottom + s, bottom + s1);
             b.AddTriangle(top + s, bottom + s1, top + s1);
         }
-        AddCap(b, 0.5f, 0.5f, Vector3.UnitY);
-        AddCap(b, 0.5f, -0.5f, -Vector3.UnitY);
-        return b.Build("cylinder");
+        AddCap(b, 0.5f, 0.5f, Vector3.UnitY, segments);
+        AddCap(b, 0.5f, -0.5f, -Vector3.UnitY, segments);
+        return b.Build(name);
     }
 
-    public static MeshData Cone()
+    public static MeshData Cone() => Cone(Segments);
+
+    public static MeshData Cone(int segments, string name = "cone")
     {
         var b = new MeshBuilder();
         // Slanted sides: the normal leans up by the slope (radius 0.5 over height 1).
-        for (int s = 0; s < Segments; s++)
+        for (int s = 0; s < segments; s++)
         {
-            Vector3 p0 = Ring(s, 0.5f, -0.5f), p1 = Ring(s + 1, 0.5f, -0.5f);
-            Vector3 n0 = Ring(s, 1f, 0f) + new Vector3(0f, 0.5f, 0f);
-            Vector3 n1 = Ring(s + 1, 1f, 0f) + new Vector3(0f, 0.5f, 0f);
+            Vector3 p0 = RingN(s, segments, 0.5f, -0.5f), p1 = RingN(s + 1, segments, 0.5f, -0.5f);
+            Vector3 n0 = RingN(s, segments, 1f, 0f) + new Vector3(0f, 0.5f, 0f);
+            Vector3 n1 = RingN(s + 1, segments, 1f, 0f) + new Vector3(0f, 0.5f, 0f);
             int a = b.AddVertex(p0, n0), c = b.AddVertex(p1, n1);
             int tip = b.AddVertex(new Vector3(0f, 0.5f, 0f), n0 + n1);
             b.AddTriangle(a, c, tip);
         }
-        AddCap(b, 0.5f, -0.5f, -Vector3.UnitY);
-        return b.Build("cone");
+        AddCap(b, 0.5f, -0.5f, -Vector3.UnitY, segments);
+        return b.Build(name);
     }
 
     public static MeshData Plane()
@@ -158,7 +169,7 @@ public static class PrimitiveMeshes
     }
 
     // Rings from latitude index first to last (0 = north pole, total = south pole) of a sphere, shifted up by lift.
-    static void AddLatitudeBand(MeshBuilder b, float radius, float lift, int first, int last, int total)
+    static void AddLatitudeBand(MeshBuilder b, float radius, float lift, int first, int last, int total, int segments = Segments)
     {
         int start = b.VertexCount;
         int rings = last - first + 1;
@@ -166,30 +177,30 @@ public static class PrimitiveMeshes
         {
             float lat = MathF.PI * i / total;
             float y = MathF.Cos(lat), r = MathF.Sin(lat);
-            for (int s = 0; s < Segments; s++)
+            for (int s = 0; s < segments; s++)
             {
-                Vector3 n = new(r * MathF.Cos(s * 2f * MathF.PI / Segments), y, r * MathF.Sin(s * 2f * MathF.PI / Segments));
+                Vector3 n = new(r * MathF.Cos(s * 2f * MathF.PI / segments), y, r * MathF.Sin(s * 2f * MathF.PI / segments));
                 b.AddVertex(n * radius + new Vector3(0f, lift, 0f), n);
             }
         }
         for (int i = 0; i < rings - 1; i++)
         {
-            int row = start + i * Segments, next = row + Segments;
-            for (int s = 0; s < Segments; s++)
+            int row = start + i * segments, next = row + segments;
+            for (int s = 0; s < segments; s++)
             {
-                int s1 = (s + 1) % Segments;
+                int s1 = (s + 1) % segments;
                 b.AddTriangle(row + s, next + s, next + s1);
                 b.AddTriangle(row + s, next + s1, row + s1);
             }
         }
     }
 
-    static void AddCap(MeshBuilder b, float radius, float y, Vector3 normal)
+    static void AddCap(MeshBuilder b, float radius, float y, Vector3 normal, int segments = Segments)
     {
         int centre = b.AddVertex(new Vector3(0f, y, 0f), normal);
         int ring = b.VertexCount;
-        for (int s = 0; s < Segments; s++) b.AddVertex(Ring(s, radius, y), normal);
-        for (int s = 0; s < Segments; s++) b.AddTriangle(centre, ring + s, ring + (s + 1) % Segments, normal);
+        for (int s = 0; s < segments; s++) b.AddVertex(RingN(s, segments, radius, y), normal);
+        for (int s = 0; s < segments; s++) b.AddTriangle(centre, ring + s, ring + (s + 1) % segments, normal);
     }
 
     static Vector3 Ring(int s, float radius, float y) => RingN(s, Segments, radius, y);

@@ -100,7 +100,16 @@ public static class HumanoidRig
         poser.FirePoint = fire ?? rh.Transform;
         poser.WeaponKind = look.Weapon;
         if (parent.GetComponent<Animator>() == null) parent.AddComponent<Animator>().Controller = HumanoidAnimator.For(look);
+        UseLowPoly(body);
         return poser;
+    }
+
+    // A battle draws hundreds of figures: their round parts use the few-faceted meshes, with a far form for distant ones.
+    static void UseLowPoly(GameObject figure)
+    {
+        var parts = new List<MeshRenderer>();
+        figure.GetComponentsInChildren(parts, includeInactive: true);
+        foreach (var r in parts) r.Mesh ??= LowPolyMeshes.For(r.Shape);
     }
 
     static GameObject Limb(GameObject parent, string name, Vector3 at, float thickness, float length, Color color) =>
