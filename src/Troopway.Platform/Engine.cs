@@ -79,6 +79,8 @@ public sealed class Engine : IDisposable
     public CameraSystem Cameras { get; }
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; }
+    /// <summary>Whether the app is in front of the player; hosts report focus, the ad screen reports covering ads.</summary>
+    public AppLifecycle App { get; } = new();
     public RenderRegistry Renderers { get; } = new();
     public SceneLighting Lighting { get; } = new();
     /// <summary>What behaviours threw in this engine's frames, and whether a frame stops or goes on when one does.</summary>
@@ -108,6 +110,7 @@ public sealed class Engine : IDisposable
     public void Step(float realSeconds)
     {
         current = this;
+        App.Deliver(this);
         Pointer.BeginFrame(this);
         int steps = Time.BeginFrame(realSeconds);
         Ui.ProcessPointer();

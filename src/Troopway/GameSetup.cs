@@ -78,11 +78,13 @@ public sealed class GameSetup : IDisposable
         services.Add(thread);
         var screen = new AdScreen(engine);
         services.Add(screen);
-        var ads = AdSettingsIn(folder);
-        services.Add(new SimulatedMobileAds(thread, screen, ads, options.Seed));
-        services.Add(new SimulatedMediation(thread, screen, ads, options.Seed + 1));
+        var ads = AdsConfigFor(folder, options);
+        services.Add(ads);
+        services.Add(new SimulatedMobileAds(thread, screen, ads.Simulation, options.Seed));
+        services.Add(new SimulatedMediation(thread, screen, ads.Simulation, options.Seed + 1));
         services.Add(new AnalyticsSink(folder, engine.Time));
         services.Add(new AttributionSink(folder, engine.Time));
+        services.Add(new AnalyticsDependencies(thread));
         services.Add(new RemoteConfigSource(thread, folder));
     }
 
@@ -92,15 +94,25 @@ public sealed class GameSetup : IDisposable
         return file == null ? null : Path.GetDirectoryName(file);
     }
 
-    // Simulated ads never stop the game: a settings file that cannot be read leaves them at their defaults.
-    static AdSettings AdSettingsIn(string? folder)
+    /// <summary>The "ads" section of the settings file with the --ads text over it.</summary>
+    static AdsConfig AdsConfigFor(string? folder, HostOptions options)
     {
-        if (folder == null) return AdSettings.Default;
-        try { return AdSettings.Load(Path.Combine(folder, ConnectionCheckSettings.SettingsFile)); }
+        var config = AdsConfigIn(folder);
+        if (!options.Extra.TryGetValue(AdsConfig.Option, out var text)) return config;
+        // The command line was checked whole before the game was made; a caller of its own that gets it wrong hears so.
+        if (!AdsConfig.TryParse(text, out var overridden, out var error, config)) throw new ArgumentException($"{AdsConfig.Option}: {error}");
+        return overridden;
+    }
+
+    // Simulated ads never stop the game: a settings file that cannot be read leaves them at their defaults.
+    static AdsConfig AdsConfigIn(string? folder)
+    {
+        if (folder == null) return AdsConfig.Default;
+        try { return AdsConfig.Load(Path.Combine(folder, ConnectionCheckSettings.SettingsFile)); }
         catch (FormatException e)
         {
-            Log.Warning($"{e.Message}; the simulated ads keep their default settings.");
-            return AdSettings.Default;
+            Log.Warning($"{e.Message}; the ads keep their default settings.");
+            return AdsConfig.Default;
         }
     }
 

@@ -22,6 +22,7 @@ public static class Program
         new(AutoplaySettings.AutoplayOption, null, "let the bot play through the same pointer input a player uses"),
         new(AutoplaySettings.LevelsOption, "N", "stop after N levels have ended (at least 1)", AutoplaySettings.CheckLevels),
         new(AutoplaySettings.ReportOption, "FILE", "write one JSON line per ended level to FILE"),
+        new(AdsConfig.Option, "SETTINGS", $"ad settings as key=value pairs separated by commas ({AdsConfig.Keys}), e.g. fill=0.8,latency=1.5,duration=5; over the \"ads\" section of settings.json", AdsConfig.Check),
         new("--scene", "NAME", "open this scene instead of the loading scene: loading (the default start), gameplay, gameplay_canon, demo (the engine showcase)", CheckScene),
     };
 

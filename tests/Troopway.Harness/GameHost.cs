@@ -31,15 +31,18 @@ public sealed class GameHost : IDisposable
     /// <param name="autoplay">The bot, level count and report, as the command line asks for them.</param>
     /// <param name="content">Changes the authored content (a map of the test's own) before the game first reads it.</param>
     /// <param name="language">The device language as --lang gives it; English unless a test asks, whatever the machine's locale.</param>
+    /// <param name="ads">The --ads text (simulated fill, latency, duration, the controller's switches), as a player gives it.</param>
     public GameHost(int seed = 1, KeyValueStore? store = null, AutoplaySettings? autoplay = null, Action<GameConfig>? content = null,
-        string language = "en")
+        string language = "en", string? ads = null)
     {
         if (store == null)
         {
             folder = Path.Combine(Path.GetTempPath(), "troopway-host-" + Guid.NewGuid().ToString("N"));
             store = KeyValueStore.Open(folder);
         }
-        Game = new GameSetup(new HostOptions { Headless = true, Seed = seed, Language = language }, store, autoplay, Finger,
+        var options = new HostOptions { Headless = true, Seed = seed, Language = language };
+        if (ads != null) options.Extra[AdsConfig.Option] = ads;
+        Game = new GameSetup(options, store, autoplay, Finger,
             services => services.Add<INetworkReachability>(new FixedNetworkReachability(NetworkReachability.ReachableViaLocalAreaNetwork)));
         Pointer = new PointerScript(Game.Engine, Finger, Frame);
         if (content != null) Game.EnsureManagers(data => content(data.gameConfig!));
@@ -60,6 +63,8 @@ public sealed class GameHost : IDisposable
     public GameSetup Game { get; }
     public Engine Engine => Game.Engine;
     public KeyValueStore Store => Engine.Store;
+    /// <summary>The data folder beside the profile (the services' files and settings live here).</summary>
+    public string DataFolder => Path.GetDirectoryName(Store.FilePath) ?? throw new InvalidOperationException("the store has no file");
     public ScriptedPointer Finger { get; } = new();
     /// <summary>Taps, holds and drags that step real frames.</summary>
     public PointerScript Pointer { get; }

@@ -115,6 +115,8 @@ public static class WindowHost
             }
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             engine.ScreenSize = new Vector2(width, height);
+            // Losing focus or being minimised is the player leaving the app; the game hears it at the frame's start.
+            engine.App.SetFocus(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
             float dt = frame == 0 ? FirstFrameSeconds : MathF.Min(Raylib.GetFrameTime(), LongestFrameSeconds);
             int loads = engine.Scenes.LoadCount;
             switchWatch.Restart();

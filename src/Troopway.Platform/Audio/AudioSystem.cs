@@ -40,6 +40,8 @@ public sealed class AudioSystem : IDisposable
     public int AudibleVoiceCount { get; private set; }
     public int OneShotCount => oneShotCount;
     public bool HasOutput => sink != null;
+    /// <summary>Every voice holds where it is and the device hears silence (a full-screen ad holds the game).</summary>
+    public bool Paused { get; set; }
     /// <summary>Mixed frames waiting for the device.</summary>
     public int QueuedFrames => mixed?.Count ?? 0;
 
@@ -117,6 +119,11 @@ public sealed class AudioSystem : IDisposable
     internal void Update()
     {
         int frames = AdvanceClock(engine.Time.UnscaledDeltaTime);
+        if (Paused)
+        {
+            PumpSilence(frames);
+            return;
+        }
         var listener = Listener;
         int count = Gather(listener);
         Cull(count);
@@ -136,6 +143,20 @@ public sealed class AudioSystem : IDisposable
             try { sink.Pump(this); }
             catch (Exception e) { Log.Error($"audio: output failed, running silent: {e.Message}"); DetachOutput(); }
         }
+    }
+
+    // The device keeps getting frames while paused, so it neither starves nor replays stale sound on resume.
+    void PumpSilence(int frames)
+    {
+        if (sink == null) return;
+        if (frames > 0)
+        {
+            var mix = mixScratch.AsSpan(0, Math.Min(frames, MaxMixFrames) * 2);
+            mix.Clear();
+            mixed!.Write(mix);
+        }
+        try { sink.Pump(this); }
+        catch (Exception e) { Log.Error($"audio: output failed, running silent: {e.Message}"); DetachOutput(); }
     }
 
     int AdvanceClock(float dt)

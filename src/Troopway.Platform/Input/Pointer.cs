@@ -8,7 +8,7 @@ namespace Troopway.Platform.Input;
 /// </summary>
 public sealed class Pointer
 {
-    bool wasDown;
+    bool wasDown, pressCaptured;
 
     public Pointer(IPointerSource source) => Source = source;
 
@@ -24,6 +24,13 @@ public sealed class Pointer
     public Vector2 PressPosition { get; private set; }
     /// <summary>Set by the UI system each frame: the finger is over an element that takes input.</summary>
     public bool OverUi { get; internal set; }
+    /// <summary>A layer over the whole game (a full-screen ad) takes the finger; set by the platform while it shows.</summary>
+    public bool Modal { get; internal set; }
+    /// <summary>
+    /// The finger belongs to a layer over the game, not to the game: while <see cref="Modal"/> holds, and for the rest
+    /// of a press that began then. Game code that reads the pointer directly ignores it while this is true.
+    /// </summary>
+    public bool Captured => Modal || pressCaptured;
 
     internal void BeginFrame(Engine engine)
     {
@@ -34,6 +41,9 @@ public sealed class Pointer
         ReleasedThisFrame = !s.Down && wasDown;
         Held = s.Down;
         if (PressedThisFrame) PressPosition = s.Position;
+        // A press keeps the owner it began with until its release frame has passed.
+        if (PressedThisFrame) pressCaptured = Modal;
+        else if (!s.Down && !ReleasedThisFrame) pressCaptured = false;
         wasDown = s.Down;
     }
 }

@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Troopway.Platform.Services;
 
 /// <summary>Reads one object section of the JSON settings file the services share (settings.json in the data folder).</summary>
-internal static class SettingsFile
+public static class SettingsFile
 {
     /// <summary>The section, or none when the file or the section is missing; a file that is not a JSON object is a <see cref="FormatException"/>.</summary>
     public static JsonElement? ReadSection(string file, string section)

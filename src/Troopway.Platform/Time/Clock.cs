@@ -13,6 +13,8 @@ public sealed class Clock
     public float UnscaledDeltaTime { get; private set; }
     public float FixedDeltaTime { get; set; } = DefaultFixedStep;
     public float TimeScale { get; set; } = 1f;
+    /// <summary>Game time stands still whatever <see cref="TimeScale"/> says (a full-screen ad holds the game); unscaled time goes on.</summary>
+    public bool Paused { get; set; }
     /// <summary>Scaled game time since start.</summary>
     public float Time { get; private set; }
     public float UnscaledTime { get; private set; }
@@ -30,7 +32,7 @@ public sealed class Clock
         if (realSeconds < 0f) realSeconds = 0f;
         FrameCount++;
         UnscaledDeltaTime = realSeconds;
-        FrameDeltaTime = realSeconds * TimeScale;
+        FrameDeltaTime = Paused ? 0f : realSeconds * TimeScale;
         RealtimeSinceStartup += realSeconds;
         UnscaledTime += realSeconds;
         Time += FrameDeltaTime;

@@ -6,6 +6,7 @@ using troopway.util;
 using Troopway.Platform;
 using Troopway.Platform.Input;
 using Troopway.Platform.Services;
+using Troopway.Platform.Services.Ads;
 using Troopway.Platform.UI;
 
 namespace Troopway.Bot;
@@ -48,7 +49,9 @@ public sealed class AutoplayBot : Component
     BotPhase phase = BotPhase.Waiting;
     float phaseTime, planClock, panelTime;
     int sceneLoads = -1;
-    GameObject? continueButton, retryButton;
+    GameObject? continueButton, retryButton, videoButton;
+    bool videoTried;
+    AdScreen? adScreen;
     int fruitlessDrags, unitsBeforeDrag = -1;
     Vector2 stickOrigin;
 
@@ -67,6 +70,11 @@ public sealed class AutoplayBot : Component
     public int UnitsBought { get; private set; }
     public int MergeDrags { get; private set; }
     public int JetCalls { get; private set; }
+    /// <summary>Rewarded videos asked for on the end screen, and full-screen ads closed once they allowed it.</summary>
+    public int VideosAsked { get; private set; }
+    public int AdsClosed { get; private set; }
+    /// <summary>Ask for the end screen's video multiplier before continuing (a player after the most gold does).</summary>
+    public bool WatchVideos { get; set; } = true;
     /// <summary>Times the army was walked sideways off a wall it was stuck on.</summary>
     public int Wiggles => unstick.Wiggles;
     /// <summary>The board stops merging at this many units (a box of 2 × 2 at release, narrow enough for every door).</summary>
@@ -100,13 +108,15 @@ public sealed class AutoplayBot : Component
             case BotPhase.Battle: PlayBattle(); break;
             case BotPhase.EndScreen: PlayEndScreen(); break;
             case BotPhase.Popup: PlayPopup(); break;
+            case BotPhase.Ad: PlayAd(); break;
         }
     }
 
     void OnSceneLoaded()
     {
         sceneLoads = Engine.Scenes.LoadCount;
-        continueButton = retryButton = null;
+        continueButton = retryButton = videoButton = null;
+        videoTried = false;
         fruitlessDrags = 0;
         unitsBeforeDrag = -1;
         planner.Reset();
@@ -138,9 +148,11 @@ public sealed class AutoplayBot : Component
     {
         var ui = UIManager.Instance;
         var manager = GameplayManager.Instance;
+        adScreen ??= Engine.Services.Find<AdScreen>();
+        if (adScreen != null && adScreen.IsShowingFullScreenAd) return BotPhase.Ad;
         if (OpenReviewPrompt() != null) return BotPhase.Popup;
         if (ui == null || manager == null || ui.IsDestroyed || manager.IsDestroyed) return BotPhase.Waiting;
-        if (Shown(ui.internet) || Shown(ui.rewardScreen) || Shown(ui.collectionPopup) || Shown(ui.tutorialScreen) || Shown(ui.skinRewardScreen))
+        if (Shown(ui.internet) || Shown(ui.removeAdsPopup) || Shown(ui.rewardScreen) || Shown(ui.collectionPopup) || Shown(ui.tutorialScreen) || Shown(ui.skinRewardScreen))
             return BotPhase.Popup;
         if (Shown(ui.waitingBg)) return BotPhase.Waiting;
         if (Shown(ui.endGameScreen)) return BotPhase.EndScreen;
@@ -487,8 +499,33 @@ public sealed class AutoplayBot : Component
         if (!Shown(screen.rewardPopup)) { panelTime = 0f; return; }
         panelTime += Time.UnscaledDeltaTime;
         if (panelTime < PanelSettleSeconds) return;
+        // The video multiplier first, once; when no video comes (a toast says so) the plain reward.
+        if (WatchVideos && !videoTried)
+        {
+            videoButton ??= screen.Transform.Find(ScreenNames.VideoButton)?.GameObject;
+            if (ScreenAim.TryButton(Engine, videoButton?.GetComponent<UIButton>(), out var video))
+            {
+                videoTried = true;
+                VideosAsked++;
+                panelTime = 0f;
+                finger.Tap(video);
+                return;
+            }
+        }
         continueButton ??= screen.Transform.Find(ScreenNames.ContinueButton)?.GameObject;
         if (ScreenAim.TryButton(Engine, continueButton?.GetComponent<UIButton>(), out var at)) finger.Tap(at);
+    }
+
+    // ---- full-screen ads ----
+
+    /// <summary>A rewarded video plays to its end (closing early pays nothing); any other ad is closed as soon as it lets the player.</summary>
+    void PlayAd()
+    {
+        var overlay = adScreen?.Overlay;
+        if (overlay == null || finger.Busy || overlay.Format == AdFormat.Rewarded || !overlay.CloseAllowed) return;
+        if (!ScreenAim.TryButton(Engine, overlay.CloseButton, out var close)) return;
+        finger.Tap(close);
+        AdsClosed++;
     }
 
     // ---- popups ----
@@ -524,7 +561,7 @@ public sealed class AutoplayBot : Component
             return;
         }
         // Screens still to come (key chest, collection): press their close button when they have one.
-        var open = Shown(ui.rewardScreen) ? ui.rewardScreen : Shown(ui.collectionPopup) ? ui.collectionPopup : null;
+        var open = Shown(ui.removeAdsPopup) ? ui.removeAdsPopup!.GameObject : Shown(ui.rewardScreen) ? ui.rewardScreen : Shown(ui.collectionPopup) ? ui.collectionPopup : null;
         if (open == null) return;
         foreach (var name in ScreenNames.CloseButtons)
         {

@@ -14,4 +14,6 @@ public enum BotPhase
     EndScreen,
     /// <summary>A popup or screen in the way (no connection, key chest, collection).</summary>
     Popup,
+    /// <summary>A full-screen ad: a rewarded video is watched to its end, any other ad closed once it allows.</summary>
+    Ad,
 }

@@ -16,7 +16,7 @@ public static class LoadingSceneBuilder
         BuildScreen();
     }
 
-    /// <summary>The managers that live for the whole run of the app, made once; <paramref name="prepare"/> may change the content or the tables before the profile manager first reads them.</summary>
+    /// <summary>The managers that live for the whole run of the app (profile, effects, analytics, ads), made once; <paramref name="prepare"/> may change the content or the tables before the profile manager first reads them.</summary>
     public static void EnsureManagers(Action<DataManager>? prepare = null)
     {
         if (!DataManager.HasInstance)
@@ -32,6 +32,15 @@ public static class LoadingSceneBuilder
             managers.SetActive(true);
         }
         GameContent.EnsureEffectManager();
+        EnsureAdManagers();
+    }
+
+    /// <summary>Analytics, the ad controller and the app-open launcher: made once, before any screen asks for an ad.</summary>
+    static void EnsureAdManagers()
+    {
+        if (AnalyticsManager.Instance == null) new GameObject("AnalyticsManager").AddComponent<AnalyticsManager>();
+        AdsController.Ensure();
+        if (AppOpenAdLauncher.Instance == null) new GameObject("AppOpenAdLauncher").AddComponent<AppOpenAdLauncher>();
     }
 
     static void BuildScreen()

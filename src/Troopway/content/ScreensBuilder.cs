@@ -76,6 +76,7 @@ public static class ScreensBuilder
         ui.waitingBg = BuildWaiting(popups);
         ui.internet = BuildInternetPopup(popups);
         ui.popupSetting = SettingsPopupBuilder.Build(popups);
+        ui.removeAdsPopup = RemoveAdsPopupBuilder.Build(popups, ui.mainMenuScreen);
 
         root.SetActive(true);
         return ui;
@@ -185,10 +186,11 @@ public static class ScreensBuilder
         settings.AddComponent<UIButton>().OnClick += menu.OnClick_Setting;
 
         var removeAds = Centred(rect, "removeAds", TopLeft, new Vector2(100f, -254f), new Vector2(128f, 128f));
-        Image(removeAds, Color.FromHex(0xFFFFFF, 0.92f), 40f);
+        Image(removeAds, Color.FromHex(0xFFFFFF, 0.92f), 40f, raycast: true);
         Caption(removeAds, "ad", "ads_badge", Center, new Vector2(0f, 2f), new Vector2(90f, 70f), 54f, Ink, outline: 0f);
         Icon(removeAds, "no", ScreenIcons.NoAds, Center, Vector2.Zero, 112f);
         menu.removeAds = removeAds.GameObject;
+        removeAds.AddComponent<UIButton>().OnClick += menu.OnClick_RemoveAds;
 
         menu.currentGold = GoldPill(rect);
         menu.currentLevel = Text(rect, "level", "", Top, new Vector2(0f, -270f), new Vector2(820f, 160f), 124f, outline: 11f);

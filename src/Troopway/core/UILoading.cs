@@ -15,6 +15,8 @@ public sealed class UILoading : Component
     public SceneLoadOperation? async;
     public float curValue;
     public float preValue;
+    /// <summary>Show the first-open ad as the bar ends, before the gameplay scene takes over.</summary>
+    public bool isShowOpenAds = true;
 
     public float RunDoTween
     {
@@ -42,6 +44,7 @@ public sealed class UILoading : Component
         async.AllowSceneActivation = false;
         Tweens.To(() => RunDoTween, v => RunDoTween = v, 1f, BarSeconds).SetTarget(this);
         yield return new WaitForSeconds(BarSeconds);
+        if (isShowOpenAds) LoadingManager.ShowFirstOpenAd?.Invoke();
         async.AllowSceneActivation = true;
     }
 }

@@ -110,7 +110,7 @@ public sealed class JetController : Component
     public void CheckActive()
     {
         var pointer = Engine.Pointer;
-        if (!pointer.PressedThisFrame || col == null || !col.Enabled) return;
+        if (!pointer.PressedThisFrame || pointer.Captured || col == null || !col.Enabled) return;
         if (TakenByScreen()) return;
         if (IsOnJet(pointer.Position)) OnClick();
     }

@@ -111,6 +111,8 @@ public sealed partial class MergeController : Component
     public void GetInput()
     {
         var pointer = Engine.Pointer;
+        // A full-screen ad has the finger: nothing on the board moves under it.
+        if (pointer.Captured) return;
         if (pointer.PressedThisFrame)
         {
             if (pointer.OverUi && GameplayManager.Instance?.IsInCollectionPopup == true) return;

@@ -150,8 +150,9 @@ public sealed class EndGameScreen : Component
     {
         if (left) return;
         AnalyticsManager.Send("rw_x3_money");
+        AnalyticsManager.Instance?.PushBtnX3Event();
         payVideo ??= () => Leave(xN_ads * reward);
-        AdsController.Ensure().ShowReward(payVideo);
+        AdsController.Ensure().OfferVideo(payVideo);
     }
 
     /// <summary>Advances after a win, pays, then opens the key chest at exactly three keys or starts the next level.</summary>

@@ -102,7 +102,7 @@ public sealed class MainMenuScreen : Component
         if (data == null) return;
         if (data.CanUpgradeAtk()) { UpgradeAtk(false); return; }
         AnalyticsManager.Send("rw_upgrade_attack");
-        AdsController.Ensure().ShowReward(rewardAtk ??= () => UpgradeAtk(true));
+        AdsController.Ensure().OfferVideo(rewardAtk ??= () => UpgradeAtk(true));
     }
 
     public void OnClick_UpgradeDef()
@@ -111,7 +111,7 @@ public sealed class MainMenuScreen : Component
         if (data == null) return;
         if (data.CanUpgradeDefend()) { UpgradeDef(false); return; }
         AnalyticsManager.Send("rw_upgrade_hp");
-        AdsController.Ensure().ShowReward(rewardDef ??= () => UpgradeDef(true));
+        AdsController.Ensure().OfferVideo(rewardDef ??= () => UpgradeDef(true));
     }
 
     public void OnClick_UpgradeGold()
@@ -120,10 +120,19 @@ public sealed class MainMenuScreen : Component
         if (data == null) return;
         if (data.CanUpgradeGold()) { UpgradeGold(false); return; }
         AnalyticsManager.Send("rw_upgrade_incom");
-        AdsController.Ensure().ShowReward(rewardGold ??= () => UpgradeGold(true));
+        AdsController.Ensure().OfferVideo(rewardGold ??= () => UpgradeGold(true));
     }
 
     public void OnClick_Setting() => UIManager.Instance?.OpenSetting();
+
+    public void OnClick_RemoveAds() => UIManager.Instance?.OpenRemoveAds();
+
+    /// <summary>Shows the remove-ads button exactly while ads are not removed.</summary>
+    public void RefreshRemoveAds()
+    {
+        var data = DataManager.InstanceOrNull;
+        removeAds?.SetActive(data == null || !data.userData.AdRemoved);
+    }
 
     public void UpgradeAtk(bool free)
     {

@@ -54,6 +54,8 @@ public sealed class UIManager : Component
     public GameObject? collectionScreen;
     public GameObject? boxPopup;
     public GameObject? supportPopup;
+    /// <summary>The remove-ads offer the main menu's button opens.</summary>
+    public RemoveAdsPopup? removeAdsPopup;
 
     /// <summary>What the device says about its network; handed in by the builder, else the engine's.</summary>
     public INetworkReachability? reachability;
@@ -177,6 +179,8 @@ public sealed class UIManager : Component
         topbarIngame?.TurnOffProcess();
         endGameScreen?.Show(isWin, reward);
         AnalyticsManager.Send((isWin ? "win_level_" : "lose_level_") + CurrentLevel);
+        if (isWin) AnalyticsManager.Instance?.PushEventLevelPassed(CurrentLevel);
+        else AnalyticsManager.Instance?.PushEventLevelFailed(CurrentLevel);
     }
 
     public void OnEndgame(bool isWin, int reward) => EndGameInter(isWin, reward);
@@ -262,6 +266,7 @@ public sealed class UIManager : Component
         if (GameplayManager.MainMenu)
         {
             AnalyticsManager.Send("start_level_" + CurrentLevel);
+            AnalyticsManager.Instance?.PushEventLevelStart(CurrentLevel);
             GameplayManager.Instance?._playerCamera?.CameraOnFollow();
         }
         GameplayManager.MainMenu = false;
@@ -357,7 +362,7 @@ public sealed class UIManager : Component
             return;
         }
         AnalyticsManager.Send("rw_buy_letter");
-        AdsController.Ensure().ShowReward(videoBuy);
+        AdsController.Ensure().OfferVideo(videoBuy);
     }
 
     void BuyWithVideo()
@@ -368,6 +373,7 @@ public sealed class UIManager : Component
 
     public void OnClick_ReadyBtn()
     {
+        AnalyticsManager.Instance?.PushButtonBattleEvent();
         if (CurrentLevel > 1) AdsController.Ensure().ShowInter(readyContinuation, false);
         else readyContinuation!();
     }
@@ -390,6 +396,9 @@ public sealed class UIManager : Component
     public void ShowNextLevel(bool show) => Set(nextLevel, show);
 
     // ---- popups ----
+
+    /// <summary>Opens the remove-ads offer.</summary>
+    public void OpenRemoveAds() => Set(removeAdsPopup, true);
 
     public void OpenSetting() => Set(popupSetting, true);
 

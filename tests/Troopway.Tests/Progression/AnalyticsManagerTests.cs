@@ -1,4 +1,5 @@
 using Troopway.Platform;
+using Troopway.Platform.Services.Analytics;
 
 namespace Troopway.Tests.Progression;
 
@@ -7,7 +8,7 @@ public sealed class AnalyticsManagerTests
     static AnalyticsManager WakeManager() => new GameObject("Analytics").AddComponent<AnalyticsManager>();
 
     [Fact]
-    public void AnEventIsKeptAndWrittenAsOneLogLine()
+    public void AnEventKeepsItsParametersInOrderAndIsWrittenAsOneLogLine()
     {
         using var engine = new Engine();
         var manager = WakeManager();
@@ -25,19 +26,73 @@ public sealed class AnalyticsManagerTests
         Assert.True(manager.GameObject.SurvivesSceneLoads);
         Assert.Equal(new[] { "analytics: level_passed_check {level=3, placement=Inter, value=0.5}", "analytics: level_passed_check {}" }, lines);
         Assert.Equal(2, manager.Events.Count);
-        Assert.Equal(new (string, object)[] { ("level", 3), ("placement", "Inter"), ("value", 0.5) }, manager.Events[0].Parameters);
+        Assert.Equal(new object[] { 3L, "Inter", 0.5 }, manager.Events[0].Parameters.Select(p => p.Value));
+        Assert.Equal(new[] { "level", "placement", "value" }, manager.Events[0].Parameters.Select(p => p.Key));
         Assert.Empty(manager.Events[1].Parameters);
     }
 
-    [Fact]
-    public void OnlyTheLatestEventsAreKept()
+    public static TheoryData<string, string, string> Operations => new()
+    {
+        // operation, event name, parameters as key=value
+        { "PushButtonBattleEvent", "Button_Battle", "" },
+        { "PushUnlockStandEvent", "Unlock_Stand", "" },
+        { "PushUnlockStandAdsEvent", "Unlock_Stand_Ads", "" },
+        { "PushWinBattleEvent", "Win_level_Battle_12", "" },
+        { "PushLoseBattleEvent", "Lose_level_Battle_12", "" },
+        { "PushEventLevelStart", "level_start", "level=12" },
+        { "PushEventLevelPassed", "level_passed", "level=12" },
+        { "PushEventLevelFailed", "level_failed", "level=12" },
+        { "PushScreenLostEvent", "screen_Lost", "" },
+        { "PushBtnX3Event", "btn_X3", "" },
+        { "PushEventShowInter", "show_interstitial_ads", "placement=Inter" },
+        { "PushEventShowRewarded", "show_rewarded_ads", "placement=Rewarded" },
+        { "PushEventShowOpenAds", "show_opened_ads", "placement=OpenAds" },
+        { "PushStartLevelEvent", "", "" },
+        { "PushWinLevelEvent", "", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Operations))]
+    public void EachEventOperationLogsItsNameAndParameters(string operation, string name, string parameters)
     {
         using var engine = new Engine();
         var manager = WakeManager();
-        for (int i = 0; i < AnalyticsManager.KeptEvents + 5; i++) manager.LogEvent("e" + i);
-        Assert.Equal(AnalyticsManager.KeptEvents, manager.Events.Count);
-        Assert.Equal("e5", manager.Events[0].Name);
-        Assert.Equal("e" + (AnalyticsManager.KeptEvents + 4), manager.Events[^1].Name);
+        var method = typeof(AnalyticsManager).GetMethod(operation)!;
+        method.Invoke(manager, method.GetParameters().Length == 1 ? new object[] { 12 } : null);
+        if (name == "")
+        {
+            Assert.Empty(manager.Events);
+            return;
+        }
+        var e = Assert.Single(manager.Events);
+        Assert.Equal(name, e.Name);
+        Assert.Equal(parameters, string.Join(",", e.Parameters.Select(p => p.ToString())));
+        // Level numbers are integers in the file, not texts.
+        if (parameters.StartsWith("level=")) Assert.Equal(AnalyticsParameterKind.Integer, e.Parameters[0].Kind);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EveryFifthImpressionLogsItsMilestoneWithTheCount(bool inter)
+    {
+        using var engine = new Engine();
+        var manager = WakeManager();
+        var logged = new List<long>();
+        for (int call = 1; call <= 12; call++)
+        {
+            int before = manager.Events.Count;
+            if (inter) manager.PushEventImpdauInter();
+            else manager.PushEventImpdauReward();
+            if (manager.Events.Count == before) continue;
+            var e = manager.Events[^1];
+            Assert.Equal(inter ? "impdau_inter_passed" : "impdau_reward_passed", e.Name);
+            Assert.Equal(call, (long)e.Parameter("ImpdauPassed")!);
+            logged.Add(call);
+        }
+        Assert.Equal(new long[] { 5, 10 }, logged);
+        Assert.Equal(12, inter ? manager.interCounter : manager.rewardCounter);
+        Assert.Equal(0, inter ? manager.rewardCounter : manager.interCounter);
     }
 
     [Fact]

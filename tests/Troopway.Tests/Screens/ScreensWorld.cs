@@ -19,6 +19,7 @@ namespace Troopway.Tests.Screens;
 internal sealed class ScreensWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
+    public const string NoFill = "fill=0";
 
     readonly GameSetup game;
 
@@ -31,10 +32,13 @@ internal sealed class ScreensWorld : IDisposable
     public readonly FixedNetworkReachability Reachability;
     public int Builds;
 
+    /// <param name="ads">The --ads text; by default no ad ever fills, so a screen's flow is never held by one.</param>
     public ScreensWorld(Action<DataManager.UserData>? profile = null, KeyValueStore? store = null,
-        NetworkReachability network = NetworkReachability.ReachableViaLocalAreaNetwork, string? levels = null, string language = "en")
+        NetworkReachability network = NetworkReachability.ReachableViaLocalAreaNetwork, string? levels = null, string language = "en", string ads = NoFill)
     {
-        game = new GameSetup(new HostOptions { Headless = true, Seed = 1, Language = language }, store ?? KeyValueStore.InMemory(), pointer: Finger);
+        var options = new HostOptions { Headless = true, Seed = 1, Language = language };
+        options.Extra[AdsConfig.Option] = ads;
+        game = new GameSetup(options, store ?? KeyValueStore.InMemory(), pointer: Finger);
         Engine = game.Engine;
         Reachability = new FixedNetworkReachability(network);
         // The game's scenes, with the level a plain one whose screens use the test's connection check.
@@ -47,8 +51,8 @@ internal sealed class ScreensWorld : IDisposable
             Data.SaveUserData();
         }
 
-        var analyticsObj = new GameObject("Analytics");
-        Analytics = analyticsObj.AddComponent<AnalyticsManager>();
+        // The managers that survive every load are made with the profile manager, as the loading scene makes them.
+        Analytics = AnalyticsManager.Instance ?? throw new InvalidOperationException("no analytics manager");
         Ads = AdsController.Ensure();
 
         Engine.Scenes.LoadScene(GameSceneNames.GameplayIndex);

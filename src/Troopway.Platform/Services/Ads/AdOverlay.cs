@@ -21,6 +21,7 @@ public sealed class AdOverlay : Component
     UiImage creative = null!, actionFace = null!;
     UiProgressBar progress = null!;
     IAdPresentation? showing;
+    AdScreen? owner;
     string[] countdownTexts = Array.Empty<string>();
     string countdownFormat = "";
     int shownSecond = -1;
@@ -40,11 +41,12 @@ public sealed class AdOverlay : Component
     public float Duration => duration;
     public string CountdownText => countdown.Text;
 
-    internal static AdOverlay Create(Engine engine, int sortOrder)
+    internal static AdOverlay Create(Engine engine, int sortOrder, AdScreen owner)
     {
         var canvas = engine.Ui.CreateCanvas("AdOverlay", sortOrder);
         GameObject.DontDestroyOnLoad(canvas.GameObject);
         var overlay = canvas.GameObject.AddComponent<AdOverlay>();
+        overlay.owner = owner;
         overlay.Build(canvas.Rect);
         canvas.GameObject.SetActive(false);
         return overlay;
@@ -152,6 +154,7 @@ public sealed class AdOverlay : Component
         CloseButton.GameObject.SetActive(closeAfter <= 0f);
         progress.SetValue(0f, animate: false);
         GameObject.SetActive(true);
+        owner?.OnOverlayShown(format);
         Refresh(0f);
     }
 
@@ -204,6 +207,7 @@ public sealed class AdOverlay : Component
         if (ad == null) return;
         showing = null;
         GameObject.SetActive(false);
+        owner?.OnOverlayHidden();
         ad.OnAdFinished(watchedToEnd);
     }
 
@@ -212,6 +216,7 @@ public sealed class AdOverlay : Component
         // Torn down mid-ad (engine closing): the ad still ends, unpaid.
         var ad = showing;
         showing = null;
+        if (ad != null) owner?.OnOverlayHidden();
         ad?.OnAdFinished(false);
     }
 }

@@ -33,7 +33,7 @@ public sealed class AdScreen
         }
     }
 
-    /// <summary>A full-screen ad is on screen: the game pauses its time scale and sound while this holds.</summary>
+    /// <summary>A full-screen ad is on screen: the game's time and sound are paused and the finger is the ad's while this holds.</summary>
     public bool IsShowingFullScreenAd => overlay != null && !overlay.IsDestroyed && overlay.IsShowing;
 
     /// <summary>The overlay, once the first full-screen ad has opened it.</summary>
@@ -45,9 +45,27 @@ public sealed class AdScreen
     internal bool TryPresent(IAdPresentation ad, AdFormat format, float seconds, float closeAfterSeconds)
     {
         if (IsShowingFullScreenAd) return false;
-        if (overlay == null || overlay.IsDestroyed) overlay = AdOverlay.Create(engine, OverlaySortOrder);
+        if (overlay == null || overlay.IsDestroyed) overlay = AdOverlay.Create(engine, OverlaySortOrder, this);
         overlay.Present(ad, format, texts, seconds, closeAfterSeconds);
         return true;
+    }
+
+    // While a full-screen ad shows the game holds still and hears nothing, and the finger is the ad's. An interstitial
+    // or rewarded ad covers the app as an ad's own screen does on a phone; an app-open ad is the welcome back itself.
+    internal void OnOverlayShown(AdFormat format)
+    {
+        engine.Time.Paused = true;
+        engine.Audio.Paused = true;
+        engine.Pointer.Modal = true;
+        engine.App.SetCovered(format != AdFormat.AppOpen);
+    }
+
+    internal void OnOverlayHidden()
+    {
+        engine.Time.Paused = false;
+        engine.Audio.Paused = false;
+        engine.Pointer.Modal = false;
+        engine.App.SetCovered(false);
     }
 
     internal BannerStrip CreateBanner(BannerPosition position, Action onClick)

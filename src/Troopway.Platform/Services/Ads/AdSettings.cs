@@ -98,6 +98,13 @@ public sealed record AdSettings
         catch (FormatException e) { throw new FormatException($"{settingsFile}: {e.Message}", e); }
     }
 
+    /// <summary>These settings with one key of the text form set (infinity stands for "end" of "close"); false with the reason when the key or value is refused.</summary>
+    public bool TryWith(string key, double value, out AdSettings settings, out string error)
+    {
+        settings = this;
+        return TrySet(ref settings, key, value, out error);
+    }
+
     static bool TrySet(ref AdSettings s, string key, double v, out string error)
     {
         error = "";
