@@ -127,7 +127,8 @@ public static class WindowHost
             UiRenderer.DrawScreen(engine, width, height);
             frame++;
             bool last = engine.QuitRequested || (options.Frames > 0 && frame >= options.Frames);
-            if (screenshotPending && (engine.Time.Time >= options.ScreenshotAt || last))
+            // Unscaled: a paused game (a full-screen ad on screen) still reaches its picture.
+            if (screenshotPending && (engine.Time.UnscaledTime >= options.ScreenshotAt || last))
             {
                 screenshotPending = false;
                 Rlgl.DrawRenderBatchActive();

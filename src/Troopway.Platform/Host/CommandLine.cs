@@ -97,7 +97,7 @@ public static class CommandLine
         public readonly Option<int> Seed = WholeNumber("--seed", int.MinValue, int.MaxValue, "seed of the game's one random source (default 0)");
         public readonly Option<string> DataDir = Text("--data-dir", "DIR", "folder of the saved profile (default $XDG_DATA_HOME/troopway or ~/.local/share/troopway)", CheckFolder);
         public readonly Option<string> Screenshot = Text("--screenshot", "FILE", $"write a PNG of the window (with UI) to FILE ({ScreenshotExtension} is added to a name without one); ignored with --headless", CheckScreenshot);
-        public readonly Option<float> ScreenshotAt = Seconds("--screenshot-at", "game time at which the screenshot is taken, at least 0 (default 1)");
+        public readonly Option<float> ScreenshotAt = Seconds("--screenshot-at", "seconds into the run (the game's unscaled clock, which runs on while an ad holds the game) at which the screenshot is taken, at least 0 (default 1)");
         public readonly Option<int> Width = WholeNumber("--width", MinWindowSize, MaxWindowSize, $"window width in pixels, {MinWindowSize} to {MaxWindowSize} (default 540)");
         public readonly Option<int> Height = WholeNumber("--height", MinWindowSize, MaxWindowSize, $"window height in pixels, {MinWindowSize} to {MaxWindowSize} (default 960)");
         public readonly Option<string> Language = Text("--lang", "CODE", "language of the game's texts as a code such as fr or ja_JP (default: the locale of LC_ALL, LC_MESSAGES or LANG)", DeviceLanguage.CheckCode);

@@ -9,7 +9,7 @@ public sealed class HostOptions
     public int Seed { get; set; }
     public string? DataDir { get; set; }
     public string? ScreenshotPath { get; set; }
-    /// <summary>Game time in seconds at which the screenshot is taken.</summary>
+    /// <summary>Seconds of the game's unscaled clock at which the screenshot is taken.</summary>
     public float ScreenshotAt { get; set; } = 1f;
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using Troopway.Platform.Services;
 using Troopway.Platform.Services.Ads;
@@ -13,6 +12,8 @@ public sealed record AdsConfig
     public const string Option = "--ads";
     public const string SwitchKeys = "testads, dontshow";
     public const string Keys = AdSettings.Keys + ", " + SwitchKeys;
+    /// <summary>Keys only the settings file has.</summary>
+    public const string ListKeys = "banner_ids, interstitial_ids, reward_ids, open_ad_ids, native_ad_id, revenue_source, revenue_network";
 
     public static readonly AdsConfig Default = new();
 
@@ -63,7 +64,7 @@ public sealed record AdsConfig
         {
             if (!AdSettings.TryParse(string.Join(',', simulation), out var sim, out error, parsed.Simulation))
             {
-                error = error.Replace($"({AdSettings.Keys})", $"({Keys})", StringComparison.Ordinal);
+                error = error.Replace(AdSettings.Keys + ")", Keys + ")", StringComparison.Ordinal);
                 return false;
             }
             parsed = parsed with { Simulation = sim };
@@ -115,7 +116,7 @@ public sealed record AdsConfig
                     else if (p.Name == "close" && p.Value.ValueKind == JsonValueKind.String && p.Value.GetString() == "end") number = double.PositiveInfinity;
                     else throw new FormatException($"\"{AdSettings.SectionName}\".\"{p.Name}\" must be a number, not {Kind(p.Value)}");
                     if (!c.Simulation.TryWith(p.Name, number, out var sim, out var error))
-                        throw new FormatException($"\"{AdSettings.SectionName}\": {error.Replace($"({AdSettings.Keys})", $"({Keys}, banner_ids, interstitial_ids, reward_ids, open_ad_ids, native_ad_id, revenue_source, revenue_network)", StringComparison.Ordinal)}");
+                        throw new FormatException($"\"{AdSettings.SectionName}\": {error.Replace(AdSettings.Keys + ")", Keys + ", " + ListKeys + ")", StringComparison.Ordinal)}");
                     c = c with { Simulation = sim };
                     break;
             }
@@ -166,7 +167,4 @@ public sealed record AdsConfig
         try { return FromJson(section.Value); }
         catch (FormatException e) { throw new FormatException($"{settingsFile}: {e.Message}", e); }
     }
-
-    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"{Simulation.ToText()},testads={(TestAds ? 1 : 0)},dontshow={(DontShowForTest ? 1 : 0)}");
 }

@@ -25,7 +25,7 @@ public static class RemoveAdsPopupBuilder
         dimImage.Color = Color.FromHex(0x000000, 0.5f);
         popup.backgound = dimImage;
 
-        var card = rect.CreateChild("popup").Place(Center, Vector2.Zero, new Vector2(880f, 900f));
+        var card = rect.CreateChild("popup").Place(Center, Vector2.Zero, new Vector2(880f, 1000f));
         card.Pivot = Center;
         var lip = card.AddComponent<UiImage>();
         lip.Color = Color.FromHex(0xC9D3E3);
@@ -39,19 +39,19 @@ public static class RemoveAdsPopupBuilder
         popup.popup = card.Transform;
 
         popup.offer = Step(face, "offer", AdCaptions.RemoveAdsTitle, AdCaptions.RemoveAdsBody, out var offer);
-        var icon = offer.CreateChild("icon").Place(Center, new Vector2(-170f, 118f), new Vector2(190f, 190f));
+        var icon = offer.CreateChild("icon").Place(Center, new Vector2(-170f, 128f), new Vector2(190f, 190f));
         icon.Pivot = Center;
         var iconImage = icon.AddComponent<UiImage>();
         iconImage.Sprite = ScreenIcons.NoAds;
         iconImage.PreserveAspect = true;
         iconImage.RaycastTarget = false;
-        var price = UiKit.Label(offer, "price", AdCaptions.RemoveAdsPrice, Center, new Vector2(120f, 118f), new Vector2(340f, 150f), 110f, Palette.Gold, outline: 8f);
+        var price = UiKit.Label(offer, "price", AdCaptions.RemoveAdsPrice, Center, new Vector2(120f, 128f), new Vector2(340f, 150f), 110f, Palette.Gold, outline: 8f);
         price.Rect.Pivot = Center;
-        Button(offer, "buy", AdCaptions.RemoveAdsBuy, new Vector2(0f, 220f), Green, GreenLip).OnClick += popup.OnClick_Buy;
+        Button(offer, "buy", AdCaptions.RemoveAdsBuy, new Vector2(0f, 225f), Green, GreenLip).OnClick += popup.OnClick_Buy;
         Button(offer, "notNow", AdCaptions.RemoveAdsNotNow, new Vector2(0f, 80f), Grey, GreyLip, small: true).OnClick += popup.OnClick_Close;
 
-        popup.confirm = Step(face, "confirm", AdCaptions.ConfirmTitle, AdCaptions.ConfirmBody, out var confirm);
-        Button(confirm, "confirmBtn", AdCaptions.Confirm, new Vector2(0f, 220f), Green, GreenLip).OnClick += popup.OnClick_Confirm;
+        popup.confirm = Step(face, "confirm", AdCaptions.ConfirmTitle, AdCaptions.ConfirmBody, out var confirm, messageY: 60f);
+        Button(confirm, "confirmBtn", AdCaptions.Confirm, new Vector2(0f, 225f), Green, GreenLip).OnClick += popup.OnClick_Confirm;
         Button(confirm, "cancel", AdCaptions.Cancel, new Vector2(0f, 80f), Grey, GreyLip, small: true).OnClick += popup.OnClick_Close;
 
         popup.thanks = Step(face, "thanks", AdCaptions.RemoveAdsTitle, AdCaptions.Purchased, out _, messageY: 0f);
@@ -60,7 +60,7 @@ public static class RemoveAdsPopupBuilder
         return popup;
     }
 
-    static GameObject Step(UiRect face, string name, string title, string body, out UiRect step, float messageY = -82f)
+    static GameObject Step(UiRect face, string name, string title, string body, out UiRect step, float messageY = -92f)
     {
         step = face.CreateChild(name).Stretch();
         var band = step.CreateChild("band");
@@ -74,7 +74,7 @@ public static class RemoveAdsPopupBuilder
         var t = UiKit.Label(band, "title", title, Center, Vector2.Zero, new Vector2(760f, 110f), 76f, Palette.TextLight, outline: 8f);
         t.Rect.Pivot = Center;
         t.BestFit = true;
-        var b = UiKit.Label(step, "message", body, Center, new Vector2(0f, messageY), new Vector2(780f, 130f), 46f, Ink, outline: 0f);
+        var b = UiKit.Label(step, "message", body, Center, new Vector2(0f, messageY), new Vector2(780f, 160f), 46f, Ink, outline: 0f);
         b.Rect.Pivot = Center;
         b.WrapLines = true;
         return step.GameObject;

@@ -26,6 +26,8 @@ public static class ScreensBuilder
         { (120, 2), (140, 3), (140, 4), (100, 5), (140, 4), (140, 3), (120, 2) };
     /// <summary>Where the arrow starts (inside a ×3 zone, the multiplier before the first report), its turning points and speed.</summary>
     public const float ArrowStart = -260f, ArrowReach = 430f, ArrowSpeed = 700f, ArrowHeight = 86f;
+    /// <summary>How far the bottom buttons sit raised so the ad banner's strip along the bottom never covers them.</summary>
+    public const float BannerClearance = 110f;
 
     internal static readonly Vector2 Center = new(0.5f, 0.5f);
     internal static readonly Vector2 Top = new(0.5f, 1f);
@@ -201,7 +203,7 @@ public static class ScreensBuilder
         Icon(tut, "hand", ScreenIcons.Hand, Center, new Vector2(40f, -70f), 170f);
         ui.tut = tut.GameObject;
 
-        var row = Rect(rect, "btns", Bottom, new Vector2(0f, 70f), new Vector2(1040f, 420f));
+        var row = Rect(rect, "btns", Bottom, new Vector2(0f, 70f + BannerClearance), new Vector2(1040f, 420f));
         menu.atkUpgrade = UpgradeCard(row, "atkUpgrade", -345f, "upgrade_attack", ScreenIcons.Sword, menu.OnClick_UpgradeAtk);
         menu.defendUpgrade = UpgradeCard(row, "defendUpgrade", 0f, "upgrade_defence", ScreenIcons.Shield, menu.OnClick_UpgradeDef);
         menu.goldUpgrade = UpgradeCard(row, "goldUpgrade", 345f, "upgrade_income", ScreenIcons.MoneyBag, menu.OnClick_UpgradeGold);
@@ -271,14 +273,14 @@ public static class ScreensBuilder
 
     static void BuildEndgameControls(UiRect hud, UIManager ui)
     {
-        var ready = Button3D(hud, "readyBtn", Bottom, new Vector2(190f, 240f), new Vector2(460f, 180f), GreenFace, GreenLip, out var readyFace);
+        var ready = Button3D(hud, "readyBtn", Bottom, new Vector2(190f, 240f + BannerClearance * 0.4f), new Vector2(460f, 180f), GreenFace, GreenLip, out var readyFace);
         Caption(readyFace, "label", "fight", Center, Vector2.Zero, new Vector2(420f, 140f), 96f, outline: 9f);
         ready.OnClick += ui.OnClick_ReadyBtn;
         ui.readyBtn = ready.GameObject;
         ready.GameObject.SetActive(false);
 
         // Child 0 the gold face, child 1 the video face: the manager switches them.
-        var buyRect = Centred(hud, "buyBtn", Bottom, new Vector2(-250f, 240f), new Vector2(380f, 180f));
+        var buyRect = Centred(hud, "buyBtn", Bottom, new Vector2(-250f, 240f + BannerClearance * 0.4f), new Vector2(380f, 180f));
         Image(buyRect, Color.FromHex(0x1A2747), 40f, raycast: true);
         var goldFace = Face(buyRect, OrangeFace, 40f);
         goldFace.GameObject.Name = "gold";
@@ -296,8 +298,8 @@ public static class ScreensBuilder
         ui.buyBtn = buy;
         buyRect.GameObject.SetActive(false);
 
-        ui.tutReady = Hint(hud, "tutReady", new Vector2(330f, 150f));
-        ui.tutAddCharacter = Hint(hud, "tutAddCharacter", new Vector2(-150f, 150f));
+        ui.tutReady = Hint(hud, "tutReady", new Vector2(330f, 150f + BannerClearance * 0.4f));
+        ui.tutAddCharacter = Hint(hud, "tutAddCharacter", new Vector2(-150f, 150f + BannerClearance * 0.4f));
 
         var attack = Centred(hud, "tutAttack", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(900f, 340f));
         Caption(attack, "caption", "attack_hint", Top, new Vector2(0f, -50f), new Vector2(900f, 100f), 64f, outline: 7f);

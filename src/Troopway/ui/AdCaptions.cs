@@ -9,7 +9,7 @@ public static class AdCaptions
     public const string NoVideo = "No video available, try again";
 
     public const string RemoveAdsTitle = "Remove ads";
-    public const string RemoveAdsBody = "No more interstitials, banners or welcome-back ads.\nRewarded videos stay, for when you want them.";
+    public const string RemoveAdsBody = "No more interstitials, banners or welcome-back ads.\nRewarded videos stay.";
     public const string RemoveAdsPrice = "$2.99";
     public const string RemoveAdsBuy = "Buy";
     public const string RemoveAdsNotNow = "Not now";

@@ -48,7 +48,7 @@ public sealed class Toast : Component
     {
         group = root.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
-        var pill = root.CreateChild("pill").Place(new Vector2(0.5f, 0f), new Vector2(0f, 430f), new Vector2(900f, 140f));
+        var pill = root.CreateChild("pill").Place(new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(900f, 140f));
         pill.Pivot = new Vector2(0.5f, 0.5f);
         var face = pill.AddComponent<UiImage>();
         face.Color = new Color(0.06f, 0.08f, 0.14f, 0.88f);

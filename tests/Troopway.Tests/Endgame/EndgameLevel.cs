@@ -23,14 +23,14 @@ internal sealed class EndgameLevel : IDisposable
     public readonly GameHost Host;
 
     public EndgameLevel(int level = 1, int endgameId = 0, int platformId = 0, int gold = 5000, KeyValueStore? store = null, int seed = 5,
-        Action<EndgameMapData>? author = null, Action<GameConfig>? configure = null, int goldIncrease = 0)
+        Action<EndgameMapData>? author = null, Action<GameConfig>? configure = null, int goldIncrease = 0, string ads = "fill=0")
     {
-        // No ad fills: the ready button's interstitial never stands between the press and the formation.
+        // By default no ad fills: the ready button's interstitial never stands between the press and the formation.
         Host = new GameHost(seed, store, content: config =>
         {
             if (author != null) Rework(config, endgameId, author);
             configure?.Invoke(config);
-        }, ads: "fill=0");
+        }, ads: ads);
         Host.Profile(p =>
         {
             p.CurrentLevel = level;

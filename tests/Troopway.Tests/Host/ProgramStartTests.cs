@@ -32,6 +32,8 @@ public sealed class ProgramStartTests : IDisposable
     [InlineData("--data-dir|DIR|--headless|--frames|1|--levels|0", "--levels needs a whole number of levels, at least 1")]
     [InlineData("--data-dir|DIR|--headless|--frames|1|--screenshot|shot.bmp", "--screenshot writes PNG files")]
     [InlineData("--data-dir|DIR|--bogus", "unknown option '--bogus'")]
+    [InlineData("--data-dir|DIR|--headless|--frames|1|--ads|fill=2", "--ads: ad setting 'fill' must be from 0 to 1, not 2")]
+    [InlineData("--data-dir|DIR|--ads|testads=maybe", "--ads: ad setting 'testads' takes 0 or 1 (on/off, true/false), not 'maybe'")]
     public void ABadCommandLineSaysWhatIsWrongShowsTheUsageAndExitsWith2BeforeCreatingAnything(string line, string message)
     {
         var run = Run(line.Replace("DIR", dir).Split('|'));

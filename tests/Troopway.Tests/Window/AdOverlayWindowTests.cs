@@ -44,7 +44,7 @@ public sealed class AdOverlayWindowTests
             ad.Show();
         }
         string shot = Path.Combine(Screens.ScreenshotTests.Folder, $"ad-{kind}.png");
-        float at = engine.Time.Time + shotAfter;
+        float at = engine.Time.UnscaledTime + shotAfter;
         var options = new HostOptions { Frames = (int)(shotAfter * 60) + 10, ScreenshotPath = shot, ScreenshotAt = at };
         Assert.Equal(0, WindowHost.Run(engine, options));
         Assert.True(File.Exists(shot), "no picture written");

@@ -74,7 +74,7 @@ public sealed class AdOverlay : Component
         var closeFace = close.AddComponent<UiImage>();
         closeFace.Color = new Color(0.12f, 0.14f, 0.19f, 0.85f);
         closeFace.CornerRadius = 58f;
-        closeLabel = Label(close, "glyph", 62f, Color.White);
+        closeLabel = Label(close, "glyph", 96f, Color.White);
         CloseButton = close.AddComponent<Button>();
         CloseButton.OnClick += () => Finish(false);
 

@@ -14,7 +14,8 @@ public sealed record AdOverlayTexts
     public string EndsIn { get; init; } = "Ad ends in {0} s";
     public string RewardIn { get; init; } = "Reward in {0} s";
     public string RewardHint { get; init; } = "Watch to the end to earn the reward";
-    public string Close { get; init; } = "✕";
+    // The multiplication sign is in every shipped font; a dingbat cross is not.
+    public string Close { get; init; } = "×";
     public string BannerBadge { get; init; } = "Ad";
     public string Banner { get; init; } = "Sample banner · simulated ad";
 
