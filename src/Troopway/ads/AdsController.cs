@@ -180,7 +180,7 @@ public sealed class AdsController : Component, OnMaxCallBackListener
     public bool OfferVideo(Action? callback)
     {
         if (ShowReward(callback)) return true;
-        Toast.Show(AdCaptions.NoVideo);
+        Toast.Show(AdCaptions.Text(Engine, AdCaptions.NoVideo));
         return false;
     }
 

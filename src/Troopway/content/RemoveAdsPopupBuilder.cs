@@ -45,7 +45,7 @@ public static class RemoveAdsPopupBuilder
         iconImage.Sprite = ScreenIcons.NoAds;
         iconImage.PreserveAspect = true;
         iconImage.RaycastTarget = false;
-        var price = UiKit.Label(offer, "price", AdCaptions.RemoveAdsPrice, Center, new Vector2(120f, 128f), new Vector2(340f, 150f), 110f, Palette.Gold, outline: 8f);
+        var price = UiKit.Label(offer, "price", AdCaptions.Price, Center, new Vector2(120f, 128f), new Vector2(340f, 150f), 110f, Palette.Gold, outline: 8f);
         price.Rect.Pivot = Center;
         Button(offer, "buy", AdCaptions.RemoveAdsBuy, new Vector2(0f, 225f), Green, GreenLip).OnClick += popup.OnClick_Buy;
         Button(offer, "notNow", AdCaptions.RemoveAdsNotNow, new Vector2(0f, 80f), Grey, GreyLip, small: true).OnClick += popup.OnClick_Close;
@@ -60,7 +60,17 @@ public static class RemoveAdsPopupBuilder
         return popup;
     }
 
-    static GameObject Step(UiRect face, string name, string title, string body, out UiRect step, float messageY = -92f)
+    // The engine's captions; a scene built alone (a test of one screen) has none registered and reads the shipped ones.
+    static UiText CaptionLabel(UiRect parent, string name, string key, Vector2 anchor, Vector2 position, Vector2 size,
+        float fontSize, Color color, float outline)
+    {
+        var label = UiKit.Label(parent, name, "", anchor, position, size, fontSize, color, outline: outline);
+        var table = label.Engine.Services.Find<LocalizationTable>() ?? LocalizationReader.ReadDefault();
+        label.GameObject.AddComponent<LocalizationText>().textData = table[key];
+        return label;
+    }
+
+    static GameObject Step(UiRect face, string name, string titleKey, string bodyKey, out UiRect step, float messageY = -92f)
     {
         step = face.CreateChild(name).Stretch();
         var band = step.CreateChild("band");
@@ -71,16 +81,16 @@ public static class RemoveAdsPopupBuilder
         bandImage.Color = Palette.ButtonBlue;
         bandImage.CornerRadius = 56f;
         bandImage.RaycastTarget = false;
-        var t = UiKit.Label(band, "title", title, Center, Vector2.Zero, new Vector2(760f, 110f), 76f, Palette.TextLight, outline: 8f);
+        var t = CaptionLabel(band, "title", titleKey, Center, Vector2.Zero, new Vector2(760f, 110f), 76f, Palette.TextLight, outline: 8f);
         t.Rect.Pivot = Center;
         t.BestFit = true;
-        var b = UiKit.Label(step, "message", body, Center, new Vector2(0f, messageY), new Vector2(780f, 160f), 46f, Ink, outline: 0f);
+        var b = CaptionLabel(step, "message", bodyKey, Center, new Vector2(0f, messageY), new Vector2(780f, 160f), 46f, Ink, outline: 0f);
         b.Rect.Pivot = Center;
         b.WrapLines = true;
         return step.GameObject;
     }
 
-    static UIButton Button(UiRect parent, string name, string label, Vector2 pos, Color face, Color lip, bool small = false)
+    static UIButton Button(UiRect parent, string name, string captionKey, Vector2 pos, Color face, Color lip, bool small = false)
     {
         var size = small ? new Vector2(360f, 110f) : new Vector2(460f, 150f);
         var rect = parent.CreateChild(name).Place(Bottom, pos, size);
@@ -94,7 +104,7 @@ public static class RemoveAdsPopupBuilder
         topImage.Color = face;
         topImage.CornerRadius = size.Y * 0.3f;
         topImage.RaycastTarget = false;
-        var text = UiKit.Label(top, "label", label, Center, Vector2.Zero, size - new Vector2(40f, 30f), small ? 54f : 72f, Palette.TextLight, outline: small ? 5f : 8f);
+        var text = CaptionLabel(top, "label", captionKey, Center, Vector2.Zero, size - new Vector2(40f, 30f), small ? 54f : 72f, Palette.TextLight, outline: small ? 5f : 8f);
         text.Rect.Pivot = Center;
         text.BestFit = true;
         return rect.AddComponent<UIButton>();

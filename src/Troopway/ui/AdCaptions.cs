@@ -1,21 +1,21 @@
 namespace troopway.ui;
 
-/// <summary>
-/// Every word the game's own ad screens show (the toast and the remove-ads offer), in one place until the texts are
-/// localised with the rest of the game.
-/// </summary>
+/// <summary>Keys in assets/localization of the captions the game's own ad screens show: the toast and the remove-ads offer.</summary>
 public static class AdCaptions
 {
-    public const string NoVideo = "No video available, try again";
+    public const string NoVideo = "no_video_retry";
+    public const string RemoveAdsTitle = "remove_ads";
+    public const string RemoveAdsBody = "remove_ads_offer";
+    public const string RemoveAdsBuy = "buy";
+    public const string RemoveAdsNotNow = "not_now";
+    public const string ConfirmTitle = "confirm_purchase";
+    public const string ConfirmBody = "confirm_purchase_text";
+    public const string Confirm = "confirm";
+    public const string Cancel = "cancel";
+    public const string Purchased = "ads_removed";
+    /// <summary>The offer's price, a figure in the store's own form in every language.</summary>
+    public const string Price = "$2.99";
 
-    public const string RemoveAdsTitle = "Remove ads";
-    public const string RemoveAdsBody = "No more interstitials, banners or welcome-back ads.\nRewarded videos stay.";
-    public const string RemoveAdsPrice = "$2.99";
-    public const string RemoveAdsBuy = "Buy";
-    public const string RemoveAdsNotNow = "Not now";
-    public const string ConfirmTitle = "Confirm purchase";
-    public const string ConfirmBody = "Remove ads for $2.99?\nA simulated store: nothing is charged.";
-    public const string Confirm = "Confirm";
-    public const string Cancel = "Cancel";
-    public const string Purchased = "Ads removed. Thank you!";
+    /// <summary>The caption of <paramref name="key"/> in the device's language.</summary>
+    public static string Text(Troopway.Platform.Engine engine, string key) => LocalizationText.Caption(LocalizationTable.Of(engine)[key], engine);
 }

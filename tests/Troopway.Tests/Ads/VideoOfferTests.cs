@@ -92,7 +92,7 @@ public sealed class VideoOfferTests
         if (outcome == Outcome.NoVideo)
         {
             Assert.False(screen.IsShowingFullScreenAd);
-            Assert.Equal(AdCaptions.NoVideo, engine.Services.Get<Toast>().Showing);
+            Assert.Equal("No video available, try again", engine.Services.Get<Toast>().Showing);
             engine.StepFrames(6 * 60);
             return;
         }
