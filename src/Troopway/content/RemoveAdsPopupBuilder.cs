@@ -60,16 +60,6 @@ public static class RemoveAdsPopupBuilder
         return popup;
     }
 
-    // The engine's captions; a scene built alone (a test of one screen) has none registered and reads the shipped ones.
-    static UiText CaptionLabel(UiRect parent, string name, string key, Vector2 anchor, Vector2 position, Vector2 size,
-        float fontSize, Color color, float outline)
-    {
-        var label = UiKit.Label(parent, name, "", anchor, position, size, fontSize, color, outline: outline);
-        var table = label.Engine.Services.Find<LocalizationTable>() ?? LocalizationReader.ReadDefault();
-        label.GameObject.AddComponent<LocalizationText>().textData = table[key];
-        return label;
-    }
-
     static GameObject Step(UiRect face, string name, string titleKey, string bodyKey, out UiRect step, float messageY = -92f)
     {
         step = face.CreateChild(name).Stretch();
@@ -81,10 +71,10 @@ public static class RemoveAdsPopupBuilder
         bandImage.Color = Palette.ButtonBlue;
         bandImage.CornerRadius = 56f;
         bandImage.RaycastTarget = false;
-        var t = CaptionLabel(band, "title", titleKey, Center, Vector2.Zero, new Vector2(760f, 110f), 76f, Palette.TextLight, outline: 8f);
+        var t = UiKit.CaptionLabel(band, "title", titleKey, Center, Vector2.Zero, new Vector2(760f, 110f), 76f, Palette.TextLight, outline: 8f);
         t.Rect.Pivot = Center;
         t.BestFit = true;
-        var b = CaptionLabel(step, "message", bodyKey, Center, new Vector2(0f, messageY), new Vector2(780f, 160f), 46f, Ink, outline: 0f);
+        var b = UiKit.CaptionLabel(step, "message", bodyKey, Center, new Vector2(0f, messageY), new Vector2(780f, 160f), 46f, Ink, outline: 0f);
         b.Rect.Pivot = Center;
         b.WrapLines = true;
         return step.GameObject;
@@ -104,7 +94,7 @@ public static class RemoveAdsPopupBuilder
         topImage.Color = face;
         topImage.CornerRadius = size.Y * 0.3f;
         topImage.RaycastTarget = false;
-        var text = CaptionLabel(top, "label", captionKey, Center, Vector2.Zero, size - new Vector2(40f, 30f), small ? 54f : 72f, Palette.TextLight, outline: small ? 5f : 8f);
+        var text = UiKit.CaptionLabel(top, "label", captionKey, Center, Vector2.Zero, size - new Vector2(40f, 30f), small ? 54f : 72f, Palette.TextLight, outline: small ? 5f : 8f);
         text.Rect.Pivot = Center;
         text.BestFit = true;
         return rect.AddComponent<UIButton>();

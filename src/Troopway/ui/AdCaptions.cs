@@ -16,6 +16,10 @@ public static class AdCaptions
     /// <summary>The offer's price, a figure in the store's own form in every language.</summary>
     public const string Price = "$2.99";
 
-    /// <summary>The caption of <paramref name="key"/> in the device's language.</summary>
-    public static string Text(Troopway.Platform.Engine engine, string key) => LocalizationText.Caption(LocalizationTable.Of(engine)[key], engine);
+    /// <summary>The caption of <paramref name="key"/> in the device's language; an engine without captions (a screen tested alone) shows the key.</summary>
+    public static string Text(Troopway.Platform.Engine engine, string key)
+    {
+        var table = engine.Services.Find<LocalizationTable>();
+        return table == null ? key : LocalizationText.Caption(table[key], engine);
+    }
 }
