@@ -2,26 +2,28 @@ using System.Numerics;
 
 namespace Troopway.Platform.UI;
 
-/// <summary>Paints small sprites in code from signed distances (negative inside), 4×4 supersampled, rows top to bottom.</summary>
+/// <summary>
+/// Paints small sprites in code from signed distances (negative inside), 4×4 supersampled, rows top to bottom. The
+/// layers are noted as they are given and painted on a worker thread once the sprite is asked for, so making the
+/// game's icons costs its start nothing: the sprite's size is known at once, its pixels when it is first drawn.
+/// </summary>
 public sealed class IconPainter
 {
     public delegate float Shape(Vector2 p);
 
-    readonly float[] px;
+    readonly List<(Shape Inside, Func<Vector2, Color> Color)> layers = new();
 
-    public IconPainter(int size)
-    {
-        Size = size;
-        px = new float[size * size * 4];
-    }
+    public IconPainter(int size) => Size = size;
 
     public int Size { get; }
 
     public Sprite ToSprite(string name)
     {
-        var bytes = new byte[px.Length];
-        for (int i = 0; i < px.Length; i++) bytes[i] = (byte)MathF.Round(Math.Clamp(px[i], 0f, 1f) * 255f);
-        return new Sprite(SpriteTexture.FromPixels(name, Size, Size, bytes));
+        var steps = layers.ToArray();
+        int size = Size;
+        // A thread of its own, not the shared pool: the game's and the tests' waits on the pool never queue behind icons.
+        var pixels = Task.Factory.StartNew(() => Render(size, steps), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        return new Sprite(SpriteTexture.FromPixels(name, size, size, pixels));
     }
 
     /// <summary>Composites a colour over the shape's coverage.</summary>
@@ -30,8 +32,23 @@ public sealed class IconPainter
     /// <summary>Composites a colour that varies per point (gradients, glows) over the shape's coverage.</summary>
     public IconPainter Paint(Shape inside, Func<Vector2, Color> color)
     {
-        for (int y = 0; y < Size; y++)
-        for (int x = 0; x < Size; x++)
+        layers.Add((inside, color));
+        return this;
+    }
+
+    static byte[] Render(int size, (Shape Inside, Func<Vector2, Color> Color)[] steps)
+    {
+        var px = new float[size * size * 4];
+        foreach (var (inside, color) in steps) Composite(px, size, inside, color);
+        var bytes = new byte[px.Length];
+        for (int i = 0; i < px.Length; i++) bytes[i] = (byte)MathF.Round(Math.Clamp(px[i], 0f, 1f) * 255f);
+        return bytes;
+    }
+
+    static void Composite(float[] px, int size, Shape inside, Func<Vector2, Color> color)
+    {
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
         {
             int hits = 0;
             for (int sy = 0; sy < 4; sy++)
@@ -40,7 +57,7 @@ public sealed class IconPainter
             if (hits == 0) continue;
             var c = color(new Vector2(x + 0.5f, y + 0.5f));
             float a = c.A * hits / 16f;
-            int i = (y * Size + x) * 4;
+            int i = (y * size + x) * 4;
             float da = px[i + 3], oa = a + da * (1 - a);
             if (oa <= 0) continue;
             px[i] = (c.R * a + px[i] * da * (1 - a)) / oa;
@@ -48,7 +65,6 @@ public sealed class IconPainter
             px[i + 2] = (c.B * a + px[i + 2] * da * (1 - a)) / oa;
             px[i + 3] = oa;
         }
-        return this;
     }
 
     public static Shape Circle(float cx, float cy, float r) => p => Vector2.Distance(p, new Vector2(cx, cy)) - r;

@@ -4,16 +4,19 @@ namespace Troopway.Platform.UI;
 [SharedAsset]
 public sealed class SpriteTexture
 {
-    SpriteTexture(string name, string? path, byte[]? pixels, int width, int height)
+    readonly byte[]? pixels;
+    readonly Task<byte[]>? pixelsLater;
+
+    SpriteTexture(string name, string? path, byte[]? pixels, int width, int height, Task<byte[]>? pixelsLater = null)
     {
-        Name = name; Path = path; Pixels = pixels; Width = width; Height = height;
+        Name = name; Path = path; this.pixels = pixels; Width = width; Height = height; this.pixelsLater = pixelsLater;
     }
 
     public string Name { get; }
     /// <summary>File path relative to the assets folder, when the picture is a file.</summary>
     public string? Path { get; }
     /// <summary>RGBA bytes, rows top to bottom, when the picture is made in code.</summary>
-    public byte[]? Pixels { get; }
+    public byte[]? Pixels => pixelsLater != null ? pixelsLater.Result : pixels;
     public int Width { get; }
     public int Height { get; }
 
@@ -21,6 +24,13 @@ public sealed class SpriteTexture
     {
         if (width <= 0 || height <= 0 || rgba.Length < width * height * 4) throw new ArgumentException($"Pixels of '{name}' do not fill {width}×{height}.");
         return new SpriteTexture(name, null, rgba, width, height);
+    }
+
+    /// <summary>RGBA pixels still being made on another thread; whoever reads them first waits for them.</summary>
+    public static SpriteTexture FromPixels(string name, int width, int height, Task<byte[]> rgba)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentException($"Pixels of '{name}' cannot fill {width}×{height}.");
+        return new SpriteTexture(name, null, null, width, height, rgba);
     }
 
     /// <summary>A PNG under assets; its size is read from the file header so layout knows it headless.</summary>

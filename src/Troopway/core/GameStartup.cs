@@ -5,7 +5,7 @@ namespace troopway.util;
 
 /// <summary>
 /// What the game sets on an engine once, before its first scene: its layers, the icons its texts show and the words
-/// its screens need.
+/// its screens need; the screens' pictures start painting on worker threads.
 /// </summary>
 public static class GameStartup
 {
@@ -13,6 +13,7 @@ public static class GameStartup
     {
         GameLayers.Apply(engine);
         UiIcons.Install(engine.Ui);
+        ScreenIcons.StartPainting();
         ScreenWords.Preload(engine);
     }
 }

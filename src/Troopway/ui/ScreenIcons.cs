@@ -30,6 +30,13 @@ public static class ScreenIcons
     static readonly Lazy<Sprite> upBadge = new(PaintUpBadge);
     static readonly Lazy<Sprite> noAds = new(PaintNoAds);
 
+    /// <summary>Asks for every picture once, so all of them are painted on worker threads while the game loads.</summary>
+    public static void StartPainting()
+    {
+        foreach (var icon in new[] { sword, shield, moneyBag, video, gear, hand, wifiOff, hero, star, flag, rays, glow, pointer, upBadge, noAds })
+            _ = icon.Value;
+    }
+
     public static Sprite Sword => sword.Value;
     public static Sprite Shield => shield.Value;
     public static Sprite MoneyBag => moneyBag.Value;
