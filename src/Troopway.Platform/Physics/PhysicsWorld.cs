@@ -251,6 +251,9 @@ public sealed class PhysicsWorld
             for (int pass = 0; pass < MaxSolverPasses; pass++)
             {
                 bool pushed = false;
+                // However many press on it, the crowd moves a capsule at most this far in one pass, so the walls after
+                // them always have the last word.
+                float crowdBudget = r * 0.5f;
                 for (int i = 0; i < candidates.Count; i++)
                 {
                     var other = candidates[i];
@@ -263,6 +266,9 @@ public sealed class PhysicsWorld
                     ShapeMath.Contact(probe, oc, out Vector3 point, out Vector3 n, out float d);
                     float pen = r + oc.Radius - d;
                     if (pen <= -skin) continue;
+                    // Capsules push each other sideways only: a crowd never stands on its own heads.
+                    bool capsule = other is CharacterController;
+                    if (capsule && !Sideways(ref n)) continue;
                     if (pen <= 0f && Vector3.Dot(stepDir, n) >= 0f) continue;
                     bool walkable = n.Y >= cosSlope && n.Y > 1e-3f;
                     var flag = walkable ? CollisionFlags.Below : n.Y < -0.7f ? CollisionFlags.Above : CollisionFlags.Sides;
@@ -281,6 +287,12 @@ public sealed class PhysicsWorld
                         float lift = ledge + 1e-3f;
                         offset.Y += lift;
                         climbBudget -= lift;
+                    }
+                    else if (capsule)
+                    {
+                        float push = MathF.Min(pen, crowdBudget);
+                        crowdBudget -= push;
+                        offset += n * push;
                     }
                     else offset += n * pen;
                     pushed = true;
@@ -308,6 +320,15 @@ public sealed class PhysicsWorld
         return flags;
     }
 
+    static bool Sideways(ref Vector3 n)
+    {
+        n.Y = 0f;
+        float length = n.Length();
+        if (length < 1e-4f) return false;
+        n /= length;
+        return true;
+    }
+
     /// <summary>Solid colliders near a mover that can block it, with their shapes brought up to date.</summary>
     void GatherSolids(Component mover, Vector3 min, Vector3 max)
     {
@@ -331,6 +352,16 @@ public sealed class PhysicsWorld
             candidates[w++] = c;
         }
         candidates.RemoveRange(w, candidates.Count - w);
+        // Other capsules first, walls and floors last: a pass ends against what does not give way, so a crowd
+        // pressing a unit never pushes it through a rail.
+        int k = 0;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var c = candidates[i];
+            if (c is not CharacterController) continue;
+            candidates[i] = candidates[k];
+            candidates[k++] = c;
+        }
     }
 
     void RecordHit(int firstHit, Collider other, Vector3 point, Vector3 normal, Vector3 dir)
