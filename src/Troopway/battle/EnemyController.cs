@@ -5,6 +5,7 @@ using troopway.managers;
 using troopway.util;
 using Troopway.Platform;
 using Troopway.Platform.Animation;
+using Troopway.Platform.Physics;
 
 namespace troopway.controller;
 
@@ -339,4 +340,10 @@ public class EnemyController : Controller
 
     /// <summary>A hidden rocket: the oldest pooled one, else a new copy of the template.</summary>
     public JetRocketController? GetRocket(JetRocketController template) => JetRocketController.Take(template);
+
+    // A cannon ball the enemy walks into bursts at once.
+    protected internal override void OnControllerColliderHit(ControllerColliderHit hit)
+    {
+        if (hit.GameObject.CompareTag(CanonBoom.Tag)) hit.GameObject.GetComponentInParent<CanonBoom>()?.Explosion();
+    }
 }

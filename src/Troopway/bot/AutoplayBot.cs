@@ -106,6 +106,7 @@ public sealed class AutoplayBot : Component
             case BotPhase.Run: PlayRun(); break;
             case BotPhase.Board: PlayBoard(); break;
             case BotPhase.Battle: PlayBattle(); break;
+            case BotPhase.Cannon: PlayCannon(); break;
             case BotPhase.EndScreen: PlayEndScreen(); break;
             case BotPhase.Popup: PlayPopup(); break;
             case BotPhase.Ad: PlayAd(); break;
@@ -158,6 +159,9 @@ public sealed class AutoplayBot : Component
         if (Shown(ui.endGameScreen)) return BotPhase.EndScreen;
         if (GameplayManager.MainMenu) return Shown(ui.mainMenuScreen) ? BotPhase.Menu : BotPhase.Waiting;
         if (GameplayManager.EndGame) return BotPhase.Waiting;
+        if (manager.mode == Mode.Canon) return BotPhase.Cannon;
+        // Once the crowd is at the castle there is nothing to steer: the battle takes control.
+        if (manager.castleArea is { inCastle: true }) return BotPhase.Waiting;
         if (Shown(ui.floatingJoystick)) return BotPhase.Battle;
         if (Shown(ui.readyBtn) || Shown(ui.buyBtn) || manager.endgame is { inCastle: true }) return BotPhase.Board;
         return BotPhase.Run;
@@ -488,6 +492,70 @@ public sealed class AutoplayBot : Component
         else d = new Vector2(to.X - from.X, to.Z - from.Z);
         float len = d.Length();
         return len < 1e-4f ? Vector2.Zero : d / len;
+    }
+
+    // ---- cannon: drags that turn the muzzle towards the lane of the enemy nearest the end line ----
+
+    /// <summary>Degrees of heading one frame of drag turns the cannon by, per squared touch unit (the aim's 3, times its 10 × frame step).</summary>
+    const float CannonTurnPerFrame = 0.5f;
+    /// <summary>Frames the bot gives itself to take up an aiming error, and the most pixels it drags in one frame.</summary>
+    const float CannonAimFrames = 6f, CannonMaxPixels = 24f;
+
+    void PlayCannon()
+    {
+        var manager = GameplayManager.Instance!;
+        var cannon = manager.canonController;
+        if (cannon == null || cannon.IsDestroyed) return;
+        if (!finger.Holding)
+        {
+            if (finger.Busy) return;
+            var area = TouchArea();
+            var grip = ScreenAim.At(Engine, 0.5f, 0.5f);
+            if (area != null && ScreenAim.Reaches(Engine, grip, area.Transform)) finger.Hold(grip);
+            return;
+        }
+        float dx = CannonDrag(CannonAimError(manager, cannon));
+        if (dx == 0f) return;
+        var next = finger.Position + new Vector2(dx, 0f);
+        float w = Engine.ScreenSize.X;
+        if (next.X < w * EdgeMargin || next.X > w * (1f - EdgeMargin))
+        {
+            // Out of room: lift the finger and put it down in the middle again.
+            finger.Release();
+            return;
+        }
+        finger.MoveTo(next);
+    }
+
+    /// <summary>
+    /// Degrees the muzzle has to turn (positive: towards the screen's right) to point at the lane of the enemy nearest
+    /// the end line; 0 with no enemy on the field.
+    /// </summary>
+    public static float CannonAimError(GameplayManager manager, troopway.controller.CanonController cannon)
+    {
+        Controller? best = null;
+        for (int i = 0; i < manager.enemiesList.Count; i++)
+        {
+            var e = manager.enemiesList[i];
+            if (e.IsDestroyed || !e.GameObject.ActiveInHierarchy) continue;
+            if (best == null || e.Transform.Position.Z > best.Transform.Position.Z) best = e;
+        }
+        if (best == null) return 0f;
+        var muzzle = cannon._firePoint ?? cannon.Transform;
+        var forward = muzzle.Forward;
+        var to = best.Transform.Position - muzzle.Position;
+        float current = MathF.Atan2(forward.X, forward.Z) * MathUtil.Rad2Deg;
+        float wanted = MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg;
+        return MathUtil.DeltaAngle(current, wanted);
+    }
+
+    /// <summary>Pixels to drag this frame to take up <paramref name="error"/> degrees in a few frames (a drag to the right turns right).</summary>
+    public static float CannonDrag(float error)
+    {
+        if (MathF.Abs(error) < 0.5f) return 0f;
+        float perFrame = MathF.Abs(error) / CannonAimFrames;
+        float touch = MathF.Sqrt(perFrame / CannonTurnPerFrame);
+        return MathF.CopySign(MathF.Min(touch / 0.1f, CannonMaxPixels), error);
     }
 
     // ---- end of level ----

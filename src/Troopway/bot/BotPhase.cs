@@ -11,6 +11,8 @@ public enum BotPhase
     Board,
     /// <summary>The army under the joystick.</summary>
     Battle,
+    /// <summary>The bonus level: the cannon turned with drags towards the most pressing enemy.</summary>
+    Cannon,
     EndScreen,
     /// <summary>A popup or screen in the way (no connection, key chest, collection).</summary>
     Popup,

@@ -26,6 +26,8 @@ public sealed record LevelRecord
     public float Seconds { get; init; }
     /// <summary>The scene the level was played in.</summary>
     public string Scene { get; init; } = "";
+    /// <summary>How the level ended: "endgame", "castle", "boss_castle" or "cannon".</summary>
+    public string Form { get; init; } = "";
 
     public bool IsWin => Outcome == "win";
 }

@@ -90,6 +90,7 @@ public sealed class LevelReport : IDisposable
             json.WriteNumber("keys", r.Keys);
             json.WriteNumber("seconds", MathF.Round(r.Seconds, 2));
             json.WriteString("scene", r.Scene);
+            json.WriteString("form", r.Form);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);

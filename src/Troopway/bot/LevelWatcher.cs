@@ -21,7 +21,9 @@ public sealed class LevelWatcher : Component
     (bool isWin, int reward)? outcome;
     int level, crowdMax, unitsAtEndgame, platformsWon, goldAtOutcome;
     float sceneTime, playTime, endgameTime, outcomeTime;
-    string scene = "";
+    string scene = "", form = "";
+
+    public const string EndgameForm = "endgame", CastleForm = "castle", BossCastleForm = "boss_castle", CannonForm = "cannon";
 
     /// <summary>Levels after which the watcher asks the host to quit (0: never).</summary>
     public int LevelsToPlay { get; set; }
@@ -131,7 +133,17 @@ public sealed class LevelWatcher : Component
         }
         var endgame = manager.endgame;
         platformsWon = endgame != null && !endgame.IsDestroyed ? Math.Max(0, endgame.toIndex - endgame.fromIndex) : 0;
+        form = FormOf(manager);
         goldAtOutcome = DataManager.InstanceOrNull?.userData.Gold ?? 0;
+    }
+
+    /// <summary>The level's form as played: the cannon, a castle (with a boss or not) or the endgame.</summary>
+    public static string FormOf(GameplayManager manager)
+    {
+        if (manager.mode == Mode.Canon) return CannonForm;
+        var castle = manager.castleArea;
+        if (castle != null && !castle.IsDestroyed) return castle.isBossMap ? BossCastleForm : CastleForm;
+        return EndgameForm;
     }
 
     static int ActiveUnits(GameplayManager manager)
@@ -176,11 +188,12 @@ public sealed class LevelWatcher : Component
             Keys = profile?.CurrentKeys ?? 0,
             Seconds = outcomeTime - (playStarted ? playTime : sceneTime),
             Scene = scene,
+            Form = form,
         };
         records.Add(record);
         if (isWin) Wins++;
         Report?.Write(record);
-        Log.Info($"level {record.Level}: {record.Outcome}, crowd {record.CrowdMax}, at endgame {record.UnitsAtEndgame}, gold {record.Gold}, {record.Seconds:0.0} s");
+        Log.Info($"level {record.Level} ({record.Form}): {record.Outcome}, crowd {record.CrowdMax}, at endgame {record.UnitsAtEndgame}, gold {record.Gold}, {record.Seconds:0.0} s");
         LevelEnded?.Invoke(record);
         if (LevelsToPlay > 0 && records.Count >= LevelsToPlay) Engine.QuitRequested = true;
     }

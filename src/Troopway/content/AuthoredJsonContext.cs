@@ -26,6 +26,7 @@ namespace Troopway.Content;
 [JsonSerializable(typeof(ModuleFile))]
 [JsonSerializable(typeof(TrackPiece))]
 [JsonSerializable(typeof(EndgameMapData))]
+[JsonSerializable(typeof(CastleData))]
 [JsonSerializable(typeof(List<EndgameThemeData>))]
 [JsonSerializable(typeof(EffectFile))]
 [JsonSerializable(typeof(EffectData))]

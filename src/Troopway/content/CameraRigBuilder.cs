@@ -68,7 +68,13 @@ public static class CameraRigBuilder
         playerCamera.winloseCamera = View(rig, "WinloseCamera", target, WinOffset, WinAim, 50f, 1.5f);
         playerCamera.mergeCamera = View(rig, "MergeCamera", target, MergeOffset, MergeAim, 55f, 1.3f);
         rig.SetActive(true);
+        input = BuildInput(engine);
+        return playerCamera;
+    }
 
+    /// <summary>The touch area under the screens, the endgame's joystick (hidden) and the input reading them.</summary>
+    public static PlayerInput BuildInput(Engine engine)
+    {
         var touchCanvas = engine.Ui.CreateCanvas("TouchCanvas", TouchCanvasOrder);
         var touchRect = touchCanvas.Rect.CreateChild("FixedTouchField").Stretch();
         var touchImage = touchRect.AddComponent<UiImage>();
@@ -86,11 +92,11 @@ public static class CameraRigBuilder
 
         var inputObj = new GameObject("PlayerInput");
         inputObj.SetActive(false);
-        input = inputObj.AddComponent<PlayerInput>();
+        var input = inputObj.AddComponent<PlayerInput>();
         input.fixedTouchField = touchField;
         input.floatingJoystick = joystick;
         inputObj.SetActive(true);
-        return playerCamera;
+        return input;
     }
 
     static VirtualCamera View(GameObject rig, string name, Transform target, Vector3 offset, Vector3 aim, float fov, float blend)

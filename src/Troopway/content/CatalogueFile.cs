@@ -1,4 +1,5 @@
 namespace Troopway.Content;
 
-/// <summary>assets/modules/catalogue.json: the track modules and the endgame maps by id.</summary>
-internal sealed record CatalogueFile(IReadOnlyList<CatalogueTrackEntry> Track, IReadOnlyList<CatalogueMapEntry> Endgame);
+/// <summary>assets/modules/catalogue.json: the track modules, the endgame maps and the castles by id.</summary>
+internal sealed record CatalogueFile(IReadOnlyList<CatalogueTrackEntry> Track, IReadOnlyList<CatalogueMapEntry> Endgame,
+    IReadOnlyList<CatalogueCastleEntry>? Castle = null);

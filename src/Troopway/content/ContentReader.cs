@@ -3,9 +3,9 @@ using troopway.util;
 namespace Troopway.Content;
 
 /// <summary>
-/// Reads the game's content catalogue from an assets folder: assets/modules/catalogue.json names the track modules and
-/// endgame maps by id, each read from its own file with the piece kinds and the themes; the effects and the five
-/// tables follow. The first fault stops start-up naming its file.
+/// Reads the game's content catalogue from an assets folder: assets/modules/catalogue.json names the track modules,
+/// endgame maps and castles by id, each read from its own file with the piece kinds and the themes; the effects and
+/// the five tables follow. The first fault stops start-up naming its file.
 /// </summary>
 public static class ContentReader
 {
@@ -36,13 +36,19 @@ public static class ContentReader
             var data = EndgameMapLoader.LoadFor(e.Id, e.Name, Path.Combine(modules, "endgame"), themes);
             maps.Add(new CatalogueMap(new ModuleEntry(e.Id, e.Name, ModuleKind.Endgame, data.Length), data));
         }
+        var castles = new List<CatalogueCastle>();
+        foreach (var e in catalogue.Castle ?? Array.Empty<CatalogueCastleEntry>())
+        {
+            var data = CastleLoader.LoadFor(e.Id, e.Name, Path.Combine(modules, "castle"), themes);
+            castles.Add(new CatalogueCastle(new ModuleEntry(e.Id, e.Name, ModuleKind.Castle, data.Length), data));
+        }
         var effects = EffectLibrary.Read(Path.Combine(assets, "effects", EffectLibrary.FileName));
         var tables = Path.Combine(assets, "tables");
         var gameTables = new GameTables(
             TableLoader.ReadAsset(tables, TableLoader.LevelsFile), TableLoader.ReadAsset(tables, TableLoader.BossLevelsFile),
             TableLoader.ReadAsset(tables, TableLoader.HeroesFile), TableLoader.ReadAsset(tables, TableLoader.EnemiesFile),
             TableLoader.ReadAsset(tables, TableLoader.BossesFile));
-        return new ContentCatalogue(track, maps, themes, effects, pieces, gameTables);
+        return new ContentCatalogue(track, maps, themes, effects, pieces, gameTables, castles);
     }
 
     /// <summary>
@@ -59,9 +65,13 @@ public static class ContentReader
             var e = file.Track[i];
             CheckEntry(asset, "track", i, e.Id, e.Name, file.Track.Count, k => file.Track[k].Name);
             if (e.Kind == ModuleKind.Endgame) throw AuthoredJson.Fail(asset, $"$.track[{i}].kind", $"track[{i}] ('{e.Name}'): \"endgame\" is the kind of the maps under \"endgame\"");
+            if (e.Kind == ModuleKind.Castle) throw AuthoredJson.Fail(asset, $"$.track[{i}].kind", $"track[{i}] ('{e.Name}'): \"castle\" is the kind of the castles under \"castle\"");
         }
         for (int i = 0; i < file.Endgame.Count; i++)
             CheckEntry(asset, "endgame", i, file.Endgame[i].Id, file.Endgame[i].Name, file.Endgame.Count, k => file.Endgame[k].Name);
+        var castles = file.Castle ?? Array.Empty<CatalogueCastleEntry>();
+        for (int i = 0; i < castles.Count; i++)
+            CheckEntry(asset, "castle", i, castles[i].Id, castles[i].Name, castles.Count, k => castles[k].Name);
         return file;
     }
 

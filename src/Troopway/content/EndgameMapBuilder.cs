@@ -117,7 +117,7 @@ public static class EndgameMapBuilder
     /// <summary>Yaw that turns local +z to face out of a side (forward, left, right, back).</summary>
     static float SideYaw(int side) => side switch { 0 => 0f, 1 => -90f, 2 => 90f, _ => 180f };
 
-    static void BuildRoad(GameObject root, float fromZ, float toZ)
+    internal static void BuildRoad(GameObject root, float fromZ, float toZ)
     {
         float hw = TrackModuleBuilder.HalfWidth, len = toZ - fromZ, mid = (fromZ + toZ) * 0.5f;
         Blocks.Box(root, "road", new Vector3(0f, -0.5f, mid), new Vector3(hw * 2f, 1f, len), Palette.Track);
@@ -177,7 +177,7 @@ public static class EndgameMapBuilder
     /// A piece of ground: a solid top at y = 0 over a rock body sinking into the water. Returns the top's renderer,
     /// the part that takes the ground's colour.
     /// </summary>
-    static MeshRenderer SolidGround(GameObject parent, string name, float cx, float cz, float w, float d, Color top, EndgameThemeData theme)
+    internal static MeshRenderer SolidGround(GameObject parent, string name, float cx, float cz, float w, float d, Color top, EndgameThemeData theme)
     {
         var g = parent.CreateChild(name);
         g.Transform.LocalPosition = new Vector3(cx, 0f, cz);
@@ -190,7 +190,7 @@ public static class EndgameMapBuilder
         return surface;
     }
 
-    static MeshRenderer MeshPart(GameObject parent, string name, Vector3 at, MeshData mesh, Color color, bool unlit = false)
+    internal static MeshRenderer MeshPart(GameObject parent, string name, Vector3 at, MeshData mesh, Color color, bool unlit = false)
     {
         var go = parent.CreateChild(name);
         go.Transform.LocalPosition = at;
@@ -202,7 +202,7 @@ public static class EndgameMapBuilder
     }
 
     /// <summary>A low solid wall along an axis-aligned stretch, capped, with a post at each end.</summary>
-    static void Rail(GameObject parent, Vector2 a, Vector2 b, EndgameThemeData theme)
+    internal static void Rail(GameObject parent, Vector2 a, Vector2 b, EndgameThemeData theme)
     {
         var mid = (a + b) * 0.5f;
         float lx = MathF.Abs(b.X - a.X), lz = MathF.Abs(b.Y - a.Y);
@@ -684,7 +684,7 @@ public static class EndgameMapBuilder
             Blocks.Decor(castle, "window", PrimitiveShape.Box, keep + new Vector3(s * 1.8f, h + 2f, -4.02f), new Vector3(0.8f, 1.4f, 0.05f), Color.FromHex(0x3B2A20));
     }
 
-    static void AddDecor(GameObject parent, EndgameDecorData d, EndgameThemeData theme)
+    internal static void AddDecor(GameObject parent, EndgameDecorData d, EndgameThemeData theme)
     {
         var go = parent.CreateChild(d.Shape);
         go.Transform.LocalPosition = new Vector3(d.X, 0f, d.Z);

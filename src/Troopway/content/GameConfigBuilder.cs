@@ -22,11 +22,13 @@ public static class GameConfigBuilder
 
     public static GameConfig Build(ContentCatalogue catalogue) => Build(catalogue, null, null);
 
-    public static GameConfig Build(ContentCatalogue catalogue, Func<CatalogueModule, GameObject>? moduleTemplate, Func<CatalogueMap, GameObject>? mapTemplate)
+    public static GameConfig Build(ContentCatalogue catalogue, Func<CatalogueModule, GameObject>? moduleTemplate, Func<CatalogueMap, GameObject>? mapTemplate,
+        Func<CatalogueCastle, GameObject>? castleTemplate = null)
     {
         var config = new GameConfig();
         foreach (var module in catalogue.Modules) config.modules.Add(module.Entry.WithTemplate(moduleTemplate?.Invoke(module)));
         foreach (var map in catalogue.Maps) config.moduleCastles.Add(map.Entry.WithTemplate(mapTemplate?.Invoke(map)));
+        foreach (var castle in catalogue.Castles) config.castles.Add(castle.Entry.WithTemplate(castleTemplate?.Invoke(castle)));
         for (int i = 0; i < Skins; i++) config.mainCharacters.Add(new GameConfig.MainCharacter());
         for (int i = 0; i < HeroLevels; i++)
         {
@@ -45,6 +47,9 @@ public static class GameConfigBuilder
         config.playerColors.Add(Color.FromHex(0x5B2A86));
         config.playerColors.Add(Color.FromHex(0x2E7D32));
         config.playerColors.Add(Color.FromHex(0xF57C00));
+
+        // The castle king's robes: royal purple trimmed in gold.
+        config.enemyTexture = new Strider.UnitTexture(Color.FromHex(0x6A2C91), Color.FromHex(0xF7C531), Color.FromHex(0x2E1A3B));
         return config;
     }
 }

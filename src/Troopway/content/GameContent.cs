@@ -14,7 +14,8 @@ public static class GameContent
     {
         var config = GameConfigBuilder.Build(catalogue,
             module => TrackModuleBuilder.BuildTrackModule(module.Entry, module.Data),
-            map => EndgameMapBuilder.Build(map.Entry, map.Data));
+            map => EndgameMapBuilder.Build(map.Entry, map.Data),
+            castle => CastleBuilder.Build(castle.Entry, castle.Data));
         UnitTemplates.Attach(config);
         return config;
     }

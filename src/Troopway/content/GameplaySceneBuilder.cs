@@ -12,7 +12,12 @@ public static class GameplaySceneBuilder
 {
     public static void Build() => Build(Mode.Run);
 
-    public static void BuildCanon() => Build(Mode.Canon);
+    /// <summary>The bonus level: the cannon's own field, lanes and camera.</summary>
+    public static void BuildCanon()
+    {
+        GameContent.EnsureEffectManager();
+        CannonFieldBuilder.Build();
+    }
 
     static void Build(Mode mode)
     {

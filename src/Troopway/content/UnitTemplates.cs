@@ -77,10 +77,72 @@ public static class UnitTemplates
             entry.skin ??= skin;
             entry.enemy ??= enemy;
         }
-        config.enemyPrefab ??= enemy;
+        config.enemyPrefab ??= BuildCastleDefender();
         config.keyPrefab ??= BuildKey();
+        config.canonBall ??= CannonFieldBuilder.BuildBall();
         BossTemplates.Attach(config);
         JetTemplates.Attach(config);
+    }
+
+    /// <summary>The kind of the castle's defenders (and of the cannon level's waves): sword-bearing brigands.</summary>
+    public const int DefenderKind = 1;
+
+    /// <summary>A castle defender: an enemy of <see cref="DefenderKind"/> that fights as soon as it stands in the castle.</summary>
+    static GameObject BuildCastleDefender()
+    {
+        var root = GameObject.CreateTemplate("castle_defender");
+        var enemy = BuildEnemyShell(root);
+        enemy.id = DefenderKind;
+        enemy.state = State.Attack_2;
+        return root;
+    }
+
+    /// <summary>
+    /// The castle's king under <paramref name="parent"/>: a crowned figure with a sceptre, robed in his own colours until
+    /// the configuration's king skin is put on him at start; his capsule keeps him on the battlements.
+    /// </summary>
+    public static GameObject BuildKing(GameObject parent, Vector3 localPosition)
+    {
+        var unit = parent.CreateChild("king");
+        unit.SetActive(false);
+        unit.Layer = GameLayers.Unit;
+        unit.Transform.LocalPosition = localPosition;
+        var capsule = unit.AddComponent<CharacterController>();
+        capsule.Radius = CapsuleRadius * KingScale;
+        capsule.Height = CapsuleHeight * KingScale;
+        capsule.Center = new Vector3(0f, CapsuleHeight * KingScale * 0.5f, 0f);
+        var king = unit.AddComponent<KingController>();
+        var motor = unit.AddComponent<Character>();
+        motor.Controller = king;
+        var look = new HumanoidLook
+        {
+            BodyColor = Palette.Enemy,
+            AccentColor = Palette.Gold,
+            SkinColor = Skin,
+            LegColor = EnemyLegs,
+            Scale = KingScale,
+            Bulk = 1.25f,
+            Weapon = HumanoidWeapon.Staff,
+            Headgear = HumanoidHeadgear.Crown,
+        };
+        var model = unit.CreateChild("king_model");
+        var poser = Furnish(model, look, rocket: null);
+        var skin = model.AddComponent<FigureSkin>();
+        AddParts(skin.body, poser.Spine, poser.LeftUpperArm, poser.RightUpperArm);
+        AddParts(skin.legs, poser.Hips, poser.LeftUpperLeg, poser.LeftLowerLeg, poser.RightUpperLeg, poser.RightLowerLeg);
+        AddParts(skin.accent, poser.Spine?.Find("Belt"), poser.Headgear, poser.Weapon?.Find("Orb"));
+        king.skinnedMeshRenderer = skin;
+        unit.SetActive(true);
+        return unit;
+    }
+
+    /// <summary>The king is a head taller than a fighter.</summary>
+    public const float KingScale = 1.3f;
+
+    static void AddParts(List<MeshRenderer> parts, params Transform?[] nodes)
+    {
+        foreach (var node in nodes)
+            if (node?.GameObject.GetComponent<MeshRenderer>() is { } r) parts.Add(r);
     }
 
     // ---- shells ----
@@ -167,21 +229,28 @@ public static class UnitTemplates
     /// A unit model: the figure, its state machine and poser, the animation driver, the hands and the facing keeper.
     /// The figure is built turned half round (its face along the model's -z), as the driver turns the model.
     /// </summary>
-    static GameObject BuildModel(string name, HumanoidLook look, JetRocketController rocket)
+    static GameObject BuildModel(string name, HumanoidLook look, JetRocketController? rocket)
     {
         var root = GameObject.CreateTemplate(name);
+        Furnish(root, look, rocket);
+        return root;
+    }
+
+    /// <summary>Puts a unit model's figure and parts on <paramref name="root"/>; returns the figure's poser.</summary>
+    static HumanoidPoser Furnish(GameObject root, HumanoidLook look, JetRocketController? rocket)
+    {
         var poser = HumanoidRig.Build(root, look with { Yaw = 180f });
         var animator = root.AddComponent<CharacterAnimator>();
         animator.hasWeapon = look.Weapon != HumanoidWeapon.None;
         animator.leftFoot = poser.LeftFoot;
         animator.rightFoot = poser.RightFoot;
         animator.firePoint = poser.FirePoint;
-        if (look.IsRanged) animator.rocketPrefab = rocket;
+        if (look.IsRanged && rocket != null) animator.rocketPrefab = rocket;
         var items = root.AddComponent<ItemController>();
         items.leftHand = poser.LeftHand;
         items.rightHand = poser.RightHand;
         root.AddComponent<FigureFacing>().figure = poser.Body;
-        return root;
+        return poser;
     }
 
     readonly record struct Gear(uint Body, uint Accent, float Scale, float Bulk, HumanoidWeapon Weapon, bool Shield, HumanoidHeadgear Headgear);

@@ -5,7 +5,7 @@ namespace troopway.util;
 
 /// <summary>
 /// Everything the game reads from assets/ at start-up, each fact from the one file that holds it, checked once: the
-/// track modules and endgame maps of the catalogue, the map themes, the effects and their emitters, the table of piece
+/// track modules, endgame maps and castles of the catalogue, the map themes, the effects and their emitters, the table of piece
 /// kinds and the five game tables. Built once and handed to the profile manager; nothing changes it afterwards.
 /// </summary>
 [SharedAsset]
@@ -15,4 +15,5 @@ public sealed record ContentCatalogue(
     IReadOnlyList<EndgameThemeData> Themes,
     IReadOnlyList<EffectData> Effects,
     PieceKindTable Pieces,
-    GameTables Tables);
+    GameTables Tables,
+    IReadOnlyList<CatalogueCastle> Castles);

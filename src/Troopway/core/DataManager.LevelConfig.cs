@@ -4,7 +4,10 @@ namespace troopway.managers;
 
 public sealed partial class DataManager
 {
-    /// <summary>A row of the level table: up to eight module ids in track order; a negative id leaves its slot empty.</summary>
+    /// <summary>
+    /// A row of the level table: up to eight module ids in track order (a negative id leaves its slot empty), and the
+    /// castle that ends the level in place of the current endgame, -1 for none.
+    /// </summary>
     public sealed class LevelConfig
     {
         public const int Slots = 8;
@@ -19,6 +22,8 @@ public sealed partial class DataManager
         public int Module_7 = -1;
         public int Module_8 = -1;
         public int Enemy_count = 0;
+        /// <summary>Id of the castle module of the catalogue that closes the track; -1: the level runs into its endgame.</summary>
+        public int Castle = -1;
 
         /// <summary>The module id of slot 1 to 8.</summary>
         public int GetModuleSlot(int slot) => slot switch

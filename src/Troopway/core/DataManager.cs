@@ -146,6 +146,7 @@ public sealed partial class DataManager : Component
         var rows = TableLoader.ParseRows(asset);
         if (rows.Count == 0) throw new TableLoadException(asset.Name, "the level table holds no rows; the game needs at least one level");
         int moduleCount = gameConfig?.modules.Count ?? 0;
+        int castleCount = gameConfig?.castles.Count ?? 0;
         var raw = new List<LevelConfig>(rows.Count);
         var lists = new List<List<int>>(rows.Count);
         foreach (var row in rows)
@@ -161,6 +162,10 @@ public sealed partial class DataManager : Component
                 ids.Add(id);
             }
             if (ids.Count == 0) throw row.Fail(null, "the level has no module; it needs at least the slot of its endgame");
+            if (level.Castle < -1 || (gameConfig != null && level.Castle >= castleCount))
+                throw row.Fail("Castle", castleCount == 0
+                    ? $"\"Castle\" is {level.Castle}, but the catalogue has no castle; -1 (or no \"Castle\") runs the level into its endgame"
+                    : $"\"Castle\" is {level.Castle}, not a castle of the catalogue (ids 0 to {castleCount - 1}, or -1 for the endgame)");
             raw.Add(level);
             lists.Add(ids);
         }
@@ -193,8 +198,32 @@ public sealed partial class DataManager : Component
                 ? $"the row has no level; levels run 0, 1, 2, ... without gaps"
                 : $"level {level} leaves level {gap} without rows; levels run 0, 1, 2, ... without gaps");
         }
+        CheckBosses(rows, raw);
         rawLevelBoss = raw;
         levelBossConfigs = groups;
+    }
+
+    /// <summary>
+    /// A boss must be one of the configuration's; a boss whose level ends in no castle has nowhere to stand, so that
+    /// level runs into its endgame and the designer is told.
+    /// </summary>
+    void CheckBosses(List<TableRow> rows, List<LevelBossConfig> raw)
+    {
+        int bosses = gameConfig?.bossPrefabs.Count ?? 0;
+        var seen = new bool[rawLevels.Count];
+        for (int i = 0; i < raw.Count; i++)
+        {
+            int level = raw[i].level;
+            // Only a level's first row decides its castle.
+            bool first = level >= 0 && level < seen.Length && !seen[level];
+            if (first) seen[level] = true;
+            int boss = raw[i].id_boss;
+            if (boss == -1) continue;
+            if (boss < -1 || (bosses > 0 && boss >= bosses))
+                throw rows[i].Fail("id_boss", $"\"id_boss\" is {boss}, not a boss of the configuration (0 to {bosses - 1}, or -1 for none)");
+            if (first && rawLevels[level].Castle < 0)
+                Log.Warning($"{rows[i].File}: level {level} has a boss (id_boss {boss}) but its row of the level table names no \"Castle\"; the level runs into its endgame without it.");
+        }
     }
 
     public void LoadCharacterDataConfig()

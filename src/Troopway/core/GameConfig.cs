@@ -20,7 +20,9 @@ public sealed class GameConfig
         public Sprite? icon;
     }
 
-    public SpriteTexture? enemyTexture;
+    /// <summary>The castle king's skin.</summary>
+    public Strider.UnitTexture? enemyTexture;
+    /// <summary>The castle defenders' template (an enemy in state Attack_2); cannon levels send copies of it too.</summary>
     public GameObject? enemyPrefab;
     public GameObject? keyPrefab;
     public GameObject? giftBoxPrefab;
@@ -30,9 +32,13 @@ public sealed class GameConfig
     public List<Color> fogColors = new();
     public List<ModuleEntry> modules = new();
     public List<ModuleEntry> moduleCastles = new();
+    /// <summary>Castle modules by the level table's "Castle": the battles that close some levels instead of the endgame.</summary>
+    public List<ModuleEntry> castles = new();
     public List<GameObject?> characters = new();
     public List<GameObject?> enemies = new();
     public List<Color> playerColors = new();
+    /// <summary>The cannon level's ball; shots take balls from the pool or copies of this template.</summary>
+    public troopway.controller.CanonBoom? canonBall;
     /// <summary>The magic boss's missile; strikes take copies from the pool or from this template.</summary>
     public MissileFire? missileFire;
 
@@ -41,6 +47,9 @@ public sealed class GameConfig
 
     /// <summary>Endgame map by endgame id; callers keep the id below the count of <see cref="moduleCastles"/>.</summary>
     public ModuleEntry GetModuleCastle(int id) => moduleCastles[id];
+
+    /// <summary>Castle module by the level table's "Castle" id; callers keep the id in range.</summary>
+    public ModuleEntry GetCastle(int id) => castles[id];
 
     /// <summary>Castle boss template by the boss-level table's id_boss.</summary>
     public GameObject? GetBossPrefab(int id) => bossPrefabs[id];

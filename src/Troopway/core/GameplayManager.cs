@@ -105,7 +105,7 @@ public sealed class GameplayManager : Component
         TileMap? previous = null;
         for (int i = 0; i < ids.Count; i++)
         {
-            var entry = i == ids.Count - 1 ? config.GetModuleCastle(data.userData.CurrentEndgameID) : config.GetModule(ids[i]);
+            var entry = i == ids.Count - 1 ? LastModule(data, config) : config.GetModule(ids[i]);
             if (entry.template == null)
             {
                 Log.Warning($"Module '{entry.name}' has no scene template; its slot stays empty.");
@@ -121,6 +121,14 @@ public sealed class GameplayManager : Component
         }
         SpawnKeys();
         TrackBuilt?.Invoke();
+    }
+
+    /// <summary>The level's castle when its row names one, else the map of the current endgame.</summary>
+    static ModuleEntry LastModule(DataManager data, GameConfig config)
+    {
+        int castle = data.GetCurrentRawLevelConfig().Castle;
+        if (castle >= 0 && castle < config.castles.Count) return config.GetCastle(castle);
+        return config.GetModuleCastle(data.userData.CurrentEndgameID);
     }
 
     public void SpawnKeys()
@@ -148,7 +156,47 @@ public sealed class GameplayManager : Component
         UpdateGameProcess();
     }
 
-    public void UpdateCanonMode() => canonController?.UpdateWaves(this);
+    /// <summary>The cannon level's waves: one every <see cref="timeTurn"/> seconds of play, in rows of three lanes.</summary>
+    public void UpdateCanonMode()
+    {
+        if (MainMenu || EndGame) return;
+        _timeTurn = MathF.Max(_timeTurn - Time.DeltaTime, 0f);
+        if (_timeTurn > 0f || canonIndex >= enemiesCanonMode.Length) return;
+        if (enemiesPos.Count > 0)
+        {
+            var origin = enemiesPos[Engine.Random.Range(0, enemiesPos.Count)];
+            int size = enemiesCanonMode[canonIndex];
+            // A wave of one is no wave: two is the smallest.
+            if (size >= 2)
+                for (int i = 0; i < size; i++) SpawnCanonEnemy(origin, i);
+        }
+        canonIndex++;
+        _timeTurn = timeTurn;
+        // A last wave too small to spawn leaves a field that may be clear already.
+        if (canonIndex >= enemiesCanonMode.Length) CheckWin();
+    }
+
+    void SpawnCanonEnemy(Transform origin, int i)
+    {
+        int lanes = origin.ChildCount;
+        var lane = lanes > 0 ? origin.GetChild(i % Math.Min(lanes, 3)) : origin;
+        var pos = lane.Position + new Vector3(0f, 0f, -1.5f * (i / 3));
+        var enemy = ObjectPool.Get<EnemyController>(CastleArea.EnemyPool);
+        if (enemy == null)
+        {
+            var template = DataManager.InstanceOrNull?.gameConfig?.enemyPrefab;
+            if (template == null) return;
+            enemy = GameObject.Instantiate(template, Transform).GetComponent<EnemyController>();
+            if (enemy == null) return;
+            enemy.state = State.CanonMode;
+        }
+        var motor = enemy.GetComponent<Character>();
+        if (motor != null) motor.SetPos(pos, Quaternion.Identity);
+        else enemy.Transform.Position = pos;
+        enemy.GameObject.SetActive(true);
+        // Registered at once: the victory test after the last wave must see the wave it just sent.
+        AddEnemy(enemy);
+    }
 
     public void UpdateSound()
     {
@@ -171,8 +219,15 @@ public sealed class GameplayManager : Component
 
     public void UpdateGameProcess()
     {
-        if (mode != Mode.Run || playersList.Count == 0 || endgame == null) return;
-        float d = MathF.Abs(playersList[0].Transform.Position.Z - endgame.Transform.Position.Z);
+        if (mode == Mode.Canon)
+        {
+            // The bar of a cannon level fills wave by wave.
+            if (!MainMenu && enemiesCanonMode.Length > 0) UIManager.Instance?.topbar?.UpdateProcess((float)canonIndex / enemiesCanonMode.Length);
+            return;
+        }
+        var goal = endgame != null ? endgame.Transform : castleArea?.Transform;
+        if (mode != Mode.Run || playersList.Count == 0 || goal == null) return;
+        float d = MathF.Abs(playersList[0].Transform.Position.Z - goal.Position.Z);
         maxDistance = MathF.Max(maxDistance, d);
         if (maxDistance > 0f) UIManager.Instance?.topbar?.UpdateProcess(1f - d / maxDistance);
     }
@@ -201,7 +256,12 @@ public sealed class GameplayManager : Component
         if (!enemiesList.Contains(_enemy)) enemiesList.Add(_enemy);
     }
 
-    public void RemoveEnemy(Controller _enemy) => enemiesList.Remove(_enemy);
+    public void RemoveEnemy(Controller _enemy)
+    {
+        if (!enemiesList.Remove(_enemy)) return;
+        // The victory test of a castle battle or a cannon level runs after every enemy death; waves still to come keep a cannon level going.
+        if (enemiesList.Count == 0 && (mode != Mode.Canon || canonIndex >= enemiesCanonMode.Length)) CheckWin();
+    }
 
     public Controller? GetClosestEnemy(Vector3 pos)
     {
@@ -282,20 +342,27 @@ public sealed class GameplayManager : Component
 
     public void CheckWin()
     {
+        // An outcome is decided once: a death after it changes nothing.
+        if (EndGame) return;
         if (!(CanEndGame || mode == Mode.Canon) || enemiesList.Count != 0) return;
-        if (mode == Mode.Canon) canonController?.EndGame();
+        if (mode == Mode.Canon)
+        {
+            canonController?.EndGame();
+            DataManager.InstanceOrNull?.EndBonusLevel();
+        }
         else
         {
             if (playersList.Count > 0)
             {
                 var first = playersList[0];
                 first.state = State.Free;
+                first.freeTarget = castleArea != null ? castleArea.FreeTargetFor(first.Transform.Position) : first.Transform.Position;
                 first.GameObject.Layer = GameLayers.IgnoreCollision;
                 for (int i = 1; i < playersList.Count; i++)
                     if (playersList[i].GameObject.ActiveInHierarchy) playersList[i].Win();
             }
             _playerCamera?.CameraOnWin();
-            castleArea?.PlayWinEffect();
+            castleArea?.PlayEffectWin();
         }
         DataManager.InstanceOrNull?.runtimeData.Refesh();
         if (mode == Mode.Run) castleArea?.UpdateRemainEnemiesCount();
@@ -316,6 +383,7 @@ public sealed class GameplayManager : Component
             runtime.timeLose += Time.Time - timeStart;
         }
         EndGame = true;
+        if (mode == Mode.Canon) DataManager.InstanceOrNull?.EndBonusLevel();
         if (Run) UIManager.Instance?.EndGameInter(false, LoseReward);
         else Endgame();
     }

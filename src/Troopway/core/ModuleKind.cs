@@ -17,4 +17,6 @@ public enum ModuleKind
     Key,
     Mixed,
     Endgame,
+    /// <summary>A castle closing a level with a battle instead of the endgame.</summary>
+    Castle,
 }

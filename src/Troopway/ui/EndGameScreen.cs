@@ -155,7 +155,10 @@ public sealed class EndGameScreen : Component
         AdsController.Ensure().OfferVideo(payVideo);
     }
 
-    /// <summary>Advances after a win, pays, then opens the key chest at exactly three keys or starts the next level.</summary>
+    /// <summary>
+    /// Advances after a win (and makes the bonus level due after every fifth), pays, then opens the key chest at exactly
+    /// three keys or starts the next level.
+    /// </summary>
     void Leave(int amount)
     {
         if (left || IsDestroyed) return;
@@ -165,7 +168,13 @@ public sealed class EndGameScreen : Component
         {
             // The next level and its reward are one change: a crash never keeps the one without the other.
             using var change = Engine.Store.BeginBatch();
-            if (isWin) data.TryUpLevel();
+            // A bonus level is played between two levels: winning it moves the player on to no other level.
+            if (isWin && GameplayManager.Instance?.mode != Mode.Canon)
+            {
+                int won = data.userData.CurrentLevel;
+                data.TryUpLevel();
+                data.UpdateBonusLevel(won);
+            }
             data.AddGold(amount);
         }
         if (data != null && data.userData.CurrentKeys == 3 && UIManager.Instance != null) UIManager.Instance.OnRewardEndgame();

@@ -209,8 +209,12 @@ public sealed class UIManager : Component
 
     public void ShowWinEndgame() => GameplayManager.Instance?.Endgame();
 
-    /// <summary>Loads the gameplay scene for the next level; it starts in the main-menu state.</summary>
-    public static void LoadNextLevel(Engine engine) => engine.Scenes.LoadScene(GameSceneNames.GameplayIndex);
+    /// <summary>Loads the gameplay scene for the next level (the cannon scene when the bonus level is due); it starts in the main-menu state.</summary>
+    public static void LoadNextLevel(Engine engine)
+    {
+        int bonus = DataManager.InstanceOrNull?.userData.CurrentBonusLevel ?? -1;
+        engine.Scenes.LoadScene(bonus == -1 ? GameSceneNames.GameplayIndex : GameSceneNames.GameplayCanonIndex);
+    }
 
     // ---- start of play ----
 

@@ -19,13 +19,16 @@ public abstract class Controller : Component
 
     /// <summary>
     /// The flat unit direction towards <paramref name="goal"/>, by way of the endgame map's openings when the goal
-    /// stands on another of its pieces; zero when already there.
+    /// stands on another of its pieces, or of the castle's gateway when the goal stands on the other side of its wall;
+    /// zero when already there.
     /// </summary>
     public Vector3 WayTowards(Vector3 goal)
     {
         var from = Transform.Position;
-        var endgame = troopway.managers.GameplayManager.Instance?.endgame;
+        var manager = troopway.managers.GameplayManager.Instance;
+        var endgame = manager?.endgame;
         if (endgame != null && !endgame.IsDestroyed) goal = endgame.WayTo(from, goal);
+        else if (manager?.castleArea is { IsDestroyed: false } castle) goal = castle.WayTo(from, goal);
         var delta = goal - from;
         delta.Y = 0f;
         float length = delta.Length();

@@ -136,11 +136,13 @@ public sealed class PlayerCamera : Component
         SetCamera(WinView);
     }
 
-    /// <summary>The endgame's object, or the crowd's target in a scene without an endgame.</summary>
+    /// <summary>The endgame's object, the castle's view on a level that ends in a castle, or the crowd's target.</summary>
     Transform? EndgameFocus()
     {
         var endgame = GameplayManager.Instance?.endgame;
         if (endgame != null && !endgame.IsDestroyed) return endgame.Transform;
+        var castle = GameplayManager.Instance?.castleArea;
+        if (castle != null && !castle.IsDestroyed && castle.view != null) return castle.view;
         return target;
     }
 }

@@ -429,8 +429,8 @@ public class PlayerController : Controller
                     EffectManager.Instance?.SpawnEnemySound(Transform.Position, id);
                 }
             }
-            // A cannon ball (tag "Boom") bursts through its own fuse; the cannon level wires the touch in here.
             if (go.CompareTag("Obstacle")) CheckObstacle(other);
+            else if (go.CompareTag(CanonBoom.Tag)) go.GetComponentInParent<CanonBoom>()?.Explosion();
         }
         if (idleDie && state == State.Idle && go.CompareTag("Obstacle")) CheckObstacle(other);
     }
