@@ -84,12 +84,17 @@ public sealed class CanonController : Component
     /// <summary>The rotation one frame of aiming turns towards, as Euler angles, its heading already held in range.</summary>
     public Vector3 AimTarget(Vector2 t)
     {
-        float len = t.Length();
-        var n = len > 0.00001f ? t / len : Vector2.Zero;
         var euler = Transform.LocalEulerAngles;
-        var target = MathUtil.ToEuler(MathUtil.Euler(euler.X, euler.Y, euler.Z - DragTurn * len * len * n.X));
+        var target = MathUtil.ToEuler(MathUtil.Euler(euler.X, euler.Y, euler.Z - DragAngle(t)));
         target.Y = Math.Clamp(target.Y, MinHeading, MaxHeading);
         return target;
+    }
+
+    /// <summary>Degrees one frame's finger movement <paramref name="t"/> lowers the aim's z angle by, before any clamp: 3 × t.x × |t|.</summary>
+    public static float DragAngle(Vector2 t)
+    {
+        float len = t.Length();
+        return len > 0.00001f ? DragTurn * len * len * (t.X / len) : 0f;
     }
 
     /// <summary>The cannon's heading: the y angle of its local rotation.</summary>

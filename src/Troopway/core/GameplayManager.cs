@@ -33,6 +33,7 @@ public sealed class GameplayManager : Component
     public readonly List<Controller> playersList = new(CrowdCapacity);
     public readonly List<Controller> enemiesList = new(CrowdCapacity);
     const int CrowdCapacity = 128;
+    const float TimeEpsilon = 1e-4f;
     public bool CanEndGame { get; set; }
     public bool isBoosting { get; set; }
     /// <summary>The scene's input and camera rig, handed in by the scene's builder.</summary>
@@ -161,7 +162,8 @@ public sealed class GameplayManager : Component
     {
         if (MainMenu || EndGame) return;
         _timeTurn = MathF.Max(_timeTurn - Time.DeltaTime, 0f);
-        if (_timeTurn > 0f || canonIndex >= enemiesCanonMode.Length) return;
+        // A frame's worth of rounding left over would put every wave a frame late.
+        if (_timeTurn > TimeEpsilon || canonIndex >= enemiesCanonMode.Length) return;
         if (enemiesPos.Count > 0)
         {
             var origin = enemiesPos[Engine.Random.Range(0, enemiesPos.Count)];

@@ -3,9 +3,9 @@ using Troopway.Platform;
 namespace troopway.managers;
 
 /// <summary>
-/// The bonus level: after every fifth won level (levels 5, 10, 15, ... as the screens count them) the next level
-/// played is the cannon level. The profile's CurrentBonusLevel holds the index of the level that earned it while it is
-/// due, and -1 otherwise.
+/// The bonus level: every fifth level passed (levels 5, 10, 15, ... as the screens count them) is followed by one
+/// cannon level. The profile's CurrentBonusLevel holds the index of the level that earned it while it is due, and -1
+/// otherwise.
 /// </summary>
 public sealed partial class DataManager
 {
@@ -14,7 +14,7 @@ public sealed partial class DataManager
     /// <summary>Whether winning the level of index <paramref name="level"/> earns the bonus level.</summary>
     public static bool EarnsBonusLevel(int level) => level >= 0 && (level + 1) % BonusLevelEvery == 0;
 
-    /// <summary>An ordinary level of index <paramref name="wonLevel"/> was won; when it earns the bonus level, the next level played is it.</summary>
+    /// <summary>The level of index <paramref name="wonLevel"/> was passed; when it earns the bonus level, the next level played is it.</summary>
     public void UpdateBonusLevel(int wonLevel)
     {
         if (!EarnsBonusLevel(wonLevel)) return;

@@ -173,7 +173,8 @@ public sealed class EndGameScreen : Component
             {
                 int won = data.userData.CurrentLevel;
                 data.TryUpLevel();
-                data.UpdateBonusLevel(won);
+                // Replays of the table's last row move on to no new level and earn nothing more.
+                if (data.userData.CurrentLevel != won) data.UpdateBonusLevel(won);
             }
             data.AddGold(amount);
         }

@@ -50,7 +50,7 @@ public sealed class MainMenuScreen : Component
         }
         var data = DataManager.InstanceOrNull;
         if (data == null) return;
-        if (currentLevel != null) currentLevel.Text = "关卡. " + (data.userData.CurrentLevel + 1);
+        if (currentLevel != null) currentLevel.Text = LevelTitle.Of(data, Engine);
         updateGold ??= UpdateGoldFunc;
         data.UpdateGoldCallback += updateGold;
         subscribed = data;

@@ -30,7 +30,7 @@ public sealed class TopbarIngame : Component
         progress = 0f;
         if (process != null) process.FillAmount = 0f;
         var data = DataManager.InstanceOrNull;
-        if (levelText != null) levelText.Text = "关卡. " + ((data?.userData.CurrentLevel ?? 0) + 1);
+        if (levelText != null) levelText.Text = LevelTitle.Of(data, Engine);
         UpdateKeys();
         if (data == null) return;
         updateGold ??= UpdateGoldFunc;

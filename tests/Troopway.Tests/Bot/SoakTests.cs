@@ -43,9 +43,10 @@ public sealed class SoakTests(ITestOutputHelper output)
         Assert.True(finished, $"only {game.Watcher.LevelsEnded} of {Levels} levels ended");
         Assert.Equal(Levels, game.Watcher.LevelsEnded);
         var records = game.Watcher.Records;
+        // A won level moves on; a bonus level in between moves on to no other level.
         for (int i = 1; i < records.Count; i++)
-            Assert.Equal(records[i - 1].Level + (records[i - 1].IsWin ? 1 : 0), records[i].Level);
-        Assert.All(records, r => Assert.True(r.CrowdMax >= 1 && r.Seconds > 0f));
+            Assert.Equal(records[i - 1].Level + (records[i - 1].IsWin && records[i - 1].Form != LevelWatcher.CannonForm ? 1 : 0), records[i].Level);
+        Assert.All(records, r => Assert.True((r.CrowdMax >= 1 || r.Form == LevelWatcher.CannonForm) && r.Seconds > 0f));
         Assert.True(atEnd - afterLevel2 < MaxGrowthBytes, $"managed memory grew by {(atEnd - afterLevel2) / 1024} KiB");
         Assert.True(largestPool < MaxPoolEntries, $"a pool held {largestPool} entries");
         Assert.True(LargestPool() < MaxPoolEntries);

@@ -4,14 +4,15 @@ using Troopway.Tests.World;
 
 namespace Troopway.Tests.Content;
 
-/// <summary>A broken entry of the catalogue, a theme, an effect or the piece table stops start-up naming its file and its line.</summary>
+/// <summary>A broken entry of the catalogue, a castle, a theme, an effect or the piece table stops start-up naming its file and its line.</summary>
 public sealed class ContentFaultTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "troopway-content-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
 
-    const string Catalogue = "modules/catalogue.json", Themes = "modules/endgame/themes.json", Effects = "effects/effects.json", Pieces = "modules/pieces.json";
+    const string Catalogue = "modules/catalogue.json", Themes = "modules/endgame/themes.json", Effects = "effects/effects.json", Pieces = "modules/pieces.json",
+        Castle = "modules/castle/0_stone_keep.json";
 
     static Func<string, string> Text(string text) => _ => text;
     static Func<string, string> Replace(string from, string to) => s => s.Contains(from) ? s.Replace(from, to) : throw new ArgumentException($"no '{from}' to replace");
@@ -34,6 +35,13 @@ public sealed class ContentFaultTests : IDisposable
         yield return new object[] { Catalogue, Replace("\"name\": \"jump_gap\"", "\"name\": \"../jump_gap\""), "../jump_gap", "\"../jump_gap\" is no name for a file" };
         yield return new object[] { Catalogue, Replace("\"name\": \"gauntlet\"", "\"name\": \"ambush\""), "\"id\": 15", "track[15]: 'ambush' is already track[12]" };
         yield return new object[] { Catalogue, Replace("\"kind\": \"mixed\"},\n    {\"id\": 15", "\"kind\": \"mixed\", \"length\": 20},\n    {\"id\": 15"), "\"length\": 20", "unknown field at $.track[14].length" };
+        // Castles: named in order by the catalogue, a gate a crowd passes, defenders in the yard, known themes and fields.
+        yield return new object[] { Catalogue, Replace("{\"id\": 1, \"name\": \"sand_fort\"}", "{\"id\": 3, \"name\": \"sand_fort\"}"), "{\"id\": 3, \"name\": \"sand_fort\"}", "castle[1] ('sand_fort') has id 3; ids run 0 to 2" };
+        yield return new object[] { Castle, Replace("{\"x\": 0, \"z\": 16}", "{\"x\": 0, \"z\": 5}"), "{\"x\": 0, \"z\": 5}", "defenders[0] at (0, 5) is not in the yard" };
+        yield return new object[] { Castle, Replace("\"gate\": {\"width\": 5.5", "\"gate\": {\"width\": 2"), "\"gate\"", "\"gate.width\" must be 3 to 8" };
+        yield return new object[] { Castle, Replace("\"theme\": \"meadow\"", "\"theme\": \"swamp\""), "\"theme\"", "unknown \"theme\" \"swamp\"" };
+        yield return new object[] { Castle, Replace("\"entry\": -6,", "\"entry\": -6, \"moat\": 3,"), "\"moat\"", "unknown field at $.moat" };
+        yield return new object[] { Castle, Replace("{\"x\": -9.5, \"height\": 9}", "{\"x\": -3, \"height\": 9}"), "{\"x\": -3,", "towers[1] at x = -3 stands in the gatehouse" };
         // Themes: every colour given, written as a colour, each name once.
         yield return new object[] { Themes, Replace("\"rail\": \"DDEBF5\", ", ""), "\"scorch\": \"5A6A80\"", "missing required properties including: 'rail'" };
         yield return new object[] { Themes, Replace("\"roof\": \"2F80ED\"", "\"roof\": \"2F80EZ\""), "2F80EZ", "\"2F80EZ\" is not a colour" };
@@ -64,6 +72,16 @@ public sealed class ContentFaultTests : IDisposable
         Assert.Contains(fault, e.Message);
         int line = text[..text.IndexOf(onLine, StringComparison.Ordinal)].Count(c => c == '\n') + 1;
         Assert.True(line == e.Line, $"expected line {line}: {e.Message}");
+    }
+
+    [Fact]
+    public void ACastleTheCatalogueNamesMustHaveItsFile()
+    {
+        ContentCopy.Make(dir);
+        File.Delete(Path.Combine(dir, "modules", "castle", "2_dark_fortress.json"));
+        var e = Assert.Throws<TableLoadException>(() => ContentReader.Read(dir));
+        Assert.Equal(Path.Combine(dir, "modules", "castle", "2_dark_fortress.json"), e.File);
+        Assert.Contains("the castle file of 'dark_fortress' (castle 2) is missing", e.Message);
     }
 
     [Fact]

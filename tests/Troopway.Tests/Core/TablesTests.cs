@@ -53,6 +53,9 @@ public sealed class TablesTests : IDisposable
             Assert.Equal((i, ModuleKind.Endgame), (config.GetModuleCastle(i).id, config.moduleCastles[i].kind));
             Assert.True(config.moduleCastles[i].length > 0);
         }
+        Assert.Equal(3, config.castles.Count);
+        for (int i = 0; i < config.castles.Count; i++)
+            Assert.Equal((i, ModuleKind.Castle), (config.GetCastle(i).id, config.castles[i].kind));
         Assert.True(config.fogColors.Count >= 2);
         Assert.True(config.playerColors.Count >= Math.Max(2, config.bossPrefabs.Count));
         Assert.Null(config.GetBossPrefab(config.bossPrefabs.Count - 1));
@@ -150,6 +153,8 @@ public sealed class TablesTests : IDisposable
     [InlineData("[{\"Module_1\": -1}]", 1, "row 0: the level has no module")]
     [InlineData("[{\"Module_1\": 1, \"Module_2\": 3000000000}]", 1, "too large")]
     [InlineData("", 1, "the file is empty")]
+    [InlineData("[{\"Module_1\": 1},\n {\"Module_1\": 2, \"Castle\": 3}]", 2, "row 1: \"Castle\" is 3, not a castle of the catalogue (ids 0 to 2")]
+    [InlineData("[{\"Module_1\": 1, \"Castle\": -2}]", 1, "row 0: \"Castle\" is -2")]
     public void ABrokenLevelTableStopsStartUpNamingFileAndPlace(string levels, int line, string reason)
     {
         using var engine = new Engine();
@@ -174,12 +179,55 @@ public sealed class TablesTests : IDisposable
     [InlineData("[{\"level\":1}]", "level 1 leaves level 0 without rows")]
     [InlineData("[{\"level\":0},{\"sum_crept\":4}]", "row 1: the row has no level")]
     [InlineData("[]", "holds no rows")]
+    [InlineData("[{\"level\":0,\"id_boss\":3}]", "row 0: \"id_boss\" is 3, not a boss of the configuration (0 to 2")]
     public void BossLevelsWithGapsStopStartUp(string bossLevels, string reason)
     {
         using var engine = new Engine();
         var e = Assert.Throws<TableLoadException>(() => DataManagerTests.Wake(bossLevels: bossLevels));
         Assert.StartsWith(TableLoader.BossLevelsFile + ": ", e.Message);
         Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void BossLevelsEndInTheBossCastleSomeOrdinaryLevelsInADefendedOneAndTheFirstLevelsInTheEndgame()
+    {
+        using var engine = new Engine();
+        var dm = WakeAuthored();
+        var castles = dm.gameConfig!.castles.Count;
+        int boss = 0, defended = 0, endgame = 0;
+        for (int level = 0; level < dm.rawLevels.Count; level++)
+        {
+            int castle = dm.rawLevels[level].Castle;
+            bool hasBoss = dm.levelBossConfigs[level][0].id_boss != -1;
+            Assert.InRange(castle, -1, castles - 1);
+            Assert.True(!hasBoss || castle >= 0, $"level {level} has a boss but ends in no castle");
+            if (hasBoss) boss++;
+            else if (castle >= 0) defended++;
+            else endgame++;
+            // The first levels teach the run and the endgame before any castle.
+            if (level < 7) Assert.Equal(-1, castle);
+        }
+        Assert.True(boss >= 3 && defended >= 3, $"{boss} boss castles, {defended} defended ones");
+        Assert.True(endgame > dm.rawLevels.Count / 2, $"only {endgame} levels run into the endgame");
+    }
+
+    [Fact]
+    public void ABossWhoseLevelEndsInNoCastleIsReportedAndTheLevelRunsIntoItsEndgame()
+    {
+        var warnings = new List<string>();
+        Action<LogLevel, string> listen = (level, message) =>
+        {
+            if (level == LogLevel.Warning && message.StartsWith(TableLoader.BossLevelsFile + ": level 0 has a boss", StringComparison.Ordinal)) lock (warnings) warnings.Add(message);
+        };
+        Log.AddListener(listen);
+        try
+        {
+            using var engine = new Engine();
+            var dm = DataManagerTests.Wake(bossLevels: "[{\"level\":0,\"id_boss\":1,\"sum_crept\":4},{\"level\":0,\"id_boss\":2}]");
+            Assert.Single(warnings);
+            Assert.Equal(-1, dm.GetCurrentRawLevelConfig().Castle);
+        }
+        finally { Log.RemoveListener(listen); }
     }
 
     [Fact]

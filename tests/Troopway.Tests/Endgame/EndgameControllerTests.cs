@@ -84,7 +84,7 @@ public sealed class EndgameControllerTests
     [InlineData(0, false)]
     [InlineData(2, false)]
     [InlineData(3, true)]
-    [InlineData(7, true)]
+    [InlineData(8, true)]
     public void TheJetFirstWaitsBesideTheBoardOnTheFourthLevel(int level, bool shown)
     {
         using var w = new EndgameLevel(level);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Strider;
+using troopway.controller;
 using troopway.managers;
+using Troopway.Content;
 using Troopway.Platform;
 
 namespace Troopway.Tests.Units;
@@ -111,6 +113,26 @@ public sealed class PlayerControllerTests
         Assert.Equal(!dies, unit.GameObject.ActiveSelf);
         Assert.Equal(!breaks, obstacle.ActiveSelf);
         if (dies) Assert.DoesNotContain(unit, w.Manager.playersList);
+    }
+
+    [Theory]
+    [InlineData(State.Run, true)]
+    [InlineData(State.Idle, false)]
+    public void ARunnerThatTouchesALiveCannonBallSetsItOffAndDiesInItsBlast(State state, bool bursts)
+    {
+        using var w = new UnitWorld();
+        var unit = w.Unit(Start, state);
+        var bystander = w.Unit(Start + new Vector3(8f, 0f, 0f), State.Idle);
+        w.PressFinger();
+        w.Run(2);
+        var ball = GameObject.Instantiate(w.Config.canonBall!.GameObject).GetComponent<CanonBoom>()!;
+        ball.Transform.Position = unit.Transform.Position + new Vector3(0f, CannonFieldBuilder.BallRadius, 2f);
+        ball.GameObject.SetActive(true);
+        ball.Fire(Vector3.Zero);
+        w.Run(60);
+        Assert.Equal(bursts, ball.boom);
+        Assert.Equal(bursts, unit.death);
+        Assert.False(bystander.death);
     }
 
     [Fact]
