@@ -134,7 +134,6 @@ public sealed class CastleArea : Component
         var list = manager.enemiesList;
         for (int i = list.Count - 1; i >= 0; i--)
         {
-            if (i >= list.Count) continue;
             var e = list[i];
             if (enemies.Contains(e.GameObject)) continue;
             e.GameObject.SetActive(false);

@@ -10,8 +10,6 @@ namespace Troopway.Content;
 /// <summary>Builds the gameplay scene of one level: camera rig, input, managers and screens; the manager builds the track.</summary>
 public static class GameplaySceneBuilder
 {
-    public static void Build() => Build(Mode.Run);
-
     /// <summary>The bonus level: the cannon's own field, lanes and camera.</summary>
     public static void BuildCanon()
     {
@@ -19,7 +17,7 @@ public static class GameplaySceneBuilder
         CannonFieldBuilder.Build();
     }
 
-    static void Build(Mode mode)
+    public static void Build()
     {
         var engine = Engine.Current;
         GameContent.EnsureEffectManager();
@@ -36,7 +34,7 @@ public static class GameplaySceneBuilder
         var managerObj = new GameObject("GameplayManager");
         managerObj.SetActive(false);
         var manager = managerObj.AddComponent<GameplayManager>();
-        manager.mode = mode;
+        manager.mode = Mode.Run;
         manager._playerInput = input;
         manager._playerCamera = camera;
         manager.characterSpawner = managerObj.AddComponent<CharacterSpawner>();

@@ -183,15 +183,16 @@ public sealed class GameplayManager : Component
         int lanes = origin.ChildCount;
         var lane = lanes > 0 ? origin.GetChild(i % Math.Min(lanes, 3)) : origin;
         var pos = lane.Position + new Vector3(0f, 0f, -1.5f * (i / 3));
-        var enemy = ObjectPool.Get<EnemyController>(CastleArea.EnemyPool);
-        if (enemy == null)
+        var unit = ObjectPool.Get<GameObject>(CastleArea.EnemyPool);
+        if (unit == null)
         {
             var template = DataManager.InstanceOrNull?.gameConfig?.enemyPrefab;
             if (template == null) return;
-            enemy = GameObject.Instantiate(template, Transform).GetComponent<EnemyController>();
-            if (enemy == null) return;
-            enemy.state = State.CanonMode;
+            unit = GameObject.Instantiate(template, Transform);
+            if (unit.GetComponent<EnemyController>() is { } fresh) fresh.state = State.CanonMode;
         }
+        var enemy = unit.GetComponent<EnemyController>();
+        if (enemy == null) return;
         var motor = enemy.GetComponent<Character>();
         if (motor != null) motor.SetPos(pos, Quaternion.Identity);
         else enemy.Transform.Position = pos;
