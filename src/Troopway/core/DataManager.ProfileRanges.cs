@@ -47,9 +47,22 @@ public sealed partial class DataManager
         changed |= HoldSkinList(u.CanUnlockSkinIds, lastSkin, nameof(u.CanUnlockSkinIds));
         changed |= Hold(ref u.CurrentSkinProcessId, 1, skins > 0 ? skins : int.MaxValue, nameof(u.CurrentSkinProcessId));
         changed |= Hold(ref u.CurrentCollection, 0, heroLevels > 0 ? heroLevels - 1 : int.MaxValue, nameof(u.CurrentCollection));
-        // CurrentBonusLevel: -1 plays ordinary levels and every other value the cannon level, so each value means something.
+        changed |= HoldBonusLevel(u);
         // CurrentSkinProcess is carried and never read.
         if (changed) SaveUserData();
+    }
+
+    /// <summary>
+    /// A due bonus level holds the level that earned it; a value that points at no level (a hand-edited or old profile)
+    /// would open the cannon level for good, so it is dropped.
+    /// </summary>
+    bool HoldBonusLevel(UserData u)
+    {
+        int bonus = u.CurrentBonusLevel;
+        if (bonus == -1 || (bonus >= 0 && bonus < levelConfigs.Count)) return false;
+        Warn(nameof(u.CurrentBonusLevel), bonus, $"-1, or a level 0 to {levelConfigs.Count - 1}", -1);
+        u.CurrentBonusLevel = -1;
+        return true;
     }
 
     /// <summary>The platforms of an endgame map as its template holds them; 0 for a catalogue built without templates.</summary>

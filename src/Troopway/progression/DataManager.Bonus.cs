@@ -1,5 +1,3 @@
-using Troopway.Platform;
-
 namespace troopway.managers;
 
 /// <summary>
@@ -26,16 +24,6 @@ public sealed partial class DataManager
     public void EndBonusLevel()
     {
         if (userData.CurrentBonusLevel == -1) return;
-        userData.CurrentBonusLevel = -1;
-        SaveUserData();
-    }
-
-    /// <summary>A stored bonus level that points at no level (a hand-edited or old profile) would open the cannon level for good: it is dropped.</summary>
-    void CheckBonusLevel()
-    {
-        int bonus = userData.CurrentBonusLevel;
-        if (bonus == -1 || (bonus >= 0 && bonus < levelConfigs.Count)) return;
-        Log.Warning($"The profile's CurrentBonusLevel {bonus} points at no level (0 to {levelConfigs.Count - 1}); it is cleared and ordinary levels follow.");
         userData.CurrentBonusLevel = -1;
         SaveUserData();
     }

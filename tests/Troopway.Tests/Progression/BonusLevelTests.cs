@@ -45,7 +45,7 @@ public sealed class BonusLevelTests
         var warnings = new List<string>();
         Action<LogLevel, string> listen = (level, message) =>
         {
-            if (level == LogLevel.Warning && message.Contains($"CurrentBonusLevel {stored} ", StringComparison.Ordinal)) lock (warnings) warnings.Add(message);
+            if (level == LogLevel.Warning && message.Contains($"CurrentBonusLevel is {stored},", StringComparison.Ordinal)) lock (warnings) warnings.Add(message);
         };
         Log.AddListener(listen);
         try
