@@ -30,7 +30,7 @@ public sealed class BonusLevelTests
         Assert.Equal(scene, w.Engine.Scenes.ActiveSceneName);
         Assert.Equal(level + (win ? 1 : 0), w.Data.userData.CurrentLevel);
         w.Step(3);
-        var bonusTitle = LocalizationText.Caption(LocalizationTable.Of(w.Engine)[LevelTitle.BonusCaption], w.Engine);
+        var bonusTitle = LocalizationText.Caption(w.Engine.Services.Find<LocalizationTable>()![LevelTitle.BonusCaption], w.Engine);
         Assert.Equal(bonus != -1 ? bonusTitle : "关卡. " + (w.Data.userData.CurrentLevel + 1), w.Ui.mainMenuScreen!.currentLevel!.Text);
     }
 

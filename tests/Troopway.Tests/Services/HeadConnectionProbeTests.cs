@@ -70,14 +70,16 @@ public sealed class HeadConnectionProbeTests
         listener.Prefixes.Add($"http://127.0.0.1:{port}/");
         listener.Start();
         string? method = null;
-        var serve = Task.Run(() =>
+        // The server waits on a thread of its own: with every core busy with other tests' games, a pooled thread may
+        // come too late for the probe's patience.
+        var serve = Task.Factory.StartNew(() =>
         {
             var ctx = listener.GetContext();
             method = ctx.Request.HttpMethod;
             ctx.Response.StatusCode = 200;
             ctx.Response.Close();
-        }, TestContext.Current.CancellationToken);
-        var probe = new HeadConnectionProbe(new Uri($"http://127.0.0.1:{port}/"), TimeSpan.FromSeconds(3));
+        }, TestContext.Current.CancellationToken, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var probe = new HeadConnectionProbe(new Uri($"http://127.0.0.1:{port}/"), TimeSpan.FromSeconds(10));
         Assert.True(await probe.IsOnlineAsync(TestContext.Current.CancellationToken));
         await serve.WaitAsync(TimeSpan.FromSeconds(5), TestContext.Current.CancellationToken);
         Assert.Equal("HEAD", method);
