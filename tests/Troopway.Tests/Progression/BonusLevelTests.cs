@@ -1,6 +1,7 @@
 using troopway.managers;
 using troopway.ui;
 using Troopway.Platform;
+using Troopway.Platform.Services.Ads;
 
 namespace Troopway.Tests.Progression;
 
@@ -18,6 +19,9 @@ public sealed class BonusLevelTests
         w.TapToStart();
         w.Ui.EndGameInter(win, win ? 450 : 50);
         Assert.True(w.StepUntil(() => w.Engine.Find("continueBtn") is { ActiveInHierarchy: true }, 10f));
+        // A won level plays an interstitial before its panel; the finger waits for it to end, as a player does.
+        var ads = w.Engine.Services.Get<AdScreen>();
+        Assert.True(w.StepUntil(() => !ads.IsShowingFullScreenAd, 10f));
         w.StepSeconds(2.5f);
         int loads = w.Engine.Scenes.LoadCount;
         // Level index 1 asks for a review first on some of these; the player answers "Not now".
