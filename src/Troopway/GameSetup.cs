@@ -82,6 +82,7 @@ public sealed class GameSetup : IDisposable
         services.Add(ads);
         services.Add(new SimulatedMobileAds(thread, screen, ads.Simulation, options.Seed));
         services.Add(new SimulatedMediation(thread, screen, ads.Simulation, options.Seed + 1));
+        services.Add(MediationSettingsIn(folder));
         services.Add(new AnalyticsSink(folder, engine.Time));
         services.Add(new AttributionSink(folder, engine.Time));
         services.Add(new AnalyticsDependencies(thread));
@@ -92,6 +93,18 @@ public sealed class GameSetup : IDisposable
     {
         var file = engine.Store.FilePath;
         return file == null ? null : Path.GetDirectoryName(file);
+    }
+
+    // The mediation service's key and unit ids are settings (the file's "mediation" section, the key also from the
+    // environment); a fault leaves the mediation path without them, and its ads never load.
+    static MediationSettings MediationSettingsIn(string? folder)
+    {
+        try { return MediationSettings.Load(folder == null ? "" : Path.Combine(folder, ConnectionCheckSettings.SettingsFile)); }
+        catch (FormatException e)
+        {
+            Log.Warning($"{e.Message}; the mediation service has no settings.");
+            return MediationSettings.Empty;
+        }
     }
 
     /// <summary>The "ads" section of the settings file with the --ads text over it.</summary>

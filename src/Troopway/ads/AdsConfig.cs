@@ -4,13 +4,13 @@ using Troopway.Platform.Services.Ads;
 
 /// <summary>
 /// The ad controller's settings and the simulated ad services' behaviour, from the "ads" section of settings.json with
-/// the --ads text over it: the controller's switches (testads, dontshow), the unit ids it walks through per placement,
+/// the --ads text over it: the controller's switches (max, testads, dontshow), the unit ids it walks through per placement,
 /// the names its revenue records carry, and the simulation's keys (fill, latency, duration, close, showfail).
 /// </summary>
 public sealed record AdsConfig
 {
     public const string Option = "--ads";
-    public const string SwitchKeys = "testads, dontshow";
+    public const string SwitchKeys = "max, testads, dontshow";
     public const string Keys = AdSettings.Keys + ", " + SwitchKeys;
     /// <summary>Keys only the settings file has.</summary>
     public const string ListKeys = "banner_ids, interstitial_ids, reward_ids, open_ad_ids, native_ad_id, revenue_source, revenue_network";
@@ -18,6 +18,8 @@ public sealed record AdsConfig
     public static readonly AdsConfig Default = new();
 
     public AdSettings Simulation { get; init; } = AdSettings.Default;
+    /// <summary>Serve interstitials, rewarded videos and the banner through the mediation service (app-open ads always come from the mobile-ads service).</summary>
+    public bool UseMax { get; init; }
     /// <summary>Serve the mobile-ads SDK's public test units; on until unit ids of the game's own are configured and this is turned off.</summary>
     public bool TestAds { get; init; } = true;
     /// <summary>Never show ads: rewards are granted at once, interstitials skipped, no banner, no app-open ads.</summary>
@@ -76,9 +78,14 @@ public sealed record AdsConfig
     /// <summary>What is wrong with an --ads text, or none.</summary>
     public static string? Check(string text) => TryParse(text, out _, out var error) ? null : $"{Option}: {error}";
 
-    static bool IsSwitch(string key) => key is "testads" or "dontshow";
+    static bool IsSwitch(string key) => key is "max" or "testads" or "dontshow";
 
-    static AdsConfig With(AdsConfig c, string key, bool on) => key == "testads" ? c with { TestAds = on } : c with { DontShowForTest = on };
+    static AdsConfig With(AdsConfig c, string key, bool on) => key switch
+    {
+        "max" => c with { UseMax = on },
+        "testads" => c with { TestAds = on },
+        _ => c with { DontShowForTest = on },
+    };
 
     static bool TryReadSwitch(string value, out bool on)
     {
@@ -99,6 +106,7 @@ public sealed record AdsConfig
         {
             switch (p.Name)
             {
+                case "max":
                 case "testads":
                 case "dontshow":
                     c = With(c, p.Name, Switch(p));

@@ -9,7 +9,8 @@ using troopway.ui;
 
 /// <summary>
 /// The one place screens ask for advertisements: rewarded videos, interstitials under the remote cool-down, and the
-/// bottom banner. It drives the mobile-ads service itself, walking each placement's unit ids after failed loads,
+/// bottom banner. With <see cref="useMax"/> the mediation manager on the same object serves all three; otherwise it
+/// drives the mobile-ads service itself, walking each placement's unit ids after failed loads,
 /// reports the ad funnel to analytics and attribution and ad revenue to attribution, and tells the app-open logic when
 /// a full-screen ad of its own is on screen. Every service event reaches game state only through the main-thread
 /// dispatcher. Made once at start-up, survives scene loads.
@@ -55,6 +56,9 @@ public sealed class AdsController : Component, OnMaxCallBackListener
     /// <summary>True while the mediation path has a rewarded ad loaded.</summary>
     public bool rewardedVideoAvailability { get; set; }
 
+    /// <summary>The mediation ad manager on the same object (the mediation path).</summary>
+    public MaxInstances? maxInstances { get; private set; }
+
     /// <summary>The live controller, made (with the engine's ad settings, kept across scene loads) when none exists yet.</summary>
     public static AdsController Ensure()
     {
@@ -64,6 +68,7 @@ public sealed class AdsController : Component, OnMaxCallBackListener
         go.SetActive(false);
         c = go.AddComponent<AdsController>();
         c.Configure(Engine.Service<AdsConfig>() ?? AdsConfig.Default);
+        go.AddComponent<MaxInstances>().Configure(Engine.Service<MediationSettings>() ?? MediationSettings.Empty);
         go.SetActive(true);
         return c;
     }
@@ -79,6 +84,7 @@ public sealed class AdsController : Component, OnMaxCallBackListener
     /// <summary>Takes the switches, unit ids and revenue names of <paramref name="config"/>.</summary>
     public void Configure(AdsConfig config)
     {
+        useMax = config.UseMax;
         testAds = config.TestAds;
         dontShowForTest = config.DontShowForTest;
         bannerIDs = new List<string>(config.BannerIDs);
@@ -119,7 +125,14 @@ public sealed class AdsController : Component, OnMaxCallBackListener
             Log.Warning("Orvane: no mobile-ads service; no ad will show");
             yield break;
         }
+        if (useMax)
+        {
+            maxInstances = GetComponent<MaxInstances>() ?? AddComponent<MaxInstances>();
+            maxInstances.maxCallback = this;
+            maxInstances.InitMAXSDK();
+        }
         var post = dispatcher!;
+        // App-open ads always come from the mobile-ads service, whichever path serves the rest.
         mobileAds.Initialize(() => post.Post(OnMobileAdsInitialized));
     }
 
@@ -128,6 +141,7 @@ public sealed class AdsController : Component, OnMaxCallBackListener
         if (IsDestroyed) return;
         mobileAdsReady = true;
         AppOpenAdManager.Instance.LoadAd();
+        if (useMax) return;
         RequestInterstitial();
         InitReward();
         if (bannerWanted) RequestBanner();
@@ -159,6 +173,16 @@ public sealed class AdsController : Component, OnMaxCallBackListener
         // Another full-screen ad holds the screen: its own callback must stay where it is.
         if (mobileAds?.IsShowingAd == true) return false;
         rewardCallback = callback;
+        if (useMax)
+        {
+            if (maxInstances != null && maxInstances.ShowRewardedAd())
+            {
+                AppOpenAdManager.OpenAdsFlag = 1;
+                return true;
+            }
+            rewardCallback = null;
+            return false;
+        }
         var ad = rewardedAd;
         if (ad != null && ad.IsLoaded)
         {
@@ -187,7 +211,7 @@ public sealed class AdsController : Component, OnMaxCallBackListener
     /// <summary>Loads a rewarded ad for the current tier's unit, unless one is loading or ready.</summary>
     public void InitReward()
     {
-        if (mobileAds == null || !mobileAdsReady) return;
+        if (useMax || mobileAds == null || !mobileAdsReady) return;
         if (rewardedAd is { State: AdSlotState.Loading or AdSlotState.Loaded or AdSlotState.Showing }) return;
         var unit = UnitFor(rewardIDs, reward_tier, TestRewardedId);
         var ad = mobileAds.CreateRewarded(unit);
@@ -263,6 +287,17 @@ public sealed class AdsController : Component, OnMaxCallBackListener
             return false;
         }
         interCallback = callback;
+        if (useMax)
+        {
+            if (maxInstances != null && maxInstances.ShowInterstitial())
+            {
+                AppOpenAdManager.OpenAdsFlag = 1;
+                return true;
+            }
+            interCallback = null;
+            callback?.Invoke();
+            return false;
+        }
         var ad = interstitial;
         if (ad != null && ad.IsLoaded)
         {
@@ -281,7 +316,7 @@ public sealed class AdsController : Component, OnMaxCallBackListener
     /// <summary>Loads an interstitial for the current tier's unit, unless one is loading or ready, or ads are removed.</summary>
     public void RequestInterstitial()
     {
-        if (mobileAds == null || !mobileAdsReady || AdsRemoved) return;
+        if (useMax || mobileAds == null || !mobileAdsReady || AdsRemoved) return;
         if (interstitial is { State: AdSlotState.Loading or AdSlotState.Loaded or AdSlotState.Showing }) return;
         var unit = UnitFor(interstitialIDs, inter_tier, TestInterstitialId);
         var ad = mobileAds.CreateInterstitial(unit);
@@ -336,6 +371,11 @@ public sealed class AdsController : Component, OnMaxCallBackListener
         BannerRequests++;
         if (dontShowForTest || AdsRemoved) return;
         bannerWanted = true;
+        if (useMax)
+        {
+            maxInstances?.ShowBaner();
+            return;
+        }
         // Asked before the service is up: the banner comes once it is.
         if (mobileAds == null || !mobileAdsReady) return;
         if (bannerView != null && bannerLoaded)
@@ -368,7 +408,8 @@ public sealed class AdsController : Component, OnMaxCallBackListener
     public void HideBanner()
     {
         bannerWanted = false;
-        bannerView?.Hide();
+        if (useMax) maxInstances?.HideBaner();
+        else bannerView?.Hide();
     }
 
     /// <summary>The player bought the removal of ads: the banner goes, and no interstitial or app-open ad is loaded again.</summary>
@@ -395,6 +436,8 @@ public sealed class AdsController : Component, OnMaxCallBackListener
     public void OnInterShowResult(bool complete)
     {
         timeShowInterValue = TimeShowInters;
+        // An ad that never took the screen leaves nothing of the game's own on it.
+        if (!complete && AppOpenAdManager.OpenAdsFlag == 1) AppOpenAdManager.OpenAdsFlag = 0;
         var callback = interCallback;
         interCallback = null;
         if (callback != null) dispatcher?.Post(callback);
@@ -403,6 +446,7 @@ public sealed class AdsController : Component, OnMaxCallBackListener
     public void OnRewardShowResult(bool complete)
     {
         timeShowInterValue = TimeShowInters;
+        if (!complete && AppOpenAdManager.OpenAdsFlag == 1) AppOpenAdManager.OpenAdsFlag = 0;
         var callback = rewardCallback;
         rewardCallback = null;
         if (complete && callback != null) dispatcher?.Post(callback);

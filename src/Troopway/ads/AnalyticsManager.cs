@@ -159,12 +159,15 @@ public sealed class AnalyticsManager : Component
     public void PushStartLevelEvent() { }
     public void PushWinLevelEvent() { }
 
-    /// <summary>The analytics service's standard ad-impression event, its parameters in the service's order.</summary>
+    /// <summary>
+    /// The analytics service's standard ad-impression event, its parameters in the service's order. The unit id goes
+    /// to the service only: it is a setting, and the log line leaves it out.
+    /// </summary>
     public void LogAdImpression(string adPlatform, string adUnitName, string adFormat, double value, string currency, string adSource)
     {
         sink.LogAdImpression(adPlatform, adUnitName, adFormat, value, currency, adSource);
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"analytics: {AnalyticsSink.AdImpressionEvent} {{ad_platform={adPlatform}, ad_unit_name={adUnitName}, ad_format={adFormat}, value={value}, currency={currency}, ad_source={adSource}}}"));
+            $"analytics: {AnalyticsSink.AdImpressionEvent} {{ad_platform={adPlatform}, ad_format={adFormat}, value={value}, currency={currency}, ad_source={adSource}}}"));
     }
 
     /// <summary>One event with its parameters in the order given (numbers, texts and booleans).</summary>

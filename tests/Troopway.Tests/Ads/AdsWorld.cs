@@ -19,10 +19,16 @@ internal sealed class AdsWorld : IDisposable
     public readonly ManualTime Utc = new(new DateTime(2030, 5, 1, 12, 0, 0, DateTimeKind.Utc));
     public readonly int MainThread = Environment.CurrentManagedThreadId;
 
+    readonly string? ownFolder;
+
+    /// <param name="folder">A data folder to play in (a restart over an earlier run's files); else one of the world's own.</param>
+    /// <param name="mediation">Writes the mediation service's settings (an SDK key and unit ids made for this run) into the folder first.</param>
     public AdsWorld(string ads = Filled, string? remoteConfig = null, AnalyticsDependencyStatus dependencies = AnalyticsDependencyStatus.Available,
-        Action<DataManager.UserData>? profile = null, int seed = 1)
+        Action<DataManager.UserData>? profile = null, int seed = 1, string? folder = null, bool mediation = false, Troopway.Bot.AutoplaySettings? autoplay = null)
     {
-        Host = new GameHost(seed, ads: ads);
+        if (folder == null && (mediation || autoplay != null)) folder = ownFolder = NewFolder();
+        if (folder != null && mediation && !File.Exists(Path.Combine(folder, "settings.json"))) WriteMediationSettings(folder);
+        Host = new GameHost(seed, folder == null ? null : Troopway.Platform.Storage.KeyValueStore.Open(folder), autoplay, ads: ads);
         Engine.Services.Add<TimeProvider>(Utc);
         Engine.Services.Get<AnalyticsDependencies>().Answer = dependencies;
         if (remoteConfig != null) File.WriteAllText(Path.Combine(Host.DataFolder, RemoteConfigSource.FileName), remoteConfig);
@@ -86,7 +92,39 @@ internal sealed class AdsWorld : IDisposable
 
     public string? Toast => Engine.Services.Find<Toast>()?.Showing;
 
-    public void Dispose() => Host.Dispose();
+    public static string NewFolder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "troopway-ads-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    /// <summary>A settings file with a mediation key and unit ids made up for this run (a real key is a setting, never in the code).</summary>
+    public static void WriteMediationSettings(string folder)
+    {
+        const string alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789-_";
+        var key = new string(Enumerable.Range(0, MediationSettings.SdkKeyLength).Select(_ => alphabet[Random.Shared.Next(alphabet.Length)]).ToArray());
+        string Unit() => Convert.ToHexString(Guid.NewGuid().ToByteArray()[..8]).ToLowerInvariant();
+        File.WriteAllText(Path.Combine(folder, "settings.json"),
+            $"{{\"mediation\": {{\"sdk_key\": \"{key}\", \"interstitial_unit\": \"{Unit()}\", \"rewarded_unit\": \"{Unit()}\", \"banner_unit\": \"{Unit()}\"}}}}");
+    }
+
+    public MaxInstances Max => Ads.maxInstances ?? throw new InvalidOperationException("no mediation manager: max=1 not given");
+    public MediationSettings Mediation => Engine.Services.Get<MediationSettings>();
+
+    /// <summary>Steps until the mediation service is up and its interstitial and rewarded units have loaded.</summary>
+    public AdsWorld MaxReady(bool loaded = true)
+    {
+        Assert.True(StepUntil(() => Analytics.RemoteSettled && Ads.maxInstances?.IsInitialized == true, 5f), "the mediation path never came up");
+        if (loaded) Assert.True(StepUntil(() => Ads.rewardedVideoAvailability && Engine.Services.Get<SimulatedMediation>().Interstitials.IsReady(Mediation.InterstitialUnitId), 5f), "the mediation units never loaded");
+        return this;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (ownFolder != null) try { Directory.Delete(ownFolder, recursive: true); } catch (IOException) { }
+    }
 }
 
 /// <summary>A UTC clock the test moves by hand.</summary>

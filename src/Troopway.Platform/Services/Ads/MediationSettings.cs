@@ -20,6 +20,8 @@ public sealed record MediationSettings
     public string InterstitialUnitId { get; init; } = "";
     public string RewardedUnitId { get; init; } = "";
     public string BannerUnitId { get; init; } = "";
+    /// <summary>The service's own name, as impression reports carry it (not a secret).</summary>
+    public string AdPlatform { get; init; } = "simulated_mediation";
 
     /// <summary>Every field is set, so the mediation path can serve all three placements.</summary>
     public bool IsComplete => SdkKey.Length > 0 && InterstitialUnitId.Length > 0 && RewardedUnitId.Length > 0 && BannerUnitId.Length > 0;
@@ -38,7 +40,7 @@ public sealed record MediationSettings
         return true;
     }
 
-    /// <summary>Reads the "mediation" object: sdk_key, interstitial_unit, rewarded_unit, banner_unit (each optional, checked when given).</summary>
+    /// <summary>Reads the "mediation" object: sdk_key, interstitial_unit, rewarded_unit, banner_unit, ad_platform (each optional, checked when given).</summary>
     public static MediationSettings FromJson(JsonElement section)
     {
         if (section.ValueKind != JsonValueKind.Object) throw new FormatException($"\"{SectionName}\" must be an object");
@@ -56,7 +58,11 @@ public sealed record MediationSettings
                 case "interstitial_unit": s = s with { InterstitialUnitId = Unit(p.Name, v) }; break;
                 case "rewarded_unit": s = s with { RewardedUnitId = Unit(p.Name, v) }; break;
                 case "banner_unit": s = s with { BannerUnitId = Unit(p.Name, v) }; break;
-                default: throw new FormatException($"unknown mediation setting \"{p.Name}\" (known: sdk_key, interstitial_unit, rewarded_unit, banner_unit)");
+                case "ad_platform":
+                    if (v.Length is 0 or > 64) throw new FormatException($"\"{SectionName}\".\"ad_platform\" must be a name of 1 to 64 characters");
+                    s = s with { AdPlatform = v };
+                    break;
+                default: throw new FormatException($"unknown mediation setting \"{p.Name}\" (known: sdk_key, interstitial_unit, rewarded_unit, banner_unit, ad_platform)");
             }
         }
         return s;
@@ -89,7 +95,7 @@ public sealed record MediationSettings
     }
 
     public override string ToString() =>
-        $"MediationSettings {{ sdk_key: {Hidden(SdkKey)}, interstitial_unit: {Hidden(InterstitialUnitId)}, rewarded_unit: {Hidden(RewardedUnitId)}, banner_unit: {Hidden(BannerUnitId)} }}";
+        $"MediationSettings {{ sdk_key: {Hidden(SdkKey)}, interstitial_unit: {Hidden(InterstitialUnitId)}, rewarded_unit: {Hidden(RewardedUnitId)}, banner_unit: {Hidden(BannerUnitId)}, ad_platform: {AdPlatform} }}";
 
     static string Hidden(string v) => v.Length == 0 ? "not set" : "set";
 }
