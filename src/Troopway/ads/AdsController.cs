@@ -120,16 +120,16 @@ public sealed class AdsController : Component, OnMaxCallBackListener
     {
         yield return new WaitUntil(static () => DataManager.HasInstance && AnalyticsManager.Instance != null);
         yield return null;
-        if (mobileAds == null)
-        {
-            Log.Warning("Orvane: no mobile-ads service; no ad will show");
-            yield break;
-        }
         if (useMax)
         {
             maxInstances = GetComponent<MaxInstances>() ?? AddComponent<MaxInstances>();
             maxInstances.maxCallback = this;
             maxInstances.InitMAXSDK();
+        }
+        if (mobileAds == null)
+        {
+            Log.Warning(useMax ? "Orvane: no mobile-ads service; no app-open ad will show" : "Orvane: no mobile-ads service; no ad will show");
+            yield break;
         }
         var post = dispatcher!;
         // App-open ads always come from the mobile-ads service, whichever path serves the rest.
