@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
 using Troopway.Platform;
 using Troopway.Platform.Audio;
@@ -11,7 +12,8 @@ namespace Troopway.Content;
 /// <summary>
 /// Builds the effect manager with every effect template of assets/effects/effects.json, the one-shot sound template and
 /// every clip, so a scene only asks for it. Effects are bright, unlit and gone within a second or two; an effect added
-/// to the file is spawned by its name, and the nine the game names have their own fields too.
+/// to the file is spawned by its name, the nine the manager names have their own fields too, and the gift box carries
+/// its two bursts.
 /// </summary>
 public static class EffectLibrary
 {
@@ -66,6 +68,7 @@ public static class EffectLibrary
     {
         EffectManager.HitPool, EffectManager.ExplosionPool, EffectManager.UpgradePool, EffectManager.UpgradeCharacterPool, EffectManager.BuffStatsPool,
         EffectManager.ObstaclePool, EffectManager.JumpPool, EffectManager.FootStepPool, EffectManager.MergePool,
+        GiftBoxTemplates.OpenFx, GiftBoxTemplates.ClaimFx,
     };
 
     static string? Check(EmitterData m)
@@ -169,16 +172,32 @@ public static class EffectLibrary
     }
 
     /// <summary>The template of the effect of the game's own file named <paramref name="name"/>.</summary>
-    public static Effect Build(string name)
+    public static Effect Build(string name) => Build(Find(Read(DefaultPath), name));
+
+    /// <summary>The template of one effect: its emitters each on a child of their own, in the order written.</summary>
+    public static Effect Build(EffectData data) => Emitters(GameObject.CreateTemplate(data.Name), data);
+
+    /// <summary>
+    /// The effect as a part of another object's template (a gift box's bursts): a child named after it, played by
+    /// its owner with <see cref="Effect.Restart"/>, never pooled.
+    /// </summary>
+    public static Effect AddTo(GameObject parent, EffectData data, Vector3 localPosition)
     {
-        foreach (var effect in Read(DefaultPath)) if (effect.Name == name) return Build(effect);
+        var child = parent.CreateChild(data.Name);
+        child.Transform.LocalPosition = localPosition;
+        return Emitters(child, data);
+    }
+
+    /// <summary>The effect among <paramref name="effects"/> named <paramref name="name"/>.</summary>
+    public static EffectData Find(IReadOnlyList<EffectData> effects, string name)
+    {
+        for (int i = 0; i < effects.Count; i++)
+            if (effects[i].Name == name) return effects[i];
         throw new ArgumentException($"{FileName} has no effect \"{name}\"", nameof(name));
     }
 
-    /// <summary>The template of one effect: its emitters each on a child of their own, in the order written.</summary>
-    public static Effect Build(EffectData data)
+    static Effect Emitters(GameObject root, EffectData data)
     {
-        var root = GameObject.CreateTemplate(data.Name);
         var effect = root.AddComponent<Effect>();
         effect.time = data.Seconds;
         foreach (var m in data.Emitters)

@@ -17,6 +17,7 @@ public static class GameContent
             map => EndgameMapBuilder.Build(map.Entry, map.Data),
             castle => CastleBuilder.Build(castle.Entry, castle.Data));
         UnitTemplates.Attach(config);
+        config.giftBoxPrefab = GiftBoxTemplates.Build(catalogue.Effects);
         return config;
     }
 

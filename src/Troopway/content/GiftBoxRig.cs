@@ -30,15 +30,27 @@ public static class GiftBoxRig
         return new GiftBoxModel(root.Transform, lid.Transform);
     }
 
-    /// <summary>"Idle" (a waiting wobble), "Open" (hop and lid flung back, held open), "Close" (shrinks away).</summary>
+    /// <summary>
+    /// "Appear" (drops in and bounces, then waits), "Idle" (a waiting wobble), "Open" (hop and lid flung back, held
+    /// open), "Close" (shrinks away).
+    /// </summary>
     public static AnimatorController CreateController()
     {
+        var drop = new AnimationClip("Drop", 0.7f);
+        drop.AddCurve("Box", TransformProperty.LocalPosition).Key(0f, 0f, 3.2f, 0f).Key(0.32f, Vector3.Zero).Key(0.46f, 0f, 0.35f, 0f).Key(0.6f, Vector3.Zero);
+        drop.AddCurve("Box", TransformProperty.LocalScale).Key(0f, 0.3f, 0.3f, 0.3f).Key(0.28f, 0.9f, 1.1f, 0.9f).Key(0.36f, 1.25f, 0.72f, 1.25f)
+            .Key(0.48f, 0.92f, 1.1f, 0.92f).Key(0.62f, 1.05f, 0.95f, 1.05f).Key(0.7f, 1f, 1f, 1f);
+        drop.AddCurve("Box", TransformProperty.LocalEulerAngles).Key(0f, 0f, 40f, 0f).Key(0.32f, Vector3.Zero);
+        drop.AddCurve("Box/Lid", TransformProperty.LocalEulerAngles).Key(0f, Vector3.Zero).Key(0.36f, -14f, 0f, 0f).Key(0.5f, Vector3.Zero);
+
         var wobble = new AnimationClip("Wobble", 1.2f, loop: true);
+        wobble.AddCurve("Box", TransformProperty.LocalPosition).Key(0f, Vector3.Zero);
         wobble.AddCurve("Box", TransformProperty.LocalScale).Key(0f, 1f, 1f, 1f).Key(0.3f, 1.06f, 0.94f, 1.06f).Key(0.6f, 1f, 1f, 1f).Key(1.2f, 1f, 1f, 1f);
         wobble.AddCurve("Box", TransformProperty.LocalEulerAngles).Key(0f, 0f, 0f, 0f).Key(0.7f, 0f, 0f, 0f).Key(0.8f, 0f, 0f, 6f).Key(0.9f, 0f, 0f, -6f).Key(1f, 0f, 0f, 0f);
         wobble.AddCurve("Box/Lid", TransformProperty.LocalEulerAngles).Key(0f, Vector3.Zero);
 
         var open = new AnimationClip("Open", 0.6f);
+        open.AddCurve("Box", TransformProperty.LocalPosition).Key(0f, Vector3.Zero);
         open.AddCurve("Box", TransformProperty.LocalScale).Key(0f, 1f, 1f, 1f).Key(0.1f, 1.2f, 0.8f, 1.2f).Key(0.25f, 0.9f, 1.15f, 0.9f).Key(0.4f, 1f, 1f, 1f);
         open.AddCurve("Box", TransformProperty.LocalEulerAngles).Key(0f, Vector3.Zero);
         open.AddCurve("Box/Lid", TransformProperty.LocalEulerAngles).Key(0f, Vector3.Zero).Key(0.1f, Vector3.Zero).Key(0.35f, -125f, 0f, 0f).Key(0.5f, -110f, 0f, 0f);
@@ -51,9 +63,13 @@ public static class GiftBoxRig
         var c = new AnimatorController("GiftBox");
         c.AddTrigger(Open);
         c.AddTrigger(Close);
+        var appear = c.AddState("Appear", drop);
         var idle = c.AddState("Idle", wobble);
         var opened = c.AddState("Open", open);
         var closed = c.AddState("Close", close);
+        appear.AddTransition(idle).ExitAt(1f).Over(0.05f);
+        appear.AddTransition(opened).WhenTrigger(Open).Over(0.1f);
+        appear.AddTransition(closed).WhenTrigger(Close).Over(0.1f);
         idle.AddTransition(opened).WhenTrigger(Open).Over(0.1f);
         idle.AddTransition(closed).WhenTrigger(Close).Over(0.1f);
         opened.AddTransition(closed).WhenTrigger(Close).Over(0.1f);

@@ -13,9 +13,9 @@ namespace Troopway.Content;
 /// <summary>
 /// Builds every screen of the gameplay scene at the 1080 × 1920 reference layout: the main menu with its upgrades,
 /// the in-level top bar, the endgame's ready and buy buttons with their hints, the end-of-level panels, the waiting
-/// overlay and the no-connection popup, and hands them to a new <see cref="UIManager"/>.
+/// overlay, the no-connection popup and the gift and support offers, and hands them to a new <see cref="UIManager"/>.
 /// </summary>
-public static class ScreensBuilder
+public static partial class ScreensBuilder
 {
     public const int HudOrder = 10;
     public const int EndScreenOrder = 20;
@@ -70,6 +70,7 @@ public static class ScreensBuilder
         ui.tutorialScreen = TutorialBuilder.Build(hud, ui.mainMenuScreen);
         TutorialBuilder.BuildPowerUp(hud, ui.mainMenuScreen);
         BuildEndgameControls(hud, ui);
+        ui.coinFly = BuildCoinFly(hud, ui.topbarIngame);
 
         var end = CanvasUnder(root, "EndScreenCanvas", EndScreenOrder);
         ui.endGameScreen = BuildEndGameScreen(end);
@@ -79,6 +80,8 @@ public static class ScreensBuilder
         ui.internet = BuildInternetPopup(popups);
         ui.popupSetting = SettingsPopupBuilder.Build(popups);
         ui.removeAdsPopup = RemoveAdsPopupBuilder.Build(popups, ui.mainMenuScreen);
+        ui.boxPopup = BuildGiftBoxPopup(popups);
+        ui.supportPopup = BuildSupportPopup(popups);
 
         root.SetActive(true);
         return ui;

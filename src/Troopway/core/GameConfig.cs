@@ -25,7 +25,7 @@ public sealed class GameConfig
     /// <summary>The castle defenders' template (an enemy in state Attack_2); cannon levels send copies of it too.</summary>
     public GameObject? enemyPrefab;
     public GameObject? keyPrefab;
-    public GameObject? giftBoxPrefab;
+    public GiftBoxController? giftBoxPrefab;
     public List<Sprite?> iconCharacters = new();
     public List<MainCharacter> mainCharacters = new();
     public List<GameObject?> bossPrefabs = new();

@@ -18,6 +18,8 @@ public static class GameLayers
     public const int Jet = 10;
     /// <summary>A recruit volume past the run: it pairs with nothing.</summary>
     public const int RestingVolume = 11;
+    /// <summary>The gift boxes' tap volumes: only the finger's ray finds them.</summary>
+    public const int GiftBox = 12;
 
     /// <summary>Stands for every layer in <see cref="Apart"/>.</summary>
     const int Every = -1;
@@ -29,6 +31,7 @@ public static class GameLayers
         (MergeGrid, "MergeGrid"),
         (Jet, "Jet"),
         (RestingVolume, "RestingVolume"),
+        (GiftBox, "GiftBox"),
     };
 
     /// <summary>Layers that neither collide nor raise triggers with each other.</summary>
@@ -38,6 +41,7 @@ public static class GameLayers
         (MergeGrid, Unit),
         (Jet, Unit),
         (RestingVolume, Every),
+        (GiftBox, Every),
     };
 
     public static void Apply(Engine engine)

@@ -46,6 +46,8 @@ public sealed class EndgameController : Component
     public int maxIndex { get; set; }
     /// <summary>The hero skin that completing this endgame leads to.</summary>
     public int currentId { get; set; }
+    /// <summary>Gift boxes opened during this level; the level report reads it.</summary>
+    public int giftsOpened { get; set; }
     /// <summary>The map's walkable pieces and openings; none on a hand-built test map.</summary>
     public EndgamePaths? paths { get; set; }
 

@@ -61,6 +61,8 @@ public sealed partial class EndgamePlatform : Component
     public List<BossController> boss = new();
     public bool inBattle;
     public int maxEnemies;
+    /// <summary>The gift box this platform dropped when it was won, while the level lasts.</summary>
+    public GiftBoxController? gift;
 
     Action<EnemyController>? enemyDeathHandler;
     Action<BossController>? bossDeathHandler;
@@ -476,17 +478,20 @@ public sealed partial class EndgamePlatform : Component
         GameplayManager.Instance?.Endgame();
     }
 
-    /// <summary>
-    /// Drops the gift box beside the raised flag. Until the box has its own behaviour a fresh copy of the configured
-    /// box is placed each time; without one configured nothing drops.
-    /// </summary>
+    /// <summary>Drops a gift box beside the raised flag: one from the pool, else a new copy of the configured box.</summary>
     public void SpawnGift()
     {
         var template = Config?.giftBoxPrefab;
-        if (template == null) return;
-        var box = GameObject.Instantiate(template, Transform);
+        if (template == null)
+        {
+            Log.Warning($"EndgamePlatform {platformID}: no gift box template; the won platform drops no gift.");
+            return;
+        }
+        var box = GiftBoxController.Take(template, Transform);
+        if (box == null) return;
         box.Transform.Position = GetPos();
-        box.SetActive(true);
+        box.GameObject.SetActive(true);
+        gift = box;
     }
 
     /// <summary>A spot 3 to 4 units from the flag, on the side away from the way on.</summary>

@@ -17,7 +17,6 @@ public sealed class JetController : Component
 {
     /// <summary>Store key of the free first call: 1 while it is still free.</summary>
     public const string FirstFreeKey = "JET";
-    public const float TapRayLength = 100f;
     /// <summary>Closer than this (squared, on the ground) to the nearest unit the jet stops following and may attack.</summary>
     public const float FollowStopDistanceSq = 5f;
     /// <summary>Damage of a jet rocket: anything it reaches dies.</summary>
@@ -111,7 +110,7 @@ public sealed class JetController : Component
     {
         var pointer = Engine.Pointer;
         if (!pointer.PressedThisFrame || pointer.Captured || col == null || !col.Enabled) return;
-        if (TakenByScreen()) return;
+        if (ScreenTap.TakenByScreen(Engine)) return;
         if (IsOnJet(pointer.Position)) OnClick();
     }
 
@@ -119,22 +118,7 @@ public sealed class JetController : Component
     public bool IsOnJet(Vector2 screen)
     {
         cam ??= Engine.Cameras.Main;
-        if (cam == null || cam.IsDestroyed || col == null) return false;
-        if (Engine.Physics.Raycast(cam.ScreenPointToRay(screen), TapRayLength, layers, out var hit, includeTriggers: true) && hit.Collider == col)
-            return true;
-        // A fingertip is wider than the jet's wing tips: a tap just beside the jet counts too.
-        var at = cam.WorldToScreenPoint(col.Bounds.Center);
-        if (at.Z <= cam.NearClip) return false;
-        float radius = tapRadius * Engine.ScreenSize.Y / 960f;
-        return Vector2.DistanceSquared(new Vector2(at.X, at.Y), screen) <= radius * radius;
-    }
-
-    /// <summary>A screen element other than the play area and the joystick took the finger (a button, a popup).</summary>
-    bool TakenByScreen()
-    {
-        var hovered = Engine.Ui.Hovered;
-        if (hovered == null) return false;
-        return hovered.GetComponentInParent<FixedTouchField>() == null && hovered.GetComponentInParent<FloatingJoystick>() == null;
+        return ScreenTap.Reaches(Engine, cam, screen, col, layers, tapRadius);
     }
 
     public void OnClick()
@@ -148,8 +132,18 @@ public sealed class JetController : Component
         OpenSupportOffer();
     }
 
-    // The support offer popup calls Active() after its video; until the popup is in the game a paid call opens nothing.
-    void OpenSupportOffer() => Log.Info("Support jet: the support offer is not available; the jet keeps waiting.");
+    /// <summary>A paid call: the support offer is handed this jet and shown; it calls <see cref="Active"/> after its video.</summary>
+    public void OpenSupportOffer()
+    {
+        var popup = UIManager.Instance?.supportPopup;
+        if (popup == null || popup.IsDestroyed)
+        {
+            Log.Info("Support jet: no support offer in this scene; the jet keeps waiting.");
+            return;
+        }
+        popup.jetController = this;
+        popup.Open();
+    }
 
     /// <summary>The call-in: the jet stops taking taps, rolls in and turns to face the battle, then follows the army.</summary>
     public void Active()

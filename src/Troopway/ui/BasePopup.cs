@@ -55,6 +55,14 @@ public class BasePopup : Component
         OnClose();
     }
 
+    /// <summary>Shows the popup from the start of its show animation, also while it is still closing.</summary>
+    public void Open()
+    {
+        var go = GameObject;
+        if (go.ActiveSelf) go.SetActive(false);
+        go.SetActive(true);
+    }
+
     public virtual void OnShow() { }
 
     public virtual void OnClose() { }

@@ -52,8 +52,12 @@ public sealed class UIManager : Component
     public GameObject? rewardScreen;
     public GameObject? skinScreen;
     public GameObject? collectionScreen;
-    public GameObject? boxPopup;
-    public GameObject? supportPopup;
+    /// <summary>The gift offer; gift boxes open it through this field.</summary>
+    public GiftBoxPopup? boxPopup;
+    /// <summary>The support offer; the jet opens it through this field.</summary>
+    public SupportPopup? supportPopup;
+    /// <summary>Coins flying into the gold counter from an opened gift box.</summary>
+    public CoinFlyUI? coinFly;
     /// <summary>The remove-ads offer the main menu's button opens.</summary>
     public RemoveAdsPopup? removeAdsPopup;
 

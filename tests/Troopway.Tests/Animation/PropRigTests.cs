@@ -51,13 +51,17 @@ public sealed class PropRigTests
     }
 
     [Fact]
-    public void GiftBoxOpensItsLidAndShrinksAwayOnClose()
+    public void GiftBoxDropsInOpensItsLidAndShrinksAwayOnClose()
     {
         using var engine = new Engine();
         var go = new GameObject("gift");
         var box = GiftBoxRig.Build(go, Color.Red, Color.Yellow);
         var a = go.GetComponent<Animator>()!;
-        engine.StepFrames(10, Frame);
+        engine.StepFrames(2, Frame);
+        Assert.True(box.Root.LocalPosition.Y > 2f, "the box should fall in from above");
+        engine.StepFrames(60, Frame);
+        Assert.Equal(0f, box.Root.LocalPosition.Y, 3);
+        Assert.InRange(box.Root.LocalScale.Y, 0.9f, 1.1f);
         Assert.Equal(0f, MathUtil.Angle(Quaternion.Identity, box.Lid.LocalRotation), 1);
         a.SetTrigger(GiftBoxRig.Open);
         engine.StepFrames(60, Frame);

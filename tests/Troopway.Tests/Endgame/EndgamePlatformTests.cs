@@ -80,9 +80,7 @@ public sealed class EndgamePlatformTests
     [InlineData(0, 1, true)] // meadow: a bridge leads on from the second island
     public void WinningAPlatformWithMoreToFollowOpensTheWayDropsAGiftAndShowsTheNextDefenders(int endgameId, int platformId, bool bridge)
     {
-        GameObject? giftTemplate = null;
-        using var w = EndgameLevel.OnPlatform(KeyValueStore.InMemory(), endgameId, platformId,
-            configure: c => c.giftBoxPrefab = giftTemplate = GameObject.CreateTemplate("gift_box"));
+        using var w = EndgameLevel.OnPlatform(KeyValueStore.InMemory(), endgameId, platformId);
         var p = w.Platform(platformId);
         var next = w.Platform(platformId + 1);
         Assert.Equal(bridge, p.isBridge);
@@ -131,9 +129,10 @@ public sealed class EndgamePlatformTests
         Assert.All(p.completedEffects, fx => Assert.True(fx.IsAlive));
 
         // The gift lands 3 to 4 units from the flag, at drop height, on the island.
-        var gifts = p.Transform.Children.Where(c => c.GameObject.Name.StartsWith("gift_box", StringComparison.Ordinal)).ToList();
+        var gifts = p.Transform.Children.Where(c => c.GameObject.Name.StartsWith(GiftBoxTemplates.TemplateName, StringComparison.Ordinal)).ToList();
         var gift = Assert.Single(gifts);
         Assert.True(gift.GameObject.ActiveSelf);
+        Assert.Same(p.gift, gift.GameObject.GetComponent<GiftBoxController>());
         var flagAt = p.flag!.Transform.Position;
         float r = new Vector2(gift.Position.X - flagAt.X, gift.Position.Z - flagAt.Z).Length();
         Assert.InRange(r, 3f - 1e-3f, 4f + 1e-3f);
