@@ -15,6 +15,8 @@ namespace Troopway.Bot;
 /// Plays the game through the finger a player has: it reads what is on screen and in the world, and presses, holds and
 /// drags a scripted pointer that replaces the mouse. It never calls the game's own logic. One small method per phase:
 /// menu, run, board, battle, end screen and popups; a phase whose screen or pieces are not there yet is waited out.
+/// It taps the gift boxes won platforms drop, takes free offers, and tries a video offer once: when no video comes,
+/// it closes the offer and leaves that box to its countdown.
 /// </summary>
 public sealed class AutoplayBot : Component
 {
@@ -36,6 +38,8 @@ public sealed class AutoplayBot : Component
     public const float GroupGap = 6f;
     /// <summary>Where the finger presses the joystick (fraction of the screen's height).</summary>
     public const float StickHeight = 0.28f;
+    /// <summary>Seconds a video offer is left open after its button was pressed before the bot, seeing no video, closes it.</summary>
+    public const float VideoWaitSeconds = 1.5f;
 
     readonly ScriptedPointer pointer = new();
     readonly RunPlanner planner = new();
@@ -54,6 +58,10 @@ public sealed class AutoplayBot : Component
     AdScreen? adScreen;
     int fruitlessDrags, unitsBeforeDrag = -1;
     Vector2 stickOrigin;
+    bool paidJetAsked, offerAsked;
+    float offerAskedAt;
+    /// <summary>The box whose offer the bot closed: it is left to its countdown, not offered again.</summary>
+    GiftBoxController? declined;
 
     public BotFinger Finger => finger;
     public ScriptedPointer Pointer => pointer;
@@ -75,6 +83,10 @@ public sealed class AutoplayBot : Component
     public int AdsClosed { get; private set; }
     /// <summary>Ask for the end screen's video multiplier before continuing (a player after the most gold does).</summary>
     public bool WatchVideos { get; set; } = true;
+    /// <summary>Taps on gift boxes; offers (gift or support) whose button the bot pressed, and those it closed.</summary>
+    public int GiftTaps { get; private set; }
+    public int OffersTaken { get; private set; }
+    public int OffersDeclined { get; private set; }
     /// <summary>Times the army was walked sideways off a wall it was stuck on.</summary>
     public int Wiggles => unstick.Wiggles;
     /// <summary>The board stops merging at this many units (a box of 2 × 2 at release, narrow enough for every door).</summary>
@@ -97,6 +109,10 @@ public sealed class AutoplayBot : Component
         if (!ReferenceEquals(Engine.Pointer.Source, pointer)) Engine.Pointer.Source = pointer;
         if (Engine.Scenes.LoadCount != sceneLoads) OnSceneLoaded();
         finger.Step();
+        // A box put back in its pool may drop again from the next platform won, as a new gift.
+        if (declined != null && (declined.IsDestroyed || !declined.GameObject.ActiveInHierarchy)) declined = null;
+        // A video asked for belongs to the offer on screen; the next offer is a new one.
+        if (offerAsked && !OfferShown()) offerAsked = false;
         var next = DetectPhase();
         if (next != phase) Enter(next);
         phaseTime += Time.UnscaledDeltaTime;
@@ -120,6 +136,8 @@ public sealed class AutoplayBot : Component
         videoTried = false;
         fruitlessDrags = 0;
         unitsBeforeDrag = -1;
+        paidJetAsked = offerAsked = false;
+        declined = null;
         planner.Reset();
         route.Reset();
         unstick.Reset();
@@ -153,7 +171,8 @@ public sealed class AutoplayBot : Component
         if (adScreen != null && adScreen.IsShowingFullScreenAd) return BotPhase.Ad;
         if (OpenReviewPrompt() != null) return BotPhase.Popup;
         if (ui == null || manager == null || ui.IsDestroyed || manager.IsDestroyed) return BotPhase.Waiting;
-        if (Shown(ui.internet) || Shown(ui.removeAdsPopup) || Shown(ui.rewardScreen) || Shown(ui.collectionPopup) || Shown(ui.tutorialScreen) || Shown(ui.skinRewardScreen))
+        if (Shown(ui.internet) || Shown(ui.removeAdsPopup) || Shown(ui.rewardScreen) || Shown(ui.collectionPopup) || Shown(ui.tutorialScreen) || Shown(ui.skinRewardScreen)
+            || Shown(ui.boxPopup) || Shown(ui.supportPopup))
             return BotPhase.Popup;
         if (Shown(ui.waitingBg)) return BotPhase.Waiting;
         if (Shown(ui.endGameScreen)) return BotPhase.EndScreen;
@@ -310,17 +329,19 @@ public sealed class AutoplayBot : Component
         return false;
     }
 
-    /// <summary>Taps the support jet beside the board while its call is free (a paid call wants a video that never comes).</summary>
+    /// <summary>Taps the support jet beside the board: while its call is free, and once a level for the support offer.</summary>
     bool TryCallJet(MergeController? board)
     {
         var jet = board?.jetController;
         if (jet == null || jet.IsDestroyed || !jet.GameObject.ActiveInHierarchy || jet.actived || jet.col == null || !jet.col.Enabled) return false;
-        if (jet.adsIcon != null && jet.adsIcon.ActiveInHierarchy) return false;
+        bool paid = jet.adsIcon != null && jet.adsIcon.ActiveInHierarchy;
+        if (paid && paidJetAsked) return false;
         if (!ScreenAim.TryWorld(Engine, jet.col.Bounds.Center, out var at) || !jet.IsOnJet(at)) return false;
         // The tap must not land on a button either: the jet ignores presses the screens take.
         if (Engine.Ui.Raycast(at) is { } hit && hit.GetComponent<FixedTouchField>() == null && hit.GetComponent<FloatingJoystick>() == null) return false;
         finger.Tap(at);
         JetCalls++;
+        if (paid) paidJetAsked = true;
         return true;
     }
 
@@ -415,6 +436,7 @@ public sealed class AutoplayBot : Component
         var ui = UIManager.Instance!;
         var manager = GameplayManager.Instance!;
         var stick = ui.floatingJoystick!;
+        if (TryTapGift(manager)) return;
         if (!finger.Holding)
         {
             var origin = ScreenAim.At(Engine, 0.5f, StickHeight);
@@ -430,6 +452,34 @@ public sealed class AutoplayBot : Component
         float pixelsPerUnit = r.Rect.Width > 0f ? r.ScreenRect.Width / r.Rect.Width : 1f;
         // Nearly the stick's full travel: the army walks at full speed.
         finger.MoveTo(stickOrigin + dir * (0.95f * stick.Radius * pixelsPerUnit));
+    }
+
+    /// <summary>
+    /// A gift box a won platform dropped, still counting down and on the screen: the stick is let go for a frame and the
+    /// box tapped, as a thumb does.
+    /// </summary>
+    bool TryTapGift(GameplayManager manager)
+    {
+        var endgame = manager.endgame;
+        if (endgame == null || endgame.IsDestroyed) return false;
+        for (int i = 0; i < endgame.platforms.Length; i++)
+        {
+            var box = endgame.platforms[i]?.gift;
+            if (box == null || box == declined || box.IsDestroyed || !box.GameObject.ActiveInHierarchy || !box.CanTap || box.col == null) continue;
+            if (!ScreenAim.TryWorld(Engine, box.col.Bounds.Center, out var at)) continue;
+            // A button there would take the press; the box ignores presses the screens take.
+            if (Engine.Ui.Raycast(at) is { } hit && hit.GetComponentInParent<FloatingJoystick>() == null && hit.GetComponentInParent<FixedTouchField>() == null) continue;
+            if (finger.Holding)
+            {
+                finger.Release();
+                return true;
+            }
+            if (finger.Busy) return true;
+            finger.Tap(at);
+            GiftTaps++;
+            return true;
+        }
+        return false;
     }
 
     /// <summary>
@@ -598,6 +648,42 @@ public sealed class AutoplayBot : Component
 
     // ---- popups ----
 
+    /// <summary>
+    /// A free offer is taken at once; a video offer is asked once, and closed when no video came (the ad service had
+    /// none) after <see cref="VideoWaitSeconds"/>. While a video plays the bot waits.
+    /// </summary>
+    void PlayOffer(Orvane.UI.BasePopup popup, bool video)
+    {
+        if (popup.IsClosing || AdOnScreen()) return;
+        if (!video || !offerAsked)
+        {
+            var get = popup.Transform.Find(ScreenNames.GetButton)?.GameObject.GetComponent<UIButton>();
+            if (!ScreenAim.TryButton(Engine, get, out var at)) return;
+            finger.Tap(at);
+            OffersTaken++;
+            offerAsked = video;
+            offerAskedAt = Time.UnscaledTime;
+            return;
+        }
+        if (Time.UnscaledTime - offerAskedAt < VideoWaitSeconds) return;
+        var close = popup.Transform.Find(ScreenNames.OfferCloseButton)?.GameObject.GetComponent<UIButton>();
+        if (ScreenAim.TryButton(Engine, close, out var shut))
+        {
+            finger.Tap(shut);
+            offerAsked = false;
+            OffersDeclined++;
+            if (popup is GiftBoxPopup gifts) declined = gifts.giftBox;
+        }
+    }
+
+    static bool OfferShown()
+    {
+        var ui = UIManager.Instance;
+        return ui != null && !ui.IsDestroyed && (Shown(ui.boxPopup) || Shown(ui.supportPopup));
+    }
+
+    bool AdOnScreen() => (adScreen ??= Engine.Services.Find<AdScreen>()) is { IsShowingFullScreenAd: true };
+
     /// <summary>The store's rating card, while it is up and not on its way out.</summary>
     ReviewPrompt? OpenReviewPrompt()
     {
@@ -616,6 +702,16 @@ public sealed class AutoplayBot : Component
         }
         var ui = UIManager.Instance;
         if (ui == null) return;
+        if (Shown(ui.boxPopup))
+        {
+            PlayOffer(ui.boxPopup!, ui.boxPopup!.IsVideoOffer);
+            return;
+        }
+        if (Shown(ui.supportPopup))
+        {
+            PlayOffer(ui.supportPopup!, video: true);
+            return;
+        }
         if (Shown(ui.internet))
         {
             retryButton ??= ui.internet!.Transform.Find(ScreenNames.RetryButton)?.GameObject;

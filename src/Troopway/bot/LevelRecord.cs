@@ -18,6 +18,8 @@ public sealed record LevelRecord
     /// <summary>Player units that reached the endgame map; 0 when the crowd never got there.</summary>
     public int UnitsAtEndgame { get; init; }
     public int PlatformsWon { get; init; }
+    /// <summary>Gift boxes opened during the level (before its outcome).</summary>
+    public int GiftBoxes { get; init; }
     /// <summary>The profile's endgame and platform after the level.</summary>
     public int EndgameId { get; init; }
     public int PlatformId { get; init; }

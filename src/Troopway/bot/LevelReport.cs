@@ -85,6 +85,7 @@ public sealed class LevelReport : IDisposable
             json.WriteNumber("crowd_max", r.CrowdMax);
             json.WriteNumber("units_at_endgame", r.UnitsAtEndgame);
             json.WriteNumber("platforms_won", r.PlatformsWon);
+            json.WriteNumber("gift_boxes", r.GiftBoxes);
             json.WriteNumber("endgame_id", r.EndgameId);
             json.WriteNumber("platform_id", r.PlatformId);
             json.WriteNumber("keys", r.Keys);

@@ -19,7 +19,7 @@ public sealed class LevelWatcher : Component
     Action<string>? onSceneLoaded;
     bool tracking, playStarted, reachedEndgame, countedEndgame;
     (bool isWin, int reward)? outcome;
-    int level, crowdMax, unitsAtEndgame, platformsWon, goldAtOutcome;
+    int level, crowdMax, unitsAtEndgame, platformsWon, giftBoxes, goldAtOutcome;
     float sceneTime, playTime, endgameTime, outcomeTime;
     string scene = "", form = "";
 
@@ -86,7 +86,7 @@ public sealed class LevelWatcher : Component
         level = DataManager.InstanceOrNull?.userData.CurrentLevel ?? 0;
         playStarted = reachedEndgame = countedEndgame = false;
         outcome = null;
-        crowdMax = unitsAtEndgame = platformsWon = goldAtOutcome = 0;
+        crowdMax = unitsAtEndgame = platformsWon = giftBoxes = goldAtOutcome = 0;
         sceneTime = playTime = Time.Time;
     }
 
@@ -132,7 +132,9 @@ public sealed class LevelWatcher : Component
             if (units > crowdMax) crowdMax = units;
         }
         var endgame = manager.endgame;
-        platformsWon = endgame != null && !endgame.IsDestroyed ? Math.Max(0, endgame.toIndex - endgame.fromIndex) : 0;
+        bool live = endgame != null && !endgame.IsDestroyed;
+        platformsWon = live ? Math.Max(0, endgame!.toIndex - endgame.fromIndex) : 0;
+        giftBoxes = live ? endgame!.giftsOpened : 0;
         form = FormOf(manager);
         goldAtOutcome = DataManager.InstanceOrNull?.userData.Gold ?? 0;
     }
@@ -183,6 +185,7 @@ public sealed class LevelWatcher : Component
             CrowdMax = crowdMax,
             UnitsAtEndgame = unitsAtEndgame,
             PlatformsWon = platformsWon,
+            GiftBoxes = giftBoxes,
             EndgameId = profile?.CurrentEndgameID ?? 0,
             PlatformId = profile?.CurrentPlatformID ?? 0,
             Keys = profile?.CurrentKeys ?? 0,
@@ -193,7 +196,7 @@ public sealed class LevelWatcher : Component
         records.Add(record);
         if (isWin) Wins++;
         Report?.Write(record);
-        Log.Info($"level {record.Level} ({record.Form}): {record.Outcome}, crowd {record.CrowdMax}, at endgame {record.UnitsAtEndgame}, gold {record.Gold}, {record.Seconds:0.0} s");
+        Log.Info($"level {record.Level} ({record.Form}): {record.Outcome}, crowd {record.CrowdMax}, at endgame {record.UnitsAtEndgame}, platforms {record.PlatformsWon}, gift boxes {record.GiftBoxes}, gold {record.Gold}, {record.Seconds:0.0} s");
         LevelEnded?.Invoke(record);
         if (LevelsToPlay > 0 && records.Count >= LevelsToPlay) Engine.QuitRequested = true;
     }

@@ -6,6 +6,9 @@ public static class ScreenNames
     public const string ContinueButton = "continueBtn";
     public const string RetryButton = "retry";
     public const string VideoButton = "videoBtn";
+    /// <summary>The claim button of the gift and support offers, and their close button.</summary>
+    public const string GetButton = "getBtn";
+    public const string OfferCloseButton = "closeBtn";
     /// <summary>Names a close button of a popup still to come may carry.</summary>
     public static readonly string[] CloseButtons = { "close", "closeBtn", "btnClose", "Close", "continueBtn", "claim", "notNow" };
 }

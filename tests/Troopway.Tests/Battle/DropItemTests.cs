@@ -109,12 +109,18 @@ public sealed class DropItemTests
         w.Engine.StepFrames(2);
         int gold = w.Data.userData.Gold;
         var coin = GameObject.Instantiate(template.GameObject).GetComponent<DropItemController>()!;
-        coin.Drop(Start + Vector3.UnitY, Start, 3);
+        coin.Drop(Start + Vector3.UnitY, Start, 2);
 
         w.Engine.StepFrames(90);
         Assert.Equal(!picked, coin.GameObject.ActiveSelf);
-        Assert.Equal(gold + (picked ? 3 : 0), w.Data.userData.Gold);
-        if (!picked) Assert.True(coin.canPickUp);
+        Assert.Equal(gold + (picked ? 2 : 0), w.Data.userData.Gold);
+        var amounts = Active<PickupItemEffectUI>(w.Engine);
+        if (picked) Assert.Equal("<sprite=0>2", Assert.Single(amounts).amountText!.Text);
+        else
+        {
+            Assert.True(coin.canPickUp);
+            Assert.Empty(amounts);
+        }
     }
 
     [Theory]

@@ -16,7 +16,7 @@ public sealed class LevelReportTests : IDisposable
     static LevelRecord Sample(int level, bool win) => new()
     {
         Level = level, Outcome = win ? "win" : "lose", Reward = win ? 450 : 50, Paid = win ? 450 : 50, Gold = 1234,
-        CrowdMax = 17, UnitsAtEndgame = 12, PlatformsWon = 2, EndgameId = 1, PlatformId = 3, Keys = 2, Seconds = 41.256f, Scene = "gameplay",
+        CrowdMax = 17, UnitsAtEndgame = 12, PlatformsWon = 2, GiftBoxes = 1, EndgameId = 1, PlatformId = 3, Keys = 2, Seconds = 41.256f, Scene = "gameplay",
         Form = win ? LevelWatcher.CastleForm : LevelWatcher.BossCastleForm,
     };
 
@@ -41,6 +41,7 @@ public sealed class LevelReportTests : IDisposable
         Assert.Equal(17, o.GetProperty("crowd_max").GetInt32());
         Assert.Equal(12, o.GetProperty("units_at_endgame").GetInt32());
         Assert.Equal(2, o.GetProperty("platforms_won").GetInt32());
+        Assert.Equal(1, o.GetProperty("gift_boxes").GetInt32());
         Assert.Equal(1, o.GetProperty("endgame_id").GetInt32());
         Assert.Equal(3, o.GetProperty("platform_id").GetInt32());
         Assert.Equal(2, o.GetProperty("keys").GetInt32());
