@@ -34,7 +34,7 @@ public static partial class ScreensBuilder
     {
         var rect = canvas.CreateChild("boxPopup").Stretch();
         var popup = rect.AddComponent<GiftBoxPopup>();
-        var face = OfferCard(rect, popup, new Vector2(860f, 1060f), OfferBand, "神秘礼物");
+        var face = OfferCard(rect, popup, new Vector2(860f, 1060f), OfferBand, "gift_title");
 
         OfferPicture(face, OfferIcons.Gift, new Vector2(0f, 230f));
         var reward = Centred(face, "reward", Center, new Vector2(0f, -40f), new Vector2(760f, 150f));
@@ -50,11 +50,11 @@ public static partial class ScreensBuilder
         Image(get, Color.FromHex(0x1A2747), 44f, raycast: true);
         var free = Face(get, GreenFace, 44f);
         free.GameObject.Name = "free";
-        Text(free, "label", "免费领取", Center, Vector2.Zero, new Vector2(500f, 130f), 84f, outline: 8f);
+        UiKit.Caption(Text(free, "label", "", Center, Vector2.Zero, new Vector2(500f, 130f), 84f, outline: 8f), "claim_free");
         var video = Face(get, PurpleFace, 44f);
         video.GameObject.Name = "video";
         Icon(video, "video", ScreenIcons.Video, Left, new Vector2(90f, 0f), 116f);
-        Text(video, "label", "领取", Center, new Vector2(50f, 0f), new Vector2(340f, 130f), 84f, outline: 8f);
+        UiKit.Caption(Text(video, "label", "", Center, new Vector2(50f, 0f), new Vector2(340f, 130f), 84f, outline: 8f), "claim");
         video.GameObject.SetActive(false);
         get.AddComponent<UIButton>().OnClick += popup.OnClick_Get;
         popup.freeFace = free.GameObject;
@@ -68,13 +68,13 @@ public static partial class ScreensBuilder
     {
         var rect = canvas.CreateChild("supportPopup").Stretch();
         var popup = rect.AddComponent<SupportPopup>();
-        var face = OfferCard(rect, popup, new Vector2(860f, 1000f), Palette.ButtonBlue, "空中支援");
+        var face = OfferCard(rect, popup, new Vector2(860f, 1000f), Palette.ButtonBlue, "support_title");
 
         OfferPicture(face, OfferIcons.Jet, new Vector2(0f, 200f));
-        Text(face, "message", "看视频呼叫战机，火箭消灭敌人！", Center, new Vector2(0f, -70f), new Vector2(760f, 90f), 52f, Color.FromHex(0x4A5A78), outline: 0f);
+        UiKit.Caption(Text(face, "message", "", Center, new Vector2(0f, -70f), new Vector2(760f, 90f), 52f, Color.FromHex(0x4A5A78), outline: 0f), "support_text");
         var get = Button3D(face, "getBtn", Bottom, new Vector2(0f, 140f), new Vector2(560f, 180f), PurpleFace, PurpleLip, out var getFace, 44f);
         Icon(getFace, "video", ScreenIcons.Video, Left, new Vector2(90f, 0f), 116f);
-        Text(getFace, "label", "呼叫", Center, new Vector2(50f, 0f), new Vector2(340f, 130f), 84f, outline: 8f);
+        UiKit.Caption(Text(getFace, "label", "", Center, new Vector2(50f, 0f), new Vector2(340f, 130f), 84f, outline: 8f), "call_in");
         get.OnClick += popup.OnClick_Get;
 
         rect.GameObject.SetActive(false);
@@ -82,7 +82,7 @@ public static partial class ScreensBuilder
     }
 
     /// <summary>The dimming backdrop and the card with its coloured title band and close button; returns the card's face.</summary>
-    static UiRect OfferCard(UiRect rect, Orvane.UI.BasePopup popup, Vector2 size, Color band, string title)
+    static UiRect OfferCard(UiRect rect, Orvane.UI.BasePopup popup, Vector2 size, Color band, string titleKey)
     {
         var dim = rect.CreateChild("backgound").Stretch();
         popup.backgound = Image(dim, Color.FromHex(0x000000, 0.5f), raycast: true);
@@ -97,7 +97,7 @@ public static partial class ScreensBuilder
         top.OffsetMin = new Vector2(0f, -150f);
         top.OffsetMax = Vector2.Zero;
         Image(top, band, 56f);
-        Text(top, "title", title, Center, Vector2.Zero, new Vector2(620f, 110f), 80f, outline: 8f);
+        UiKit.Caption(Text(top, "title", "", Center, Vector2.Zero, new Vector2(620f, 110f), 80f, outline: 8f), titleKey);
 
         var close = Button3D(card, "closeBtn", TopRight, new Vector2(-10f, -10f), new Vector2(120f, 120f), CloseFace, Color.FromHex(0xB02A38), out var closeFace, 60f);
         Text(closeFace, "x", "✕", Center, Vector2.Zero, new Vector2(100f, 100f), 70f, outline: 6f);

@@ -307,6 +307,7 @@ public sealed class EnemyControllerTests(ITestOutputHelper output)
     {
         var finger = new ScriptedPointer();
         using var engine = new Engine(seed: 7, pointerSource: finger);
+        engine.Services.Add(LocalizationReader.ReadDefault());
         GameStartup.Configure(engine);
         engine.ScreenSize = new Vector2(540, 960);
         LoadingSceneBuilder.EnsureManagers();

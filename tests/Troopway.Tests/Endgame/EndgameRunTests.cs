@@ -23,6 +23,7 @@ public sealed class EndgameRunTests
     {
         var finger = new ScriptedPointer();
         using var engine = new Engine(1, KeyValueStore.InMemory(), finger);
+        engine.Services.Add(LocalizationReader.ReadDefault());
         GameStartup.Configure(engine);
         engine.ScreenSize = new Vector2(540, 960);
         GameScenes.Register(engine, new HostOptions { Headless = true });

@@ -243,6 +243,7 @@ public sealed class PlayerCameraTests
     public void GameplaySceneHandsTheManagerTheInputAndCamera()
     {
         using var engine = new Engine();
+        engine.Services.Add(LocalizationReader.ReadDefault());
         GameplaySceneBuilder.Build();
         engine.Step(Frame);
         var manager = GameplayManager.Instance!;
