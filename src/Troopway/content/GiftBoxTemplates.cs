@@ -18,7 +18,9 @@ public static class GiftBoxTemplates
     public const string OpenFx = "gift_open_fx";
     public const string ClaimFx = "gift_claim_fx";
     public const string TemplateName = "gift_box";
-    static readonly Color BoxColor = Color.FromHex(0xFF4D6D);
+    /// <summary>The box stands a little taller than a fighter's waist.</summary>
+    const float ModelScale = 1.4f;
+    static readonly Color BoxColor = Color.FromHex(0xE8213F);
     static readonly Color RingColor = Color.FromHex(0xFFE27A, 0.9f);
     static readonly Color FillColor = Color.FromHex(0x3DDC84);
 
@@ -35,27 +37,30 @@ public static class GiftBoxTemplates
 
         var tap = root.AddComponent<BoxCollider>();
         tap.IsTrigger = true;
-        tap.Center = new Vector3(0f, ground + 0.8f, 0f);
-        tap.Size = new Vector3(1.9f, 2f, 1.9f);
+        tap.Center = new Vector3(0f, ground + 1.1f, 0f);
+        tap.Size = new Vector3(2.4f, 2.6f, 2.4f);
         box.col = tap;
 
         var model = root.CreateChild("model");
         model.Transform.LocalPosition = new Vector3(0f, ground, 0f);
+        model.Transform.LocalScale = new Vector3(ModelScale);
+        // The lid hinges on the rig's back edge; turned round, it opens away from the camera behind the army and shows the light inside.
+        model.Transform.LocalRotation = MathUtil.Euler(0f, 180f, 0f);
         GiftBoxRig.Build(model, BoxColor, Palette.Gold);
         box.animator = model.GetComponent<Animator>();
         var ring = model.CreateChild("ring").AddComponent<Troopway.Platform.Render.MeshRenderer>();
         ring.Transform.LocalPosition = new Vector3(0f, 0.04f, 0f);
-        ring.Mesh = RoundedMeshes.Ring(2.4f, 2.4f, 1.2f, 0.22f);
+        ring.Mesh = RoundedMeshes.Ring(2.2f, 2.2f, 1.1f, 0.2f);
         ring.Color = RingColor;
         ring.Unlit = true;
 
-        box.clickFx = EffectLibrary.AddTo(root, EffectLibrary.Find(effects, ClaimFx), new Vector3(0f, ground + 0.7f, 0f));
-        box.coinFx = EffectLibrary.AddTo(root, EffectLibrary.Find(effects, OpenFx), new Vector3(0f, ground + 0.9f, 0f));
+        box.clickFx = EffectLibrary.AddTo(root, EffectLibrary.Find(effects, ClaimFx), new Vector3(0f, ground + 1f, 0f));
+        box.coinFx = EffectLibrary.AddTo(root, EffectLibrary.Find(effects, OpenFx), new Vector3(0f, ground + 1.3f, 0f));
 
-        box.canvas = BuildCountdown(root, new Vector3(0f, ground + 2.2f, 0f), out var fill);
+        box.canvas = BuildCountdown(root, new Vector3(0f, ground + 2.9f, 0f), out var fill);
         box.fillbar = fill;
-        box.videoAds = BuildVideoBadge(root, new Vector3(0f, ground + 2.85f, 0f));
-        box.coinText = BuildCoinText(root, new Vector3(0f, ground + 2f, 0f));
+        box.videoAds = BuildVideoBadge(root, new Vector3(0f, ground + 3.7f, 0f));
+        box.coinText = BuildCoinText(root, new Vector3(0f, ground + 2.6f, 0f));
 
         root.SetActive(false);
         return box;

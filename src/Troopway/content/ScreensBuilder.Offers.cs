@@ -21,7 +21,7 @@ public static partial class ScreensBuilder
         fly.target = topbar?.goldText?.Rect.ParentRect?.Transform.Find("coin")?.GameObject.GetComponent<UiRect>();
         for (int i = 0; i < FlyingCoinPictures; i++)
         {
-            var coin = Rect(rect, $"coin_{i}", Vector2.Zero, Vector2.Zero, new Vector2(96f, 96f));
+            var coin = Rect(rect, $"coin_{i}", Vector2.Zero, Vector2.Zero, new Vector2(66f, 66f));
             coin.Pivot = Center;
             Image(coin, Color.White, 0f, UiIcons.Coin);
             coin.GameObject.SetActive(false);
@@ -34,10 +34,10 @@ public static partial class ScreensBuilder
     {
         var rect = canvas.CreateChild("boxPopup").Stretch();
         var popup = rect.AddComponent<GiftBoxPopup>();
-        var face = OfferCard(rect, popup, new Vector2(860f, 1060f), OfferBand, "gift_title");
+        var face = OfferCard(rect, popup, new Vector2(860f, 980f), OfferBand, "gift_title");
 
-        OfferPicture(face, OfferIcons.Gift, new Vector2(0f, 230f));
-        var reward = Centred(face, "reward", Center, new Vector2(0f, -40f), new Vector2(760f, 150f));
+        OfferPicture(face, OfferIcons.Gift, new Vector2(0f, 190f));
+        var reward = Centred(face, "reward", Center, new Vector2(0f, -90f), new Vector2(760f, 150f));
         Image(reward, Color.FromHex(0xEEF2F8), 60f);
         Icon(reward, "coin", UiIcons.Coin, Center, new Vector2(-250f, 0f), 110f);
         popup.coinText = Text(reward, "coinText", "0", Center, new Vector2(-90f, 0f), new Vector2(220f, 120f), 100f, Palette.Gold, TextAnchor.MiddleLeft, 9f);
@@ -46,7 +46,7 @@ public static partial class ScreensBuilder
         Text(reward, "units", "×3", Center, new Vector2(270f, 0f), new Vector2(140f, 110f), 84f, outline: 8f);
 
         // Child 0 the free face, child 1 the video face: the popup shows the one its offer needs.
-        var get = Centred(face, "getBtn", Bottom, new Vector2(0f, 150f), new Vector2(560f, 180f));
+        var get = Centred(face, "getBtn", Bottom, new Vector2(0f, 140f), new Vector2(560f, 180f));
         Image(get, Color.FromHex(0x1A2747), 44f, raycast: true);
         var free = Face(get, GreenFace, 44f);
         free.GameObject.Name = "free";

@@ -32,8 +32,10 @@ public sealed class GiftBoxController : Component
     /// <summary>How high the gold amount floats, in world units (150 units of its canvas).</summary>
     public const float CoinTextRise = 1.5f;
     public const float CoinTextSeconds = 1.5f;
-    /// <summary>Coins that fly from the opened box into the gold counter.</summary>
+    /// <summary>Coins that fly from the opened box into the gold counter, leaving this long after the payment from this height over the box's origin.</summary>
     public const int FlyingCoins = 8;
+    public const float FlyDelay = 0.4f;
+    public const float FlyFromHeight = 0.2f;
     public const string OpenTrigger = "Open";
     public const string CloseTrigger = "Close";
 
@@ -200,8 +202,10 @@ public sealed class GiftBoxController : Component
             endgame.giftsOpened++;
         }
         coinFx?.Restart();
-        UIManager.Instance?.coinFly?.Fly(at + Vector3.UnitY, FlyingCoins);
-        yield return new WaitForSeconds(PaySeconds);
+        // The amount rises first; then the coins leave the box for the counter.
+        yield return new WaitForSeconds(FlyDelay);
+        UIManager.Instance?.coinFly?.Fly(at + new Vector3(0f, FlyFromHeight, 0f), FlyingCoins);
+        yield return new WaitForSeconds(PaySeconds - FlyDelay);
 
         Close();
     }

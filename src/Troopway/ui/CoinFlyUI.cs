@@ -19,7 +19,7 @@ public sealed class CoinFlyUI : Component
     public const float PunchSeconds = 0.12f;
 
     /// <summary>How far (canvas units) the coins scatter before they fly.</summary>
-    public float spread = 150f;
+    public float spread = 190f;
     /// <summary>The counter's coin they fly into; it jumps as each arrives.</summary>
     public UiRect? target;
     /// <summary>The coin pictures, children of this element, hidden while not flying.</summary>
