@@ -28,12 +28,14 @@ public sealed class CoinFlyUI : Component
     Vector2[] from = Array.Empty<Vector2>(), burst = Array.Empty<Vector2>();
     float[] age = Array.Empty<float>(), delay = Array.Empty<float>();
     int next, live;
+    UiRect? rect;
 
     /// <summary>Coins in the air now.</summary>
     public int Flying => live;
 
     protected internal override void Awake()
     {
+        rect = GetComponent<UiRect>();
         int n = coins.Count;
         from = new Vector2[n];
         burst = new Vector2[n];
@@ -55,7 +57,6 @@ public sealed class CoinFlyUI : Component
     public void Fly(Vector3 world, int count)
     {
         var cam = Engine.Cameras.Main;
-        var rect = GetComponent<UiRect>();
         if (cam == null || rect == null || coins.Count == 0 || !GameObject.ActiveInHierarchy) return;
         var s = cam.WorldToScreenPoint(world);
         if (s.Z <= cam.NearClip) return;
@@ -81,7 +82,6 @@ public sealed class CoinFlyUI : Component
 
     protected internal override void Update()
     {
-        var rect = GetComponent<UiRect>();
         if (live == 0 || rect == null) return;
         Vector2 goal = TargetPoint(rect);
         float dt = Time.UnscaledDeltaTime;
