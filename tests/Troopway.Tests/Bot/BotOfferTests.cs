@@ -22,7 +22,8 @@ public sealed class BotOfferTests(ITestOutputHelper output)
         var store = KeyValueStore.InMemory();
         store.SetInt(GiftBoxController.FreeRewardKey, freeReward);
         store.SetInt(JetController.FirstFreeKey, 0);
-        using var game = new GameHost(seed: seed, store: store, autoplay: new AutoplaySettings { Autoplay = true, Levels = 1 });
+        // Without videos the simulated ad service fills nothing; with them every video pays at once.
+        using var game = new GameHost(seed: seed, store: store, autoplay: new AutoplaySettings { Autoplay = true, Levels = 1 }, ads: videos ? null : "fill=0");
         game.Profile(p =>
         {
             p.CurrentLevel = 4;
