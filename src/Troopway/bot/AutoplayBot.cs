@@ -40,6 +40,8 @@ public sealed class AutoplayBot : Component
     public const float StickHeight = 0.28f;
     /// <summary>Seconds a video offer is left open after its button was pressed before the bot, seeing no video, closes it.</summary>
     public const float VideoWaitSeconds = 1.5f;
+    /// <summary>Screen columns (fractions of the width) the stick's thumb tries, the middle first.</summary>
+    static readonly float[] StickColumns = { 0.5f, 0.3f, 0.7f, 0.15f, 0.85f };
 
     readonly ScriptedPointer pointer = new();
     readonly RunPlanner planner = new();
@@ -439,8 +441,7 @@ public sealed class AutoplayBot : Component
         if (TryTapGift(manager)) return;
         if (!finger.Holding)
         {
-            var origin = ScreenAim.At(Engine, 0.5f, StickHeight);
-            if (finger.Busy || !ScreenAim.Reaches(Engine, origin, stick.Transform)) return;
+            if (finger.Busy || !StickOrigin(manager, stick, out var origin)) return;
             finger.Hold(origin);
             stickOrigin = origin;
             return;
@@ -452,6 +453,31 @@ public sealed class AutoplayBot : Component
         float pixelsPerUnit = r.Rect.Width > 0f ? r.ScreenRect.Width / r.Rect.Width : 1f;
         // Nearly the stick's full travel: the army walks at full speed.
         finger.MoveTo(stickOrigin + dir * (0.95f * stick.Radius * pixelsPerUnit));
+    }
+
+    /// <summary>Where the thumb goes down for the stick: low in the middle, or beside it when a gift box or the jet would take that press.</summary>
+    bool StickOrigin(GameplayManager manager, FloatingJoystick stick, out Vector2 origin)
+    {
+        for (int i = 0; i < StickColumns.Length; i++)
+        {
+            origin = ScreenAim.At(Engine, StickColumns[i], StickHeight);
+            if (ScreenAim.Reaches(Engine, origin, stick.Transform) && !TakesPress(manager, origin)) return true;
+        }
+        origin = default;
+        return false;
+    }
+
+    static bool TakesPress(GameplayManager manager, Vector2 at)
+    {
+        var endgame = manager.endgame;
+        if (endgame == null || endgame.IsDestroyed) return false;
+        for (int i = 0; i < endgame.platforms.Length; i++)
+        {
+            var box = endgame.platforms[i]?.gift;
+            if (box != null && !box.IsDestroyed && box.GameObject.ActiveInHierarchy && box.CanTap && box.IsOnBox(at)) return true;
+        }
+        var jet = endgame.mergeController?.jetController;
+        return jet != null && !jet.IsDestroyed && jet.GameObject.ActiveInHierarchy && !jet.actived && jet.col is { Enabled: true } && jet.IsOnJet(at);
     }
 
     /// <summary>

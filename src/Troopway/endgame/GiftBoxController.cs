@@ -106,8 +106,7 @@ public sealed class GiftBoxController : Component
     {
         var pointer = Engine.Pointer;
         if (!pointer.PressedThisFrame || pointer.Captured || !CanTap || ScreenTap.TakenByScreen(Engine)) return;
-        cam ??= Engine.Cameras.Main;
-        if (!ScreenTap.Reaches(Engine, cam, pointer.Position, col, layers, tapRadius)) return;
+        if (!IsOnBox(pointer.Position)) return;
         clicked = true;
         if (FreeReward >= FreeOpenings)
         {
@@ -116,6 +115,13 @@ public sealed class GiftBoxController : Component
         }
         FreeReward = FreeReward + 1;
         OnCallback(true);
+    }
+
+    /// <summary>True when <paramref name="screen"/> (pixels, origin bottom-left) lies on the box or close around it.</summary>
+    public bool IsOnBox(Vector2 screen)
+    {
+        cam ??= Engine.Cameras.Main;
+        return ScreenTap.Reaches(Engine, cam, screen, col, layers, tapRadius);
     }
 
     public IEnumerator ie_enable()
