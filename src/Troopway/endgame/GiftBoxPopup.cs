@@ -80,7 +80,7 @@ public sealed class GiftBoxPopup : BasePopup
             Claim();
             return;
         }
-        AdsController.Ensure().ShowReward(onVideoWatched);
+        AdsController.Ensure().OfferVideo(onVideoWatched);
     }
 
     void VideoWatched()

@@ -16,7 +16,7 @@ public sealed class SupportPopup : BasePopup
     public void OnClick_Get()
     {
         if (IsClosing) return;
-        AdsController.Ensure().ShowReward(onVideoWatched);
+        AdsController.Ensure().OfferVideo(onVideoWatched);
     }
 
     void VideoWatched()

@@ -11,7 +11,7 @@ namespace Troopway.Tests.Ads;
 /// <summary>Every video offer of the screens pays through a rewarded ad the finger plays: watched, closed early, or none to show.</summary>
 public sealed class VideoOfferTests
 {
-    public enum Offer { Multiplier, Upgrade, BuyThree }
+    public enum Offer { Multiplier, Upgrade, BuyThree, Gift, Support }
     public enum Outcome { Watched, ClosedEarly, NoVideo }
 
     const string Filled = AdsWorld.Filled;
@@ -27,11 +27,22 @@ public sealed class VideoOfferTests
     [InlineData(Offer.BuyThree, Outcome.Watched)]
     [InlineData(Offer.BuyThree, Outcome.ClosedEarly)]
     [InlineData(Offer.BuyThree, Outcome.NoVideo)]
+    [InlineData(Offer.Gift, Outcome.Watched)]
+    [InlineData(Offer.Gift, Outcome.ClosedEarly)]
+    [InlineData(Offer.Gift, Outcome.NoVideo)]
+    [InlineData(Offer.Support, Outcome.Watched)]
+    [InlineData(Offer.Support, Outcome.ClosedEarly)]
+    [InlineData(Offer.Support, Outcome.NoVideo)]
     public void AVideoOfferPaysOnlyForAVideoWatchedToTheEndAndSaysSoWhenThereIsNone(Offer offer, Outcome outcome)
     {
         string ads = outcome == Outcome.NoVideo ? "fill=0,latency=0.5" : Filled;
-        if (offer == Offer.BuyThree) BuyThree(ads, outcome);
-        else OnScreens(offer, ads, outcome);
+        switch (offer)
+        {
+            case Offer.BuyThree: BuyThree(ads, outcome); break;
+            case Offer.Gift: Gift(ads, outcome); break;
+            case Offer.Support: Support(ads, outcome); break;
+            default: OnScreens(offer, ads, outcome); break;
+        }
     }
 
     static void OnScreens(Offer offer, string ads, Outcome outcome)
@@ -83,6 +94,57 @@ public sealed class VideoOfferTests
         w.StepSeconds(0.5f);
         Assert.Equal(outcome == Outcome.Watched ? units + 3 : units, w.Manager.playersList.Count);
         Assert.Null(w.Board.fromGrid);
+    }
+
+    static void Gift(string ads, Outcome outcome)
+    {
+        using var w = new GiftLevel(freeReward: 2, cost: 200, ads: ads);
+        Assert.True(w.Engine.StepUntil(() => AdsController.instance!.IsReady, 3f));
+        var box = w.Win(0);
+        w.UntilTappable(box);
+        w.Tap(box);
+        var popup = w.Popup;
+        w.Level.StepSeconds(popup.timeShow + 0.1f);
+        // The video offer, whatever this roll made it.
+        popup.characterRw = GiftBoxPopup.VideoCharacters;
+        popup.coinRw = 150;
+        int gold = w.Gold;
+
+        w.TapButton(popup, "getBtn");
+        Play(w.Engine, w.Level.Finger, outcome);
+
+        bool paid = outcome == Outcome.Watched;
+        Assert.Equal(paid ? 1 : 0, w.EventCount(GiftBoxPopup.VideoEvent));
+        Assert.Equal(paid, box.IsOpened);
+        w.Level.StepSeconds(0.5f);
+        Assert.Equal(!paid, popup.GameObject.ActiveSelf);
+        if (!paid) Assert.Equal(gold, w.Gold);
+        else Assert.True(w.Gold >= gold + 150);
+    }
+
+    static void Support(string ads, Outcome outcome)
+    {
+        var store = Troopway.Platform.Storage.KeyValueStore.InMemory();
+        store.SetInt(JetController.FirstFreeKey, 0);
+        using var w = new EndgameLevel(level: 3, store: store, ads: ads);
+        Assert.True(w.Engine.StepUntil(() => AdsController.instance!.IsReady, 3f));
+        var jet = w.Board.jetController!;
+        w.Gather(w.Crowd(0, 0, 1));
+        w.StepSeconds(1.5f);
+        var popup = w.Ui.supportPopup!;
+        w.Script.Tap(w.Screen(jet.Transform.Position));
+        Assert.True(popup.GameObject.ActiveSelf);
+        w.StepSeconds(popup.timeShow + 0.1f);
+
+        Tap(w.Engine, w.Finger, popup.Transform.Find("getBtn")!.GameObject.GetComponent<UiRect>()!.ScreenRect.Center);
+        Play(w.Engine, w.Finger, outcome);
+        w.StepSeconds(JetController.CallInSeconds + 0.2f);
+
+        bool paid = outcome == Outcome.Watched;
+        Assert.Equal(paid, jet.actived);
+        Assert.Equal(!paid, popup.GameObject.ActiveSelf);
+        // Not paid: the jet still takes taps and stays waiting.
+        Assert.Equal(!paid, jet.col!.Enabled);
     }
 
     /// <summary>What the player does once the offer is pressed.</summary>

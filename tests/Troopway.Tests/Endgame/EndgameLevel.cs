@@ -46,8 +46,8 @@ internal sealed class EndgameLevel : IDisposable
 
     /// <summary>A later level (index 4, 100 gold) standing at a platform of an endgame map, over a store the test may keep.</summary>
     public static EndgameLevel OnPlatform(KeyValueStore store, int endgameId = 0, int platformId = 0, Action<EndgameMapData>? author = null,
-        Action<GameConfig>? configure = null, int goldIncrease = 0) =>
-        new(level: 4, endgameId, platformId, gold: 100, store, seed: 11, author, configure, goldIncrease);
+        Action<GameConfig>? configure = null, int goldIncrease = 0, string ads = "fill=0") =>
+        new(level: 4, endgameId, platformId, gold: 100, store, seed: 11, author, configure, goldIncrease, ads);
 
     /// <summary>The map of endgame <paramref name="endgameId"/> built again from its data as <paramref name="author"/> changed it.</summary>
     static void Rework(GameConfig config, int endgameId, Action<EndgameMapData> author)

@@ -16,12 +16,12 @@ internal sealed class GiftLevel : IDisposable
     public readonly AnalyticsManager Analytics;
     public readonly List<PlayerController> Army = new();
 
-    public GiftLevel(KeyValueStore? store = null, int platformId = 0, int freeReward = 0, int cost = UIManager.DefaultCost)
+    public GiftLevel(KeyValueStore? store = null, int platformId = 0, int freeReward = 0, int cost = UIManager.DefaultCost, string ads = "fill=0")
     {
         store ??= KeyValueStore.InMemory();
         store.SetInt(GiftBoxController.FreeRewardKey, freeReward);
         store.SetInt(UIManager.CostKey, cost);
-        Level = EndgameLevel.OnPlatform(store, platformId: platformId);
+        Level = EndgameLevel.OnPlatform(store, platformId: platformId, ads: ads);
         Analytics = new GameObject("Analytics").AddComponent<AnalyticsManager>();
         Level.WithoutFirstRunner();
         var lineUp = Level.Endgame.formation!.Transform.Position;
