@@ -22,7 +22,7 @@ public static class BattleBenchmark
     const int AfterFrames = 120;
 
     /// <summary>What a steady fight measured: the median of its windows (wall and thread time) and its bytes per frame.</summary>
-    public readonly record struct Steady(int Units, int Defenders, double MsPerFrame, double CpuMsPerFrame, long BytesPerFrame, float Striking, int Parts);
+    public readonly record struct Steady(int Units, int Defenders, double MsPerFrame, double CpuMsPerFrame, double ReadMsPerFrame, long BytesPerFrame, float Striking, int Parts);
 
     /// <summary>What a real fight measured from its first frame to a little after its end.</summary>
     public readonly record struct Fight(int Units, int Defenders, int Frames, double MsPerFrame, long BytesPerFrame, long MostBytesInASecond,
@@ -38,11 +38,13 @@ public static class BattleBenchmark
 
         var wall = new double[Windows];
         var cpu = new double[Windows];
+        var read = new double[Windows];
         long bytes = 0;
         var watch = new Stopwatch();
         for (int w = 0; w < Windows; w++)
         {
             watch.Restart();
+            readTicks = 0;
             double cpuStart = ThreadClock.Milliseconds();
             bytes += AllocationProbe.Bytes(() =>
             {
@@ -50,11 +52,12 @@ public static class BattleBenchmark
             });
             cpu[w] = (ThreadClock.Milliseconds() - cpuStart) / WindowFrames;
             wall[w] = watch.Elapsed.TotalMilliseconds / WindowFrames;
+            read[w] = readTicks * 1000.0 / Stopwatch.Frequency / WindowFrames;
         }
         battle.CheckEngaged();
         if (!battle.Platform.inBattle || battle.DefendersLeft != battle.DefendersAtStart || battle.ArmyLeft != units)
             throw new InvalidOperationException($"someone fell in the steady battle of {units} units");
-        return new Steady(units, battle.DefendersAtStart, Median(wall), Median(cpu), bytes / (Windows * WindowFrames), striking, engine.Renderers.Meshes.Count);
+        return new Steady(units, battle.DefendersAtStart, Median(wall), Median(cpu), Median(read), bytes / (Windows * WindowFrames), striking, engine.Renderers.Meshes.Count);
     });
 
     public static Fight RunFight(int units) => BenchGame.OnFreshThread(() =>
@@ -93,12 +96,16 @@ public static class BattleBenchmark
     });
 
     static double sink;
+    // Time spent reading matrices since the counter was last cleared, to tell the read from the step.
+    static long readTicks;
 
     /// <summary>One frame as the window runs it, less the drawing: the step, then every drawn part's world matrix.</summary>
     public static void Frame(Engine engine)
     {
         engine.Step(GameHost.Frame);
+        long start = Stopwatch.GetTimestamp();
         sink += MatrixRead.All(engine);
+        readTicks += Stopwatch.GetTimestamp() - start;
     }
 
     static double Median(double[] values)
@@ -110,7 +117,7 @@ public static class BattleBenchmark
 
     public static string Describe(Steady r) => string.Create(CultureInfo.InvariantCulture,
         $"battle: units={r.Units} defenders={r.Defenders} striking={r.Striking:P0} parts={r.Parts} armour raised, {WarmupFrames} warm-up frames, median of {Windows}×{WindowFrames} frames: " +
-        $"ms/frame={r.MsPerFrame:F4} (thread cpu {r.CpuMsPerFrame:F4}) bytes/frame={r.BytesPerFrame}");
+        $"ms/frame={r.MsPerFrame:F4} (thread cpu {r.CpuMsPerFrame:F4}, matrix read {r.ReadMsPerFrame:F4}) bytes/frame={r.BytesPerFrame}");
 
     public static string Describe(Fight r) => string.Create(CultureInfo.InvariantCulture,
         $"fight: units={r.Units} defenders={r.Defenders} real armour, {(r.Victory ? "victory" : "defeat")} after {r.Frames} frames (with {AfterFrames} after the end): " +

@@ -82,6 +82,8 @@ public sealed class Engine : IDisposable
     /// <summary>Whether the app is in front of the player; hosts report focus, the ad screen reports covering ads.</summary>
     public AppLifecycle App { get; } = new();
     public RenderRegistry Renderers { get; } = new();
+    /// <summary>Moves of this engine's transforms, so that reads of world forms skip what cannot have changed.</summary>
+    internal TransformMoves TransformMoves { get; } = new();
     public SceneLighting Lighting { get; } = new();
     /// <summary>What behaviours threw in this engine's frames, and whether a frame stops or goes on when one does.</summary>
     public ErrorRecord Errors { get; } = new();

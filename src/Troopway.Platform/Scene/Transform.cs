@@ -25,8 +25,15 @@ public sealed class Transform
     // Colliders taking part on this object (set by the physics) and how many take part on it and below.
     internal List<Physics.Collider>? Colliders;
     int collidersBelow;
+    // The engine's move count when this world form was last found current: equal means nothing has moved since.
+    readonly TransformMoves moves;
+    long checkedAt = -1;
 
-    internal Transform(GameObject gameObject) => GameObject = gameObject;
+    internal Transform(GameObject gameObject)
+    {
+        GameObject = gameObject;
+        moves = gameObject.Engine.TransformMoves;
+    }
 
     public GameObject GameObject { get; }
     public Transform? Parent { get; private set; }
@@ -149,6 +156,7 @@ public sealed class Transform
         if (collidersBelow > 0) Parent?.CountColliders(-collidersBelow);
         Parent?.children.Remove(this);
         Parent = null;
+        moves.Count++;
     }
 
     /// <summary>A collider on this object starts or stops taking part in physics.</summary>
@@ -170,6 +178,7 @@ public sealed class Transform
     void MarkDirty()
     {
         localVersion++;
+        moves.Count++;
         if (collidersBelow > 0) TellColliders();
     }
 
@@ -186,6 +195,9 @@ public sealed class Transform
 
     void Refresh()
     {
+        long now = moves.Count;
+        if (checkedAt == now) return;
+        checkedAt = now;
         var parent = Parent;
         if (parent == null)
         {
