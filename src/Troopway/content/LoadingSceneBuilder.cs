@@ -7,14 +7,13 @@ using Troopway.Platform.UI;
 
 namespace Troopway.Content;
 
-/// <summary>The scene the app opens on: the profile manager wakes here, the bar runs while the gameplay scene loads.</summary>
+/// <summary>
+/// The scene the app opens on: the bar shows first, then the profile manager wakes and the game's content is built
+/// as the screen starts, and the bar runs while the gameplay scene loads.
+/// </summary>
 public static class LoadingSceneBuilder
 {
-    public static void Build()
-    {
-        EnsureManagers();
-        BuildScreen();
-    }
+    public static void Build() => BuildScreen();
 
     /// <summary>The managers that live for the whole run of the app (profile, effects, analytics, ads), made once; <paramref name="prepare"/> may change the content or the tables before the profile manager first reads them.</summary>
     public static void EnsureManagers(Action<DataManager>? prepare = null)
@@ -59,5 +58,6 @@ public static class LoadingSceneBuilder
         UiKit.CaptionLabel(canvas.Rect, "loading", "loading", new Vector2(0.5f, 0f), new Vector2(0f, 460f), new Vector2(600f, 80f), 54f, Palette.TextLight);
         var loading = canvas.GameObject.AddComponent<UILoading>();
         loading.imgProgressBar = fill;
+        loading.makeManagers = static () => EnsureManagers();
     }
 }

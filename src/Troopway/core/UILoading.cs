@@ -6,7 +6,10 @@ using Troopway.Platform.UI;
 
 namespace troopway.ui;
 
-/// <summary>The loading screen: picks the gameplay scene from the profile and opens it behind a 4-second bar.</summary>
+/// <summary>
+/// The loading screen: once its first frame is on screen, has the managers that live for the whole run made (the
+/// game's content with them), then picks the gameplay scene from the profile and opens it behind a 4-second bar.
+/// </summary>
 public sealed class UILoading : Component
 {
     public const float BarSeconds = 4f;
@@ -17,6 +20,8 @@ public sealed class UILoading : Component
     public float preValue;
     /// <summary>Show the first-open ad as the bar ends, before the gameplay scene takes over.</summary>
     public bool isShowOpenAds = true;
+    /// <summary>Makes the profile manager and the content; the scene that builds this screen hands it in.</summary>
+    public Action? makeManagers;
 
     public float RunDoTween
     {
@@ -32,7 +37,12 @@ public sealed class UILoading : Component
     /// <summary>The scene a profile opens: ordinary levels, or the cannon bonus level.</summary>
     public static string SceneFor(int currentBonusLevel) => currentBonusLevel == -1 ? GameSceneNames.Gameplay : GameSceneNames.GameplayCanon;
 
-    protected internal override void Start() => StartCoroutine(Load());
+    // Reading and building the content takes a while: it waits for the screen's first frame, so the player sees the bar meanwhile.
+    protected internal override void Start()
+    {
+        makeManagers?.Invoke();
+        StartCoroutine(Load());
+    }
 
     IEnumerator Load()
     {
