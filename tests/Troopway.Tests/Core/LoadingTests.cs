@@ -42,6 +42,22 @@ public sealed class LoadingTests
     }
 
     [Fact]
+    public void TheBarsFirstFrameComesBeforeTheContentAndTheProfileWakesInTheNext()
+    {
+        using var engine = new Engine();
+        GameStartup.Configure(engine);
+        GameScenes.Register(engine, new HostOptions());
+        engine.Scenes.LoadScene(GameSceneNames.LoadingIndex);
+        engine.Step(1f / 60f);
+        Assert.NotNull(engine.FindObjectOfType<UILoading>());
+        Assert.False(DataManager.HasInstance, "the content was built before the bar's first frame");
+        engine.Step(1f / 60f);
+        Assert.True(DataManager.HasInstance);
+        Assert.NotNull(EffectManager.Instance);
+        Assert.NotNull(DataManager.Instance.gameConfig);
+    }
+
+    [Fact]
     public void SteppedLoaderShowsFifteenFillsThenItsFinalValueNotBeforeItsTime()
     {
         using var engine = new Engine();
