@@ -125,6 +125,8 @@ public sealed class AdsController : Component, OnMaxCallBackListener
             maxInstances = GetComponent<MaxInstances>() ?? AddComponent<MaxInstances>();
             maxInstances.maxCallback = this;
             maxInstances.InitMAXSDK();
+            // The first scene asked for the banner before this path was up: the manager shows it once its service is.
+            if (bannerWanted) maxInstances.ShowBaner();
         }
         if (mobileAds == null)
         {

@@ -86,8 +86,12 @@ public sealed class MaxInstancesTests
     public void EveryPaidImpressionIsReportedWithItsParametersInOrder()
     {
         using var w = new AdsWorld(ads: Max, mediation: true);
-        w.MaxReady();
+        // Asked for as the first scene starts, before the mediation path is up: it comes once it is.
         w.Ads.RequestBanner();
+        w.MaxReady();
+        var banners = w.Engine.Services.Get<SimulatedMediation>().Banners;
+        Assert.True(w.StepUntil(() => banners.IsVisible(w.Mediation.BannerUnitId), 3f), "the banner asked for early never showed");
+        Assert.Equal("true", banners.ExtraParameter(w.Mediation.BannerUnitId, "adaptive_banner"));
         Assert.True(w.Ads.ShowInter(null, false));
         w.CloseAd();
         Assert.True(w.StepUntil(() => w.Ads.rewardedVideoAvailability, 3f));
