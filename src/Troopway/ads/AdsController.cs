@@ -160,8 +160,6 @@ public sealed class AdsController : Component, OnMaxCallBackListener
 
     string UnitFor(List<string> ids, int tier, string test) => testAds ? test : Pick(ids, tier, test);
 
-    // ---- rewarded ----
-
     /// <summary>Tries a rewarded video; <paramref name="callback"/> runs only when the reward is earned, in a later frame.</summary>
     public bool ShowReward(Action? callback)
     {
@@ -270,8 +268,6 @@ public sealed class AdsController : Component, OnMaxCallBackListener
         InitReward();
     }
 
-    // ---- interstitial ----
-
     /// <summary>Tries an interstitial; <paramref name="callback"/> runs in every case: at once when none shows, in a later frame after one.</summary>
     public bool ShowInter(Action? callback, bool isClickBtn)
     {
@@ -349,6 +345,7 @@ public sealed class AdsController : Component, OnMaxCallBackListener
     void OnInterOpened(FullScreenAd ad)
     {
         Log.Info($"Orvane: HandleOnAdOpened: interstitial for {ad.UnitId} on screen");
+        // The open is the funnel's displayed step, as on the mediation path; a second "api_called" would count the load twice.
         TrackEvent(INTERS_DISPLAYED);
         var analytics = AnalyticsManager.Instance;
         analytics?.PushEventShowInter();
@@ -364,8 +361,6 @@ public sealed class AdsController : Component, OnMaxCallBackListener
         interCallback = null;
         callback?.Invoke();
     }
-
-    // ---- banner ----
 
     /// <summary>Shows the bottom banner; the UI manager asks each time a gameplay scene starts. One banner serves the whole run.</summary>
     public void RequestBanner()
@@ -421,8 +416,6 @@ public sealed class AdsController : Component, OnMaxCallBackListener
         AppOpenAdManager.Instance.Forget();
     }
 
-    // ---- reports ----
-
     void ReportRevenue(AdValue value, string placement) =>
         attribution?.TrackAdRevenue(revenueSource, value.ValueMicros / 1_000_000.0, value.CurrencyCode, revenueNetwork, placement);
 
@@ -432,8 +425,6 @@ public sealed class AdsController : Component, OnMaxCallBackListener
         attribution?.TrackEvent(eventName);
         AnalyticsManager.Send(eventName);
     }
-
-    // ---- mediation results ----
 
     public void OnInterShowResult(bool complete)
     {

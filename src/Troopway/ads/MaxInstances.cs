@@ -195,8 +195,6 @@ public sealed class MaxInstances : Component
 
     static AdsController? Controller => AdsController.instance;
 
-    // ---- interstitial ----
-
     void InitializeInterstitialAds() => LoadInterstitial();
 
     void LoadInterstitial()
@@ -260,8 +258,6 @@ public sealed class MaxInstances : Component
         Log.Info("Orvane: Interstitial Ad not ready");
         return false;
     }
-
-    // ---- rewarded ----
 
     void InitializeRewardedAds() => LoadRewardedAd();
 
@@ -342,8 +338,6 @@ public sealed class MaxInstances : Component
         return false;
     }
 
-    // ---- banner ----
-
     void InitializeBannerAds()
     {
         if (service == null) return;
@@ -370,8 +364,6 @@ public sealed class MaxInstances : Component
         service.Banners.Hide(BannerAdUnitId);
         Log.Info("Orvane: Hide Banner");
     }
-
-    // ---- reports ----
 
     void OnRevenue(string line, MediationAdInfo info)
     {
