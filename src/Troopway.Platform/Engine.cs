@@ -31,6 +31,8 @@ public sealed class Engine : IDisposable
     readonly List<Component?> lateRunners = new();
     readonly List<Component?>[] runLists;
     readonly int[] holes = new int[4];
+    // The run list the frame loop is walking (its indices must hold), or -1.
+    int iterating = -1;
     readonly List<Component> pendingStart = new();
     readonly List<object> pendingDestroy = new();
 
@@ -121,7 +123,9 @@ public sealed class Engine : IDisposable
         {
             Time.InFixedStep = true;
             int n = fixedRunners.Count;
+            iterating = 1;
             for (int i = 0; i < n; i++) { var c = fixedRunners[i]; if (c != null && c.Started) Call(c, Phase.Fixed); }
+            iterating = -1;
             Physics.Step(Time.FixedDeltaTime);
             Time.AdvanceFixed();
             Coroutines.StepFixed();
@@ -129,11 +133,15 @@ public sealed class Engine : IDisposable
         }
         RunPendingStarts();
         int count = updateRunners.Count;
+        iterating = 2;
         for (int i = 0; i < count; i++) { var c = updateRunners[i]; if (c != null && c.Started) Call(c, Phase.Update); }
+        iterating = -1;
         Coroutines.StepFrame();
         Tweens.Update(Time.FrameDeltaTime, Time.UnscaledDeltaTime);
         count = lateRunners.Count;
+        iterating = 3;
         for (int i = 0; i < count; i++) { var c = lateRunners[i]; if (c != null && c.Started) Call(c, Phase.Late); }
+        iterating = -1;
         Cameras.Update(Time.FrameDeltaTime);
         Audio.Update();
         Coroutines.StepEndOfFrame();
@@ -199,8 +207,11 @@ public sealed class Engine : IDisposable
         for (int k = 0; k < runLists.Length; k++)
         {
             if (k > 0 && (mask & (1 << (k - 1))) == 0) continue;
-            Slot(c, k) = runLists[k].Count;
-            runLists[k].Add(c);
+            var list = runLists[k];
+            // A full list with holes closes them rather than growing, unless the loop is walking it.
+            if (list.Count == list.Capacity && holes[k] > 0 && k != iterating) CompactList(k);
+            Slot(c, k) = list.Count;
+            list.Add(c);
         }
         if (!c.Started) pendingStart.Add(c);
     }
@@ -250,18 +261,25 @@ public sealed class Engine : IDisposable
         for (int k = 0; k < runLists.Length; k++)
         {
             var list = runLists[k];
-            if (holes[k] == 0 || (!force && holes[k] * 4 < list.Count)) continue;
-            int w = 0;
-            for (int r = 0; r < list.Count; r++)
-            {
-                var c = list[r];
-                if (c == null) continue;
-                Slot(c, k) = w;
-                list[w++] = c;
-            }
-            list.RemoveRange(w, list.Count - w);
-            holes[k] = 0;
+            // Also before a list would have to grow: its holes make the room, so a battle's comings and goings allocate nothing.
+            if (holes[k] == 0 || (!force && holes[k] * 4 < list.Count && list.Capacity - list.Count > holes[k])) continue;
+            CompactList(k);
         }
+    }
+
+    void CompactList(int k)
+    {
+        var list = runLists[k];
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+        {
+            var c = list[r];
+            if (c == null) continue;
+            Slot(c, k) = w;
+            list[w++] = c;
+        }
+        list.RemoveRange(w, list.Count - w);
+        holes[k] = 0;
     }
 
     internal void QueueDestroy(object target) => pendingDestroy.Add(target);

@@ -78,7 +78,7 @@ public sealed class EffectManager : Component
         Prewarm(HitPool, hitEffect, PrewarmHits);
         Prewarm(EnemyBloodPool, obstacleEffect, PrewarmBlood);
         if (soundPrefab == null) return;
-        // Sounds last three seconds and several start together (hits, voices, coins).
+        // Sounds last three seconds: a battle keeps hits (one per 0.1 s at most), deaths (as often) and voices going at once.
         for (int i = 0; i < PrewarmSounds; i++)
         {
             var copy = GameObject.Instantiate(soundPrefab.GameObject, Transform);
@@ -94,7 +94,7 @@ public sealed class EffectManager : Component
     /// Effects a battle shows many of at once are made while the game loads, so a fight makes none of them: as many
     /// puffs as the step allowance keeps alive, and the sparks of a crowd striking together.
     /// </summary>
-    public const int PrewarmFootSteps = 140, PrewarmHits = 48, PrewarmBlood = 24, PrewarmSounds = 24;
+    public const int PrewarmFootSteps = 140, PrewarmHits = 48, PrewarmBlood = 24, PrewarmSounds = 80;
 
     // Sparks and blood start no faster than their prewarmed copies come back (a burst plus the steady rate over a life).
     SpawnAllowance hitAllowance = new(PrewarmHits * 0.5f / HitSeconds, PrewarmHits * 0.5f);

@@ -56,5 +56,44 @@ public sealed class FramePhaseTests
         Assert.Equal(305 - (toggles % 2 == 1 ? 1 : 0), engine.RunningCount);
     }
 
+    sealed class Spawner : Component
+    {
+        public int Count;
+        protected internal override void Update()
+        {
+            for (int i = 0; i < Count; i++) Add<All>($"s{i}");
+            Count = 0;
+        }
+    }
+
+    // Lists full of holes close them up as behaviours start, the one the loop is walking excepted: nobody is skipped or called twice.
+    [Fact]
+    public void BehavioursStartedFromInsideTheLoopIntoFullListsWithHolesRunOnceInStartOrder()
+    {
+        calls.Clear();
+        using var engine = new Engine();
+        // The spawner runs halfway through, with holes behind it and behaviours still to be called after it.
+        var first = new List<All>();
+        for (int i = 0; i < 32; i++) first.Add(Add<All>($"a{i}"));
+        var spawner = Add<Spawner>("spawner");
+        for (int i = 32; i < 64; i++) first.Add(Add<All>($"a{i}"));
+        engine.Step(0.02f);
+        for (int i = 0; i < 64; i += 8) first[i].GameObject.SetActive(false);
+        engine.Step(0.02f);
+        spawner.Count = 100;
+        calls.Clear();
+        engine.Step(0.02f);
+        var live = first.Where((_, i) => i % 8 != 0).Select(a => a.Name).ToList();
+        // The newcomers start in the next frame; this one calls the others once each.
+        Assert.Equal(live.Select(n => $"{n}.update"), calls.Where(c => c.EndsWith(".update")));
+        Assert.Equal(live.Select(n => $"{n}.late"), calls.Where(c => c.EndsWith(".late")));
+        calls.Clear();
+        engine.Step(0.02f);
+        var all = live.Concat(Enumerable.Range(0, 100).Select(i => $"s{i}")).ToList();
+        foreach (var phase in new[] { "fixed", "update", "late" })
+            Assert.Equal(all.Select(n => $"{n}.{phase}"), calls.Where(c => c.EndsWith($".{phase}")));
+        Assert.Equal(all.Count + 1, engine.RunningCount);
+    }
+
     static T Add<T>(string name) where T : Component, new() => new GameObject(name).AddComponent<T>();
 }
