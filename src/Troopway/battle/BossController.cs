@@ -83,7 +83,9 @@ public partial class BossController : Controller
             Stand();
             return;
         }
-        if (target == null || target.IsDestroyed)
+        // A fallen target's spot is struck while units stand within the blow's reach of it; with none there the boss
+        // turns to the nearest unit, or it would strike the empty spot for ever (fallen units are hidden, not destroyed).
+        if (target == null || target.IsDestroyed || (target.death && !AnyoneNear(target.Transform.Position)))
             target = GameplayManager.Instance?.GetClosestPlayer(Transform.Position) as PlayerController;
         var anim = CharacterAnim;
         if (target != null)
@@ -100,6 +102,16 @@ public partial class BossController : Controller
         }
         else Character.SetMovementInput(Vector3.Zero);
         anim?.EndAttack();
+    }
+
+    bool AnyoneNear(Vector3 spot)
+    {
+        var players = GameplayManager.Instance?.playersList;
+        if (players == null) return false;
+        float reachSq = radiusDamage * radiusDamage;
+        for (int i = 0; i < players.Count; i++)
+            if (Vector3.DistanceSquared(players[i].Transform.Position, spot) < reachSq) return true;
+        return false;
     }
 
     void Stand()
@@ -194,6 +206,7 @@ public partial class BossController : Controller
     public override void ReceiveDamage(long damage)
     {
         if (death) return;
+        GameplayManager.Instance?.NoteBlow();
         var effects = EffectManager.Instance;
         var pos = Transform.Position;
         effects?.SpawnHitEffect(Util.SetY(pos, 3f));

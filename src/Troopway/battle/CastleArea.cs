@@ -35,6 +35,8 @@ public sealed class CastleArea : Component
     public bool inCastle;
     public bool started;
     public List<GameObject> enemies = new();
+    /// <summary>Start of the battle, or of the last try to unstick it.</summary>
+    float battleSince;
     public BossController? bossController;
     /// <summary>The middle of the gateway on the ground; units on either side of the wall go round through it.</summary>
     public Transform? gateway;
@@ -117,10 +119,21 @@ public sealed class CastleArea : Component
     void TakeControl()
     {
         started = true;
+        battleSince = Time.Time;
         var manager = GameplayManager.Instance;
         if (manager != null) manager.CanEndGame = true;
         PlayerInput.canControl = false;
         manager?.SetPlayerState(State.Attack_2);
+    }
+
+    protected internal override void Update()
+    {
+        if (!started || GameplayManager.EndGame) return;
+        var manager = GameplayManager.Instance;
+        if (manager == null || !BattleStall.IsStalled(manager, battleSince, Time.Time)) return;
+        battleSince = Time.Time;
+        for (int i = 0; i < enemies.Count; i++)
+            if (enemies[i].GetComponent<Controller>() is { state: State.Attack_2 } unit) BattleStall.BringToArmy(manager, unit);
     }
 
     /// <summary>

@@ -97,6 +97,37 @@ public sealed class LevelReport : IDisposable
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
+    /// <summary>One report line read back; <see cref="FormatException"/> naming what is wrong when it is not one.</summary>
+    public static LevelRecord FromJson(string line)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(line);
+            var o = doc.RootElement;
+            return new LevelRecord
+            {
+                Level = o.GetProperty("level").GetInt32(),
+                Outcome = o.GetProperty("outcome").GetString() ?? "",
+                Reward = o.GetProperty("reward").GetInt32(),
+                Paid = o.GetProperty("paid").GetInt32(),
+                Gold = o.GetProperty("gold").GetInt32(),
+                CrowdMax = o.GetProperty("crowd_max").GetInt32(),
+                UnitsAtEndgame = o.GetProperty("units_at_endgame").GetInt32(),
+                PlatformsWon = o.GetProperty("platforms_won").GetInt32(),
+                EndgameId = o.GetProperty("endgame_id").GetInt32(),
+                PlatformId = o.GetProperty("platform_id").GetInt32(),
+                Keys = o.GetProperty("keys").GetInt32(),
+                Seconds = o.GetProperty("seconds").GetSingle(),
+                Scene = o.GetProperty("scene").GetString() ?? "",
+                Form = o.GetProperty("form").GetString() ?? "",
+            };
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            throw new FormatException($"not a level report line ({e.Message})", e);
+        }
+    }
+
     public void Dispose()
     {
         try { writer.Dispose(); }

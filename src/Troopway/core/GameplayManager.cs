@@ -53,6 +53,10 @@ public sealed class GameplayManager : Component
     public int currentPoint = -1;
     public float timeStart;
     public readonly List<Transform> keyPositions = new();
+    /// <summary>Game time of the last blow any fighter took: a battle that has seen none for long is stalled.</summary>
+    public float LastBlowTime { get; private set; }
+
+    public void NoteBlow() => LastBlowTime = Time.Time;
 
     /// <summary>Raised after the track is built (tests and the level report listen).</summary>
     public event Action? TrackBuilt;

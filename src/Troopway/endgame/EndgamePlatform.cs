@@ -63,6 +63,8 @@ public sealed partial class EndgamePlatform : Component
     public int maxEnemies;
     /// <summary>The gift box this platform dropped when it was won, while the level lasts.</summary>
     public GiftBoxController? gift;
+    /// <summary>Start of the battle, or of the last try to unstick it.</summary>
+    float battleSince;
 
     Action<EnemyController>? enemyDeathHandler;
     Action<BossController>? bossDeathHandler;
@@ -372,11 +374,22 @@ public sealed partial class EndgamePlatform : Component
         if (endgame != null) endgame.platformBattle = this;
         UIManager.Instance?.ShowNextLevel(false);
         inBattle = true;
+        battleSince = Time.Time;
         for (int i = 0; i < enemies.Count; i++) enemies[i].state = State.Attack_2;
         for (int i = 0; i < boss.Count; i++) boss[i].state = State.Attack_2;
         var manager = GameplayManager.Instance;
         manager?.SetPlayerState(State.Attack_2);
         manager?.InBattle(true);
+    }
+
+    protected internal override void Update()
+    {
+        if (!inBattle || GameplayManager.EndGame) return;
+        var manager = GameplayManager.Instance;
+        if (manager == null || !BattleStall.IsStalled(manager, battleSince, Time.Time)) return;
+        battleSince = Time.Time;
+        for (int i = 0; i < enemies.Count; i++) BattleStall.BringToArmy(manager, enemies[i]);
+        for (int i = 0; i < boss.Count; i++) BattleStall.BringToArmy(manager, boss[i]);
     }
 
     /// <summary>The nearest defender to <paramref name="pos"/>: enemies first, then bosses; ties go to the earlier one.</summary>

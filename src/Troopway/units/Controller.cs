@@ -41,6 +41,7 @@ public abstract class Controller : Component
     /// </summary>
     protected bool TakeBlow(long damage)
     {
+        troopway.managers.GameplayManager.Instance?.NoteBlow();
         var effects = troopway.managers.EffectManager.Instance;
         var pos = Transform.Position;
         effects?.SpawnEnemySound(pos, id);

@@ -164,6 +164,28 @@ public sealed class BossControllerTests
         Assert.Equal((next - 100) / 1000f, bar.progressBar.DisplayedValue, 3);
     }
 
+    [Fact]
+    public void After_its_target_dies_with_no_one_near_that_spot_the_boss_turns_to_the_nearest_unit()
+    {
+        using var w = new UnitWorld();
+        var victim = Standing(w, Start);
+        // Beyond the blow's reach of the victim's spot: striking there would never touch it.
+        var survivor = Standing(w, Start + new Vector3(7f, 0f, -2f));
+        // A runner far off keeps the level going when the victim falls.
+        w.Unit(Start + new Vector3(0f, 0f, -60f), State.Run);
+        var boss = Boss(w, 0, Start + new Vector3(0f, 0f, 2.5f));
+        Begin(w, new[] { victim, survivor });
+        boss.damage = 1;
+        Assert.True(w.RunUntil(() => boss.CharacterAnim!.isAttacking, 1f));
+        Assert.Same(victim, boss.target);
+
+        victim.Death();
+        w.Run(2);
+        Assert.Same(survivor, boss.target);
+        long before = survivor.armor;
+        Assert.True(w.RunUntil(() => survivor.armor < before, 6f), "the boss never reached the unit still standing");
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(2)]

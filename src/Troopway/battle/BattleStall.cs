@@ -1,0 +1,41 @@
+using System.Numerics;
+using Strider;
+using troopway.managers;
+using Troopway.Platform;
+
+namespace troopway.controller;
+
+/// <summary>
+/// Keeps every battle finite: when no fighter has taken a blow for <see cref="Seconds"/>, the defenders still standing
+/// cannot reach the army (walled off, on a ledge, pushed into a corner), so each is brought beside its nearest unit.
+/// </summary>
+public static class BattleStall
+{
+    public const float Seconds = 6f;
+    /// <summary>How far from the unit a brought defender lands: inside both sides' striking reach.</summary>
+    public const float Beside = 1.6f;
+
+    /// <summary>True when the battle that began at <paramref name="since"/> has seen no blow for <see cref="Seconds"/>.</summary>
+    public static bool IsStalled(GameplayManager manager, float since, float now) =>
+        now - MathF.Max(since, manager.LastBlowTime) >= Seconds;
+
+    /// <summary>Places <paramref name="defender"/> beside the player unit nearest to it; false when there is none.</summary>
+    public static bool BringToArmy(GameplayManager manager, Controller defender)
+    {
+        if (defender.IsDestroyed || defender.death || !defender.GameObject.ActiveInHierarchy) return false;
+        var from = defender.Transform.Position;
+        var unit = manager.GetClosestPlayer(from);
+        if (unit == null) return false;
+        var at = unit.Transform.Position;
+        var away = from - at;
+        away.Y = 0f;
+        away = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : Vector3.UnitZ;
+        var spot = at + away * Beside;
+        var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-away.X, -away.Z));
+        if (defender.Character != null) defender.Character.SetPos(spot, facing);
+        else defender.Transform.Position = spot;
+        EffectManager.Instance?.SpawnJumpSound(spot);
+        Log.Info($"a stalled battle: '{defender.Name}' could reach no one and was brought beside the army.");
+        return true;
+    }
+}
