@@ -83,15 +83,20 @@ public static class Program
         try
         {
             using var game = new GameSetup(options, KeyValueStore.InMemory(), autoplay);
-            game.Engine.Errors.Mode = ErrorMode.KeepRunning;
+            // A failing frame stops the run: figures measured past a fault would tune the data to the fault.
+            game.Engine.Errors.Mode = ErrorMode.Throw;
             var watcher = game.Session.Watcher!;
             Console.WriteLine(PacingTable.Header);
             watcher.LevelEnded += r => Console.WriteLine(PacingTable.Row(watcher.LevelsEnded, r));
             game.OpenFirstScene();
             HeadlessHost.Run(game.Engine, options);
             Console.WriteLine(PacingSummary.Of(watcher.Records).Line());
-            if (game.Engine.Errors.Count > 0) Console.WriteLine($"errors in frames: {game.Engine.Errors.Count}");
-            return game.Engine.Errors.Count > 0 ? 1 : 0;
+            return 0;
+        }
+        catch (Exception e) when (e is not GameStartException)
+        {
+            Console.Error.WriteLine($"pacing: the game failed: {e}");
+            return 1;
         }
         catch (GameStartException e)
         {

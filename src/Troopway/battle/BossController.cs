@@ -61,9 +61,10 @@ public partial class BossController : Controller
             int endgame = data.userData.CurrentEndgameID;
             var row = data.GetBossDataConfig(endgame);
             if (row == null) Log.Warning($"Boss '{Name}': no boss statistics for endgame {endgame}; it fights with 0.");
-            maxArmor = row?.Hp ?? 0;
+            float strength = data.BossStrength;
+            maxArmor = DataManager.Scaled(row?.Hp ?? 0, strength);
             armor = data.GetCurrentBossArmor(maxArmor);
-            damage = row?.Attack ?? 0;
+            damage = DataManager.Scaled(row?.Attack ?? 0, strength);
         }
         else armor = maxArmor;
         characterProcessBar ??= GetComponentInChildren<CharacterProcessBar>(includeInactive: true);

@@ -36,7 +36,7 @@ public sealed class CastleArea : Component
     public bool started;
     public List<GameObject> enemies = new();
     /// <summary>Start of the battle, or of the last try to unstick it.</summary>
-    float battleSince;
+    float battleSince, battleBegun;
     public BossController? bossController;
     /// <summary>The middle of the gateway on the ground; units on either side of the wall go round through it.</summary>
     public Transform? gateway;
@@ -119,7 +119,7 @@ public sealed class CastleArea : Component
     void TakeControl()
     {
         started = true;
-        battleSince = Time.Time;
+        battleSince = battleBegun = Time.Time;
         var manager = GameplayManager.Instance;
         if (manager != null) manager.CanEndGame = true;
         PlayerInput.canControl = false;
@@ -130,10 +130,32 @@ public sealed class CastleArea : Component
     {
         if (!started || GameplayManager.EndGame) return;
         var manager = GameplayManager.Instance;
-        if (manager == null || !BattleStall.IsStalled(manager, battleSince, Time.Time)) return;
+        if (manager == null) return;
+        if (BattleStall.IsOverTime(battleBegun, Time.Time))
+        {
+            Decide(manager);
+            return;
+        }
+        if (!BattleStall.IsStalled(manager, battleSince, Time.Time)) return;
         battleSince = Time.Time;
         for (int i = 0; i < enemies.Count; i++)
             if (enemies[i].GetComponent<Controller>() is { state: State.Attack_2 } unit) BattleStall.BringToArmy(manager, unit);
+    }
+
+    /// <summary>A battle past its time goes to the side with more health left.</summary>
+    void Decide(GameplayManager manager)
+    {
+        long defenders = 0;
+        for (int i = 0; i < enemies.Count; i++)
+            if (enemies[i].GetComponent<Controller>() is { state: State.Attack_2 } unit) defenders += BattleStall.HealthOf(unit);
+        if (defenders > BattleStall.ArmyHealth(manager))
+        {
+            BattleStall.FellArmy(manager);
+            return;
+        }
+        Log.Info($"a battle past its time: the army had more health left; the defenders of castle '{Name}' fall.");
+        for (int i = enemies.Count - 1; i >= 0; i--)
+            if (i < enemies.Count && enemies[i].GetComponent<Controller>() is { state: State.Attack_2, death: false } unit) unit.Death();
     }
 
     /// <summary>

@@ -72,8 +72,9 @@ public class EnemyController : Controller
         var data = DataManager.InstanceOrNull;
         if (data != null)
         {
-            damage = data.GetAttackEnemies(id);
-            armor = data.GetDefendEnemies(id);
+            float strength = data.EnemyStrength;
+            damage = DataManager.Scaled(data.GetAttackEnemies(id), strength);
+            armor = DataManager.Scaled(data.GetDefendEnemies(id), strength);
         }
         characterProcessBar ??= GetComponentInChildren<CharacterProcessBar>(includeInactive: true);
         characterProcessBar?.Init(armor, false);

@@ -24,6 +24,12 @@ public sealed partial class DataManager
         public int Enemy_count = 0;
         /// <summary>Id of the castle module of the catalogue that closes the track; -1: the level runs into its endgame.</summary>
         public int Castle = -1;
+        /// <summary>Attack and health of the level's enemies (on the track, in the castle, on the platforms) in percent of the enemy table's.</summary>
+        public int Strength = 100;
+        /// <summary>Attack and health of the bosses the level meets in percent of the boss table's.</summary>
+        public int Boss_strength = 100;
+        /// <summary>Percent both strengths grow by with each lap of the endgame maps already played.</summary>
+        public int Lap_strength = 0;
 
         /// <summary>The module id of slot 1 to 8.</summary>
         public int GetModuleSlot(int slot) => slot switch

@@ -166,6 +166,9 @@ public sealed partial class DataManager : Component
                 throw row.Fail("Castle", castleCount == 0
                     ? $"\"Castle\" is {level.Castle}, but the catalogue has no castle; -1 (or no \"Castle\") runs the level into its endgame"
                     : $"\"Castle\" is {level.Castle}, not a castle of the catalogue (ids 0 to {castleCount - 1}, or -1 for the endgame)");
+            if (level.Strength < 1) throw row.Fail("Strength", $"\"Strength\" is {level.Strength}; the enemies' strength is a percent of the table's, at least 1 (100: as the table has them)");
+            if (level.Boss_strength < 1) throw row.Fail("Boss_strength", $"\"Boss_strength\" is {level.Boss_strength}; the bosses' strength is a percent of the table's, at least 1 (100: as the table has them)");
+            if (level.Lap_strength < 0) throw row.Fail("Lap_strength", $"\"Lap_strength\" is {level.Lap_strength}; what a lap adds is a percent, 0 or more");
             raw.Add(level);
             lists.Add(ids);
         }
@@ -253,6 +256,24 @@ public sealed partial class DataManager : Component
     public List<int> GetCurrentLevelConfig() => levelConfigs[GetCurrentLevelIndex()];
 
     public LevelConfig GetCurrentRawLevelConfig() => rawLevels[GetCurrentLevelIndex()];
+
+    /// <summary>The current level's factor on its enemies, grown by each lap of the endgame maps played.</summary>
+    public float EnemyStrength => rawLevels.Count == 0 ? 1f : WithLaps(GetCurrentRawLevelConfig().Strength);
+
+    /// <summary>The current level's factor on its bosses, grown by each lap of the endgame maps played.</summary>
+    public float BossStrength => rawLevels.Count == 0 ? 1f : WithLaps(GetCurrentRawLevelConfig().Boss_strength);
+
+    float WithLaps(int percent) => percent / 100f * (1f + EndgameLaps * GetCurrentRawLevelConfig().Lap_strength / 100f);
+
+    /// <summary>Store key of the number of times the player went round all the endgame maps, kept beside the profile.</summary>
+    public const string EndgameLapsKey = "ENDGAME_LAPS";
+
+    /// <summary>Times the player went round all the endgame maps and began again with the first (a bad stored value counts as 0).</summary>
+    public int EndgameLaps => Math.Max(0, Engine.Store.GetInt(EndgameLapsKey, 0));
+
+    /// <summary>A table value times a strength factor, rounded, at least 1 when the value was.</summary>
+    public static long Scaled(long value, float factor) =>
+        value <= 0 ? value : Math.Max(1L, (long)Math.Min(Math.Round(value * (double)factor), long.MaxValue / 2));
 
     public List<LevelBossConfig> GetCurrentLevelBossConfig()
     {

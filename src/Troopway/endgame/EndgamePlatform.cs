@@ -64,7 +64,7 @@ public sealed partial class EndgamePlatform : Component
     /// <summary>The gift box this platform dropped when it was won, while the level lasts.</summary>
     public GiftBoxController? gift;
     /// <summary>Start of the battle, or of the last try to unstick it.</summary>
-    float battleSince;
+    float battleSince, battleBegun;
 
     Action<EnemyController>? enemyDeathHandler;
     Action<BossController>? bossDeathHandler;
@@ -374,7 +374,7 @@ public sealed partial class EndgamePlatform : Component
         if (endgame != null) endgame.platformBattle = this;
         UIManager.Instance?.ShowNextLevel(false);
         inBattle = true;
-        battleSince = Time.Time;
+        battleSince = battleBegun = Time.Time;
         for (int i = 0; i < enemies.Count; i++) enemies[i].state = State.Attack_2;
         for (int i = 0; i < boss.Count; i++) boss[i].state = State.Attack_2;
         var manager = GameplayManager.Instance;
@@ -386,10 +386,36 @@ public sealed partial class EndgamePlatform : Component
     {
         if (!inBattle || GameplayManager.EndGame) return;
         var manager = GameplayManager.Instance;
-        if (manager == null || !BattleStall.IsStalled(manager, battleSince, Time.Time)) return;
+        if (manager == null || enemies.Count + boss.Count == 0) return;
+        if (BattleStall.IsOverTime(battleBegun, Time.Time))
+        {
+            Decide(manager);
+            return;
+        }
+        if (!BattleStall.IsStalled(manager, battleSince, Time.Time)) return;
         battleSince = Time.Time;
         for (int i = 0; i < enemies.Count; i++) BattleStall.BringToArmy(manager, enemies[i]);
         for (int i = 0; i < boss.Count; i++) BattleStall.BringToArmy(manager, boss[i]);
+    }
+
+    /// <summary>A battle past its time goes to the side with more health left.</summary>
+    void Decide(GameplayManager manager)
+    {
+        long defenders = 0;
+        for (int i = 0; i < enemies.Count; i++) defenders += BattleStall.HealthOf(enemies[i]);
+        for (int i = 0; i < boss.Count; i++) defenders += BattleStall.HealthOf(boss[i]);
+        if (defenders > BattleStall.ArmyHealth(manager))
+        {
+            BattleStall.FellArmy(manager);
+            return;
+        }
+        Log.Info($"a battle past its time: the army had more health left; platform {platformID}'s defenders fall.");
+        // Each death takes the defender off the list, so the first is felled until none is left.
+        for (int guard = enemies.Count + boss.Count; guard > 0 && enemies.Count + boss.Count > 0; guard--)
+        {
+            if (enemies.Count > 0) enemies[0].Death();
+            else boss[0].Death();
+        }
     }
 
     /// <summary>The nearest defender to <paramref name="pos"/>: enemies first, then bosses; ties go to the earlier one.</summary>

@@ -43,7 +43,11 @@ public sealed partial class DataManager
         u.CurrentEndgameID = AddCapped(u.CurrentEndgameID, 1);
         u.CurrentPlatformID = 0;
         // The endgames repeat in a cycle; an id left past the end by a smaller catalogue wraps as well.
-        if (u.CurrentEndgameID >= (gameConfig?.moduleCastles.Count ?? 0) || u.CurrentEndgameID < 0) u.CurrentEndgameID = 0;
+        if (u.CurrentEndgameID >= (gameConfig?.moduleCastles.Count ?? 0) || u.CurrentEndgameID < 0)
+        {
+            u.CurrentEndgameID = 0;
+            Engine.Store.SetInt(EndgameLapsKey, AddCapped(EndgameLaps, 1));
+        }
         u.CurrentSkinId = Math.Min(AddCapped(u.CurrentSkinId, 1), EndgameSkinCap());
         SaveUserData();
     }

@@ -61,7 +61,7 @@ public sealed class ProfileRangeTests : IDisposable
     [InlineData("\"CurrentEndgameID\":1,\"CurrentPlatformID\":99", "CurrentPlatformID", -99)]
     [InlineData("\"CurrentPlatformID\":-1", "CurrentPlatformID", 0)]
     [InlineData("\"CurrentLevel\":-3", "CurrentLevel", 0)]
-    [InlineData("\"CurrentLevel\":5000", "CurrentLevel", 35)]
+    [InlineData("\"CurrentLevel\":5000", "CurrentLevel", 99)]
     [InlineData("\"Gold\":-5", "Gold", 0)]
     [InlineData("\"CurrentKeys\":7", "CurrentKeys", 3)]
     [InlineData("\"CurrentKeys\":-2", "CurrentKeys", 0)]

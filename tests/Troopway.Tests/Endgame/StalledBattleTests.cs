@@ -1,5 +1,6 @@
 using System.Numerics;
 using Strider;
+using troopway.controller;
 using troopway.managers;
 using Troopway.Platform;
 using Troopway.Platform.Physics;
@@ -7,7 +8,7 @@ using Troopway.Platform.Storage;
 
 namespace Troopway.Tests.Endgame;
 
-/// <summary>A platform battle in which no blow can land ends all the same: the stuck defender is brought to the army.</summary>
+/// <summary>Every platform battle ends: a defender no blow can reach is brought to the army, and a battle past its time is decided.</summary>
 public sealed class StalledBattleTests
 {
     [Theory]
@@ -34,6 +35,40 @@ public sealed class StalledBattleTests
 
         Assert.True(ended, $"the battle still went on after 60 s: defender at {defender.Transform.Position}, army at {army[0].Transform.Position}");
         Assert.True(Vector3.Distance(defender.Transform.Position, at) > 3f || defender.death, "the defender left its cage");
+    }
+
+    [Theory]
+    [InlineData(1_000_000L, 10_000_000L, true)]
+    [InlineData(1_000_000L, 100L, false)]
+    public void ABattleThatTradesBlowsForEverIsDecidedByTheHealthLeftOnceItsTimeIsUp(long defenderHealth, long unitHealth, bool armyWins)
+    {
+        var store = KeyValueStore.InMemory();
+        store.SetString(EndgamePlatform.EnemyKey(0, 0), "[{\"id\":0,\"count\":1}]");
+        store.SetString(EndgamePlatform.BossKey(0, 0), "[]");
+        using var w = EndgameLevel.OnPlatform(store);
+        var p = w.Platform(0);
+        var defender = p.enemies[0];
+        // The level's own runner would reach the board meanwhile and call the army there.
+        w.WithoutFirstRunner();
+        var army = new List<PlayerController>();
+        for (int i = 0; i < 3; i++) army.Add(w.Unit(defender.Transform.Position + new Vector3(-1.5f + 1.5f * i, 0.5f, -9f)));
+        p.BeginBattle();
+        // Blows land all the time, but neither side can ever fell the other.
+        defender.armor = defenderHealth;
+        defender.damage = 0;
+        foreach (var u in army)
+        {
+            u.armor = unitHealth;
+            u.damage = 1;
+        }
+        w.StepSeconds(BattleStall.LimitSeconds - 5f);
+        Assert.NotEmpty(p.enemies);
+        Assert.True(defender.armor < defenderHealth, "no blow landed");
+
+        Assert.True(w.Host.StepUntil(() => p.enemies.Count == 0 || army.TrueForAll(u => u.death), 10f));
+
+        Assert.Equal(armyWins, p.enemies.Count == 0);
+        Assert.Equal(!armyWins, army.TrueForAll(u => u.death));
     }
 
     static void Cage(Engine engine, Vector3 centre, float inner, float thickness)

@@ -39,9 +39,9 @@ public sealed class BonusLevelTests
     }
 
     [Theory]
-    [InlineData(99, -1, true)]
+    [InlineData(130, -1, true)]
     [InlineData(-7, -1, true)]
-    [InlineData(36, -1, true)]
+    [InlineData(100, -1, true)]
     [InlineData(35, 35, false)]
     [InlineData(-1, -1, false)]
     public void A_stored_bonus_level_that_points_at_no_level_is_cleared_with_one_warning(int stored, int expected, bool warned)
