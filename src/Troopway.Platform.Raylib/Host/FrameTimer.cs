@@ -31,6 +31,7 @@ public sealed class FrameTimer : IDisposable
     {
         if (!WindowHost.TryOpenWindow(width, height, "Troopway frame timer", ConfigFlags.Msaa4xHint, out problem)) return null;
         Raylib.SetTargetFPS(0);
+        SoftwareRasterizer.DrawSingleSampledIfSoftware();
         try
         {
             return new FrameTimer(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), new RaylibRenderer());

@@ -25,6 +25,7 @@ public static class WindowHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        SoftwareRasterizer.DrawSingleSampledIfSoftware();
         AudioOutput.TryStart(engine);
         int fps = engine.TargetFrameRate;
         Raylib.SetTargetFPS(fps);
