@@ -117,6 +117,8 @@ public sealed class Engine : IDisposable
         App.Deliver(this);
         Pointer.BeginFrame(this);
         int steps = Time.BeginFrame(realSeconds);
+        // What came in last frame starts before the pointer reaches it, so a touch meets the screens as their Start leaves them.
+        RunPendingStarts();
         Ui.ProcessPointer();
         RunPendingStarts();
         for (int s = 0; s < steps; s++)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Troopway.Platform.Input;
 using Troopway.Platform.Render;
 
 namespace Troopway.Platform.Host;
@@ -31,7 +32,9 @@ public static class WindowHost
         Raylib.SetTargetFPS(fps);
 
         var previousSource = engine.Pointer.Source;
-        engine.Pointer.Source = new RaylibPointerSource();
+        using var mouse = new RaylibPointerSource();
+        engine.Pointer.Source = mouse;
+        engine.Pointer.LogEdges = Environment.GetEnvironmentVariable(Pointer.LogVariable) == "1";
         RaylibRenderer? renderer = null;
         // A lost X server ends the process from inside Xlib: the store is written first, whole.
         XErrorTrap.BeforeExit = engine.Store.Flush;

@@ -31,6 +31,10 @@ public sealed class Pointer
     /// of a press that began then. Game code that reads the pointer directly ignores it while this is true.
     /// </summary>
     public bool Captured => Modal || pressCaptured;
+    /// <summary>Set to 1, the window logs every press and release the game reads, and every click a button takes.</summary>
+    public const string LogVariable = "TROOPWAY_INPUT_LOG";
+    /// <summary>Whether presses, releases and clicks go to the log (the window host sets it from <see cref="LogVariable"/>).</summary>
+    public bool LogEdges { get; set; }
 
     internal void BeginFrame(Engine engine)
     {
@@ -45,5 +49,8 @@ public sealed class Pointer
         if (PressedThisFrame) pressCaptured = Modal;
         else if (!s.Down && !ReleasedThisFrame) pressCaptured = false;
         wasDown = s.Down;
+        if (LogEdges && (PressedThisFrame || ReleasedThisFrame))
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"input: {(PressedThisFrame ? "press" : "release")} at {Position.X:F0},{Position.Y:F0} frame {engine.Time.FrameCount}"));
     }
 }

@@ -246,7 +246,10 @@ public sealed class UiSystem
         {
             if (pressHandler != null && pressHandler.IsActiveAndEnabled) Send(pressHandler, Event.Up);
             if (clickHandler != null && clickHandler.IsActiveAndEnabled && FindHandler<IPointerClickHandler>(hit) == clickHandler)
+            {
+                if (p.LogEdges) Log.Info($"input: click '{clickHandler.GameObject.Name}'");
                 Send(clickHandler, Event.Click);
+            }
             pressHandler = null;
             clickHandler = null;
             eventData.PressTarget = null;

@@ -67,6 +67,29 @@ public sealed class TutorialTests
     }
 
     [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void ATouchInTheFirstFrameOfALevelMeetsTheScreensAsTheyShow(int level, bool tut)
+    {
+        // A player tapping through the loading screen: the finger comes down in the frame the level first shows.
+        using var w = new GameHost();
+        w.Profile(p => { p.CurrentLevel = level; p.tut = tut; });
+        w.Game.OpenFirstScene(GameSceneNames.Gameplay);
+        w.Step();
+        w.Finger.Press(GameHost.PlayPoint);
+        w.Step();
+        w.Finger.Release();
+        w.Step(10);
+        var ui = w.Ui;
+        // Under the tutorial's dimming the touch starts nothing; without a tutorial it starts the run, and the menu goes.
+        Assert.Equal(!tut, GameplayManager.Run);
+        Assert.Equal(tut, GameplayManager.MainMenu);
+        Assert.Equal(tut, ui.mainMenuScreen!.GameObject.ActiveSelf);
+        Assert.Equal(tut, ui.tutorialScreen!.GameObject.ActiveSelf);
+        Assert.Equal(!tut, ui.topbarIngame!.GameObject.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData(1, false)]
     [InlineData(0, true)]
     [InlineData(2, true)]

@@ -14,7 +14,11 @@ internal sealed class GameRun : IDisposable
     public readonly string DataDir = Path.Combine(Path.GetTempPath(), "troopway-run-" + Guid.NewGuid().ToString("N"));
 
     /// <param name="display">The DISPLAY to run on; null runs without one.</param>
-    public GameRun(string? display, params string[] args)
+    public GameRun(string? display, params string[] args) : this(display, null, args) { }
+
+    /// <param name="display">The DISPLAY to run on; null runs without one.</param>
+    /// <param name="environment">Variables set for the game besides the test's own.</param>
+    public GameRun(string? display, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         string game = Path.Combine(AppContext.BaseDirectory, "Troopway.dll");
         Assert.True(File.Exists(game), $"game build not found at {game}");
@@ -28,6 +32,7 @@ internal sealed class GameRun : IDisposable
         psi.Environment.Remove("XAUTHORITY");
         if (display == null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;
+        if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
         process = Process.Start(psi)!;
         process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (stdout) stdout.AppendLine(e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.AppendLine(e.Data); };

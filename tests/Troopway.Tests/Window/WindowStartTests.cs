@@ -91,9 +91,9 @@ public sealed class WindowStartTests
         using var screen = new VirtualScreen();
         using var game = new GameRun(screen.Display);
         Assert.True(game.WaitForError(GameplayUp, Limit), game.Stderr);
-        var search = Xdotool(screen.Display, "search", "--sync", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var search = Xdotool.Run(screen.Display, "search", "--sync", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var window = search.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
-        Xdotool(screen.Display, "windowclose", window);
+        Xdotool.Run(screen.Display, "windowclose", window);
         Assert.True(game.WaitForExit(Limit) == 0, game.Stderr);
         Assert.Contains("troopway: the window was closed from outside", game.Stderr);
         Assert.DoesNotContain("X Error", game.Stderr);
@@ -130,17 +130,5 @@ public sealed class WindowStartTests
             else Assert.Contains($"troopway: error: screenshot could not be written to {shot}", Assert.Single(game.ErrorLines, l => l.Contains("screenshot")));
         }
         finally { try { Directory.Delete(data, true); } catch (IOException) { } }
-    }
-
-    static string Xdotool(string display, params string[] args)
-    {
-        var psi = new ProcessStartInfo(VirtualScreen.Which("xdotool")!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(30)), $"xdotool {string.Join(' ', args)} hung");
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {p.StandardError.ReadToEnd()}");
-        return output.Result;
     }
 }
