@@ -38,6 +38,8 @@ internal sealed class EndgameLevel : IDisposable
             p.CurrentPlatformID = platformId;
             p.Gold = gold;
             p.GoldIncrease = goldIncrease;
+            // A player who has been through the upgrade tutorial: its dimming would take the first touch.
+            p.tut &= level == 0;
         });
         // One frame builds the level and the first touch takes two: the fixed steps keep the phase scenarios were written for.
         Host.OpenLevel(settleFrames: 1);
