@@ -73,6 +73,8 @@ public sealed class Engine : IDisposable
     /// <summary>Hidden objects kept for reuse; they go with the engine.</summary>
     public ObjectPools Pools { get; }
     public Pointer Pointer { get; }
+    /// <summary>The keys of the frame; scripted (nothing held) unless the window puts its keyboard here.</summary>
+    public Keyboard Keys { get; } = new(new ScriptedKeys());
     public SceneGraph Scene { get; }
     public SceneManager Scenes { get; }
     public CoroutineRunner Coroutines { get; }
@@ -116,6 +118,7 @@ public sealed class Engine : IDisposable
         current = this;
         App.Deliver(this);
         Pointer.BeginFrame(this);
+        Keys.BeginFrame();
         int steps = Time.BeginFrame(realSeconds);
         // What came in last frame starts before the pointer reaches it, so a touch meets the screens as their Start leaves them.
         RunPendingStarts();

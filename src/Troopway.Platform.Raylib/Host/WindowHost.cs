@@ -35,6 +35,8 @@ public static class WindowHost
         using var mouse = new RaylibPointerSource();
         engine.Pointer.Source = mouse;
         engine.Pointer.LogEdges = Environment.GetEnvironmentVariable(Pointer.LogVariable) == "1";
+        var previousKeys = engine.Keys.Source;
+        engine.Keys.Source = new RaylibKeySource();
         RaylibRenderer? renderer = null;
         // A lost X server ends the process from inside Xlib: the store is written first, whole.
         XErrorTrap.BeforeExit = engine.Store.Flush;
@@ -52,6 +54,7 @@ public static class WindowHost
         {
             XErrorTrap.BeforeExit = null;
             engine.Pointer.Source = previousSource;
+            engine.Keys.Source = previousKeys;
             UiRenderer.Unload();
             renderer?.Dispose();
             AudioOutput.Shutdown(engine);

@@ -36,6 +36,9 @@ public sealed class Pointer
     /// <summary>Whether presses, releases and clicks go to the log (the window host sets it from <see cref="LogVariable"/>).</summary>
     public bool LogEdges { get; set; }
 
+    /// <summary>The press of this frame belongs to no one in the game: <see cref="Captured"/> until its release has passed.</summary>
+    internal void CapturePress() => pressCaptured = true;
+
     internal void BeginFrame(Engine engine)
     {
         var s = Source.Read();

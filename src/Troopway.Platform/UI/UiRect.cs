@@ -32,6 +32,11 @@ public sealed class UiRect : Component
         set { var p = Transform.LocalPosition; Transform.LocalPosition = new Vector3(value.X, value.Y, p.Z); }
     }
 
+    /// <summary>Unscaled time at which the element last came on screen (its object or a parent switched on).</summary>
+    public float ShownAt { get; private set; } = float.NegativeInfinity;
+
+    protected internal override void OnEnable() => ShownAt = Engine.Time.UnscaledTime;
+
     /// <summary>Extra scale used by buttons while pressed; applies to drawing only, not to hit testing.</summary>
     public float VisualScale { get; set; } = 1f;
 

@@ -14,6 +14,13 @@ public sealed class UiSystem
     FontChain? fonts;
     int canvasSequence;
     Component? pressHandler, clickHandler, hoverHandler;
+    float lastClickAt = float.NegativeInfinity;
+
+    /// <summary>
+    /// Seconds after a click in which a press on an element that came on screen since then (the screen the click
+    /// opened, the next level's menu) is the rest of a double tap aimed at what was there before: it lands nowhere.
+    /// </summary>
+    public const float DoubleTapSeconds = 0.4f;
 
     internal UiSystem(Engine engine) => this.engine = engine;
 
@@ -233,7 +240,14 @@ public sealed class UiSystem
             hoverHandler = hover;
             if (hover != null) Send(hover, Event.Enter);
         }
-        if (p.PressedThisFrame)
+        if (p.PressedThisFrame && hit != null && ShownSinceClick(hit))
+        {
+            // The screen this tap was meant for has gone: the press belongs to nobody, the game's own reading included.
+            pressHandler = clickHandler = null;
+            eventData.PressTarget = null;
+            p.CapturePress();
+        }
+        else if (p.PressedThisFrame)
         {
             pressHandler = FindHandler<IPointerHandler>(hit);
             clickHandler = FindHandler<IPointerClickHandler>(hit);
@@ -248,12 +262,20 @@ public sealed class UiSystem
             if (clickHandler != null && clickHandler.IsActiveAndEnabled && FindHandler<IPointerClickHandler>(hit) == clickHandler)
             {
                 if (p.LogEdges) Log.Info($"input: click '{clickHandler.GameObject.Name}'");
+                lastClickAt = engine.Time.UnscaledTime;
                 Send(clickHandler, Event.Click);
             }
             pressHandler = null;
             clickHandler = null;
             eventData.PressTarget = null;
         }
+    }
+
+    /// <summary>True when <paramref name="hit"/> came on screen after the last click, which was only a moment ago.</summary>
+    bool ShownSinceClick(UiRect hit)
+    {
+        float now = engine.Time.UnscaledTime;
+        return now - lastClickAt < DoubleTapSeconds && hit.ShownAt >= lastClickAt;
     }
 
     enum Event { Down, Up, Drag, Click, Enter, Exit }

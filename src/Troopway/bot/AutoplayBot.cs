@@ -254,7 +254,7 @@ public sealed class AutoplayBot : Component
         }
         float steer = SteerFor(planner.Shift, manager._playerInput);
         Steering = steer;
-        float dx = FingerPixels(steer);
+        float dx = FingerPixels(steer, manager._playerInput?.fixedTouchField?.PixelsPerUnit ?? 1f, Time.UnscaledDeltaTime);
         var next = finger.Position + new Vector2(dx, 0f);
         float w = Engine.ScreenSize.X;
         if (next.X < w * EdgeMargin || next.X > w * (1f - EdgeMargin))
@@ -298,12 +298,16 @@ public sealed class AutoplayBot : Component
         return steer;
     }
 
-    /// <summary>Sideways finger movement for one frame that makes the touch input lean by <paramref name="steer"/>.</summary>
-    public static float FingerPixels(float steer)
+    /// <summary>
+    /// Sideways finger movement in pixels for a frame of <paramref name="frameSeconds"/> that makes the touch input
+    /// lean by <paramref name="steer"/>, on a touch area of <paramref name="pixelsPerUnit"/> pixels per reference unit.
+    /// </summary>
+    public static float FingerPixels(float steer, float pixelsPerUnit, float frameSeconds)
     {
-        // The input leans along (2 × 0.1 × pixels, 1) normalised; solve that for the pixels.
+        // The input leans along (2 × 0.1 × units per 60th of a second, 1) normalised; solve that for the units.
         float s = Math.Clamp(steer, -0.95f, 0.95f);
-        return 5f * s / MathF.Sqrt(1f - s * s);
+        float units = 5f * s / MathF.Sqrt(1f - s * s);
+        return units * pixelsPerUnit * frameSeconds / FixedTouchField.ReferenceFrameSeconds;
     }
 
     // ---- board: buy, merge, ready ----

@@ -78,6 +78,8 @@ public static partial class ScreensBuilder
         var popups = CanvasUnder(root, "PopupCanvas", PopupOrder);
         ui.waitingBg = BuildWaiting(popups);
         ui.internet = BuildInternetPopup(popups);
+        // Under the settings, which open over it.
+        ui.popupPause = SettingsPopupBuilder.BuildPause(popups);
         ui.popupSetting = SettingsPopupBuilder.Build(popups);
         ui.removeAdsPopup = RemoveAdsPopupBuilder.Build(popups, ui.mainMenuScreen);
         ui.boxPopup = BuildGiftBoxPopup(popups);

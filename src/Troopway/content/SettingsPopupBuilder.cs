@@ -47,8 +47,31 @@ public static class SettingsPopupBuilder
         return settings;
     }
 
+    /// <summary>The pause popup: the settings' card with resume, settings and quit, one under the other.</summary>
+    public static PopupPause BuildPause(UiRect canvas)
+    {
+        var rect = canvas.CreateChild("popupPause").Stretch();
+        var pause = rect.AddComponent<PopupPause>();
+        pause.timeShow = 0.25f;
+        pause.backgound = Image(rect.CreateChild("backgound").Stretch(), Color.FromHex(0x000000, 0.5f), raycast: true);
+        var face = Card(rect, "popup", new Vector2(820f, 900f), "paused", out var card);
+        pause.popup = card.Transform;
+        var resume = Button3D(face, "resume", Center, new Vector2(0f, 140f), new Vector2(600f, 150f), GreenFace, GreenLip, out var resumeFace);
+        Caption(resumeFace, "label", "resume", Center, Vector2.Zero, new Vector2(540f, 110f), 72f, outline: 8f);
+        resume.OnClick += pause.Resume;
+        var settings = Button3D(face, "settings", Center, new Vector2(0f, -50f), new Vector2(600f, 150f), CardFace, CardLip, out var settingsFace);
+        Icon(settingsFace, "gear", ScreenIcons.Gear, Left, new Vector2(70f, 0f), 90f);
+        Caption(settingsFace, "label", "settings", Center, new Vector2(40f, 0f), new Vector2(420f, 110f), 64f, outline: 7f);
+        settings.OnClick += pause.Settings;
+        var quit = Button3D(face, "quit", Center, new Vector2(0f, -240f), new Vector2(600f, 150f), Color.FromHex(0xE5534B), Color.FromHex(0xA3312B), out var quitFace);
+        Caption(quitFace, "label", "quit", Center, Vector2.Zero, new Vector2(540f, 110f), 64f, outline: 7f);
+        quit.OnClick += pause.Quit;
+        rect.GameObject.SetActive(false);
+        return pause;
+    }
+
     /// <summary>A popup card: a lip under a white face with a blue title band; returns the face.</summary>
-    static UiRect Card(UiRect parent, string name, Vector2 size, string titleKey, out UiRect card)
+    internal static UiRect Card(UiRect parent, string name, Vector2 size, string titleKey, out UiRect card)
     {
         card = Centred(parent, name, Center, Vector2.Zero, size);
         Image(card, CardLipColor, 56f, raycast: true);

@@ -76,6 +76,7 @@ public sealed partial class MergeController : Component
 
     public void HideBoard()
     {
+        boardHidden = true;
         // A drag still under way at release goes back to its cell before the board goes.
         if (fromGrid != null)
         {
@@ -154,6 +155,8 @@ public sealed partial class MergeController : Component
     }
 
     /// <summary>Free, or holding a unit of the dragged unit's level (the dragged unit's own cell qualifies).</summary>
+    bool boardHidden;
+
     bool Qualifies(MergeGrid grid)
     {
         if (grid == fromGrid) return true;
@@ -233,7 +236,8 @@ public sealed partial class MergeController : Component
     {
         var manager = GameplayManager.Instance;
         var spawner = manager?.characterSpawner;
-        if (spawner == null || count <= 0) return;
+        // Units join the board only while it stands: once the army is released they would be left behind.
+        if (spawner == null || count <= 0 || boardHidden) return;
         int skin = DataManager.InstanceOrNull?.userData.CurrentSkinId ?? 0;
         for (int r = 0; r < rows.Count && count > 0; r++)
         {

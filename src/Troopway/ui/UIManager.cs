@@ -4,6 +4,7 @@ using Strider;
 using troopway.ui;
 using troopway.util;
 using Troopway.Platform;
+using Troopway.Platform.Input;
 using Troopway.Platform.Services;
 using Troopway.Platform.UI;
 
@@ -46,6 +47,8 @@ public sealed class UIManager : Component
     public GameObject? waitingBg;
     public SkinRewardScreen? skinRewardScreen;
     public PopupSetting? popupSetting;
+    /// <summary>The pause popup Escape opens.</summary>
+    public PopupPause? popupPause;
     public TutorialScreen? tutorialScreen;
     // Screens of later features; each is shown and hidden here once it is built into the scene.
     public GameObject? collectionPopup;
@@ -135,6 +138,66 @@ public sealed class UIManager : Component
             _reviewManager = reviewService ??= Engine.Services.Get<ReviewService>();
             StartCoroutine(ReviewInApp());
         }
+    }
+
+    // ---- keys ----
+
+    protected internal override void Update()
+    {
+        var keys = Engine.Keys;
+        // A full-screen ad owns the keys as it owns the finger.
+        if (Engine.Pointer.Modal) return;
+        if (keys.Pressed(Key.Escape)) OnEscape();
+        else if (keys.SubmitPressed) OnSubmit();
+    }
+
+    /// <summary>Escape: closes what is open on top (the rating card, settings, the remove-ads offer, the pause), else pauses.</summary>
+    public void OnEscape()
+    {
+        if (reviewService?.OpenPrompt is { IsClosing: false } prompt) { prompt.Answer(0); return; }
+        if (IsOpen(popupSetting) && !popupSetting!.IsClosing) { popupSetting.Close(); return; }
+        if (IsOpen(removeAdsPopup)) { removeAdsPopup!.OnClick_Close(); return; }
+        if (IsOpen(popupPause)) { popupPause!.Resume(); return; }
+        OpenPause();
+    }
+
+    /// <summary>Space or Enter: the main button of what is on top, once it has been on screen a moment.</summary>
+    public void OnSubmit()
+    {
+        if (reviewService?.OpenPrompt != null || IsOpen(removeAdsPopup)) return;
+        if (IsOpen(popupSetting)) { if (Settled(popupSetting!.GameObject)) popupSetting.Close(); return; }
+        if (IsOpen(popupPause)) { if (Settled(popupPause!.GameObject)) popupPause.Resume(); return; }
+        if (IsOpen(internet)) { if (Settled(internet!.GameObject)) internet.OnClick_Close(); return; }
+        if (endGameScreen != null && endGameScreen.GameObject.ActiveInHierarchy)
+        {
+            if (endGameScreen.rewardPopup is { ActiveInHierarchy: true } panel && Settled(panel)) endGameScreen.OnClick_Continue();
+            return;
+        }
+        if (readyBtn is { ActiveInHierarchy: true })
+        {
+            if (Settled(readyBtn)) readyBtn.GetComponent<UIButton>()?.Click();
+            return;
+        }
+        if (tutorialScreen != null && tutorialScreen.GameObject.ActiveInHierarchy)
+        {
+            if (Settled(tutorialScreen.GameObject)) tutorialScreen.buttonTarget?.GameObject.GetComponent<UIButton>()?.Click();
+            return;
+        }
+        if (GameplayManager.MainMenu && mainMenuScreen != null && mainMenuScreen.GameObject.ActiveInHierarchy && Settled(mainMenuScreen.GameObject))
+            OnPointerDown();
+    }
+
+    /// <summary>Opens the pause popup, which holds the game's time until it closes.</summary>
+    public void OpenPause() => Set(popupPause, true);
+
+    static bool IsOpen(Orvane.UI.BasePopup? popup) => popup != null && popup.GameObject.ActiveInHierarchy && !popup.IsClosing;
+    static bool IsOpen(PopupSetting? popup) => popup != null && popup.GameObject.ActiveInHierarchy;
+
+    // A screen takes no key until it has been on screen a moment, as it takes no tap: a key held through a screen change never lands on the next.
+    bool Settled(GameObject go)
+    {
+        var rect = go.GetComponent<UiRect>();
+        return rect == null || Time.UnscaledTime - rect.ShownAt >= UiSystem.DoubleTapSeconds;
     }
 
     static void Set(GameObject? obj, bool active) => obj?.SetActive(active);
@@ -308,18 +371,22 @@ public sealed class UIManager : Component
 
     // ---- endgame preparation ----
 
+    /// <summary>True from the ready button's press on: the army is on its way and the board takes no more units.</summary>
+    public bool ArmyReleased { get; private set; }
+
+    /// <summary>Shows or hides the board's buttons: ready, buy (from the second level) and their hints; once the army is released they stay hidden.</summary>
     public void ShowReadyBtn(bool v)
     {
+        if (ArmyReleased) v = false;
         Set(readyBtn, v);
         int level = CurrentLevel;
-        Set(buyBtn, level > 0);
-        Set(tutReady, level == 0);
-        if (v) UdpateBtn();
-        if (buyBtn != null && buyBtn.GameObject.ActiveSelf)
-        {
-            Set(tutAddCharacter, false);
-            if (level == 1 && (DataManager.InstanceOrNull?.userData.Gold ?? 0) >= Cost) Set(tutAddCharacter, true);
-        }
+        Set(buyBtn, v && level > 0);
+        Set(tutReady, v && level == 0);
+        Set(tutAddCharacter, false);
+        if (!v) return;
+        UdpateBtn();
+        if (buyBtn != null && buyBtn.GameObject.ActiveSelf && level == 1 && (DataManager.InstanceOrNull?.userData.Gold ?? 0) >= Cost)
+            Set(tutAddCharacter, true);
     }
 
     public void UdpateBtn()
@@ -354,7 +421,8 @@ public sealed class UIManager : Component
 
     public void OnClick_BuyBtn()
     {
-        if (buyBtn == null) return;
+        // A unit bought once the fight started would stay by the board, outside the army that must win or fall.
+        if (buyBtn == null || ArmyReleased) return;
         if (BuyShowsGold)
         {
             int cost = Cost;
@@ -375,12 +443,17 @@ public sealed class UIManager : Component
 
     void BuyWithVideo()
     {
+        if (ArmyReleased) return;
         UdpateBtn();
         GameplayManager.Instance?.endgame?.mergeController?.SpawnCharacters(3);
     }
 
     public void OnClick_ReadyBtn()
     {
+        if (ArmyReleased) return;
+        // The board's buttons go at the press, before an interstitial or the line-up could leave a moment to buy.
+        ShowReadyBtn(false);
+        ArmyReleased = true;
         AnalyticsManager.Instance?.PushButtonBattleEvent();
         if (CurrentLevel > 1) AdsController.Ensure().ShowInter(readyContinuation, false);
         else readyContinuation!();

@@ -17,6 +17,8 @@ public sealed class PlayerInput : Component
     public FloatingJoystick? floatingJoystick;
     public float speed = 5f;
     public float MoveAxisDeadZone = 0.2f;
+    /// <summary>A held arrow (or A, D) steers as a finger dragging sideways at this <see cref="FixedTouchField.TouchDist"/>.</summary>
+    public const float KeySteer = 0.6f;
     /// <summary>Smoothed raw steering before the dead zone: x sideways, y forward.</summary>
     public float x;
     public float y;
@@ -74,15 +76,18 @@ public sealed class PlayerInput : Component
 
     void UpdateTouch()
     {
-        if (fixedTouchField == null || !fixedTouchField.Pressed)
+        Vector2 dist;
+        if (fixedTouchField != null && fixedTouchField.Pressed) dist = fixedTouchField.TouchDist;
+        else if (GameplayManager.Run && Engine.Keys.Moving) dist = new Vector2(Engine.Keys.Steer * KeySteer, 0f);
+        else
         {
             x = y = 0f;
             return;
         }
-        var dist = fixedTouchField.TouchDist;
         // Straight ahead while the finger stands still, turning towards the side it moves to, never backwards.
         var d = Vector2.Normalize(new Vector2(2f * dist.X, 1f));
-        float t = MathUtil.Clamp01(Time.DeltaTime * (dist.Length() + 5f));
+        // The blend of a rate, 1 - e^(-rate × frame): the same over a second at 15 or 60 frames.
+        float t = 1f - MathF.Exp(-Time.DeltaTime * (dist.Length() + 5f));
         x += (d.X - x) * t;
         y += (d.Y - y) * t;
 

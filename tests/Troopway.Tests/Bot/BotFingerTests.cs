@@ -87,7 +87,7 @@ public sealed class BotFingerTests
         engine.Step(Frame);
         for (int i = 0; i < 60; i++)
         {
-            at.X += AutoplayBot.FingerPixels(steer);
+            at.X += AutoplayBot.FingerPixels(steer, input.fixedTouchField!.PixelsPerUnit, Frame);
             finger.MoveTo(at);
             engine.Step(Frame);
             input.UpdateInput();

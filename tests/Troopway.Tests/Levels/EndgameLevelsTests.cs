@@ -93,7 +93,7 @@ public sealed class EndgameLevelsTests(ITestOutputHelper output)
                 planner.Plan(engine, manager);
             }
             if (DismissReview(w)) continue;
-            float dx = AutoplayBot.FingerPixels(AutoplayBot.SteerFor(planner.Shift, manager._playerInput));
+            float dx = AutoplayBot.FingerPixels(AutoplayBot.SteerFor(planner.Shift, manager._playerInput), manager._playerInput!.fixedTouchField!.PixelsPerUnit, Frame);
             var next = w.Finger.Position + new Vector2(dx, 0f);
             if (next.X < 54f || next.X > 486f || !w.Finger.Down || ui.fixedTouchField?.Pressed == false)
             {

@@ -48,14 +48,15 @@ public sealed class PlayerInputTests
     [Theory]
     [InlineData(1f / 60f)]
     [InlineData(1f / 30f)]
-    [InlineData(0.25f)] // 5 × dt above 1: one step reaches the target
-    public void FingerHeldStillConvergesStraightAheadAtFiveTimesTheFrame(float dt)
+    [InlineData(0.25f)]
+    public void FingerHeldStillConvergesStraightAheadAtTheRateFive(float dt)
     {
         using var r = new Rig();
         r.Press(new Vector2(270, 300));
         r.Input.x = 0.6f;
         r.Input.y = 0.3f;
-        float t = MathF.Min(1f, 5f * dt);
+        // The blend of the rate 5 a second over one frame: 1 - e^(-5 dt), the same over a second at any frame rate.
+        float t = 1f - MathF.Exp(-5f * dt);
         float x = 0.6f, y = 0.3f;
         for (int i = 0; i < 8; i++)
         {
@@ -73,23 +74,59 @@ public sealed class PlayerInputTests
         Assert.Equal(1f, r.Input.MoveInput.Y, 4);
     }
 
-    [Fact]
-    public void TenPixelsRightPerFrameSteersTowardsTwoToOne()
+    // Ten reference units (1080 across the screen) a 60th of a second: 5 pixels a frame in a 540-wide window,
+    // 10 in a 1080-wide one, 20 a frame at 15 frames a second. Each is TouchDist (1, 0), leaning the input to (2, 1).
+    [Theory]
+    [InlineData(540f, 1f / 60f, 5f)]
+    [InlineData(1080f, 1f / 60f, 10f)]
+    [InlineData(540f, 1f / 15f, 20f)]
+    public void TenReferenceUnitsRightEverySixtiethSteersTowardsTwoToOne(float width, float dt, float pixels)
     {
         using var r = new Rig();
+        r.Engine.ScreenSize = new Vector2(width, width * 16f / 9f);
         r.Press(new Vector2(100, 300));
         Assert.True(r.Field.Pressed);
         Assert.Equal(1f, r.Input.y); // the press pushes forward at once
-        r.MoveAndSteer(new Vector2(10, 0));
+        r.MoveAndSteer(new Vector2(pixels, 0), dt);
         Assert.Equal(1f, r.Field.TouchDist.X, 4);
         Assert.Equal(0f, r.Field.TouchDist.Y, 4);
         Assert.Equal(r.Field.TouchDist, r.Field.LastTouchDist);
-        // Blend factor clamp01(dt × (|TouchDist| + 5)) = 0.1 at 60 frames a second.
-        Assert.Equal(0.0894f, r.Input.x, 3);
-        Assert.Equal(1f + (0.4472f - 1f) * 0.1f, r.Input.y, 3);
-        for (int i = 0; i < 120; i++) r.MoveAndSteer(new Vector2(10, 0));
+        float t = 1f - MathF.Exp(-dt * 6f);
+        Assert.Equal(0.8944f * t, r.Input.x, 3);
+        Assert.Equal(1f + (0.4472f - 1f) * t, r.Input.y, 3);
+        for (int i = 0; i < 120; i++) r.MoveAndSteer(new Vector2(pixels, 0), dt);
         Assert.Equal(0.894f, r.Input.x, 3);
         Assert.Equal(0.447f, r.Input.y, 3);
+    }
+
+    // A quarter of the screen dragged right over 0.6 s, then the finger held still for 0.6 s: how far the steering
+    // (after its dead zone) took the crowd sideways, in the seconds it leaned, against a 540-wide window at 60 fps.
+    [Theory]
+    [InlineData(540f, 15)]
+    [InlineData(540f, 30)]
+    [InlineData(1080f, 15)]
+    [InlineData(1080f, 60)]
+    [InlineData(360f, 24)]
+    public void ADragOfAGivenLengthSteersAlikeAtAnyFrameRateAndWindowSize(float width, int fps)
+    {
+        float reference = Steered(540f, 60), steered = Steered(width, fps);
+        Assert.True(reference > 0.1f, $"the drag steered only {reference}");
+        Assert.InRange(steered / reference, 0.9f, 1.1f);
+    }
+
+    static float Steered(float width, int fps)
+    {
+        using var r = new Rig();
+        r.Engine.ScreenSize = new Vector2(width, width * 16f / 9f);
+        float dt = 1f / fps, sum = 0f;
+        r.Press(new Vector2(0.3f * width, 300));
+        int frames = (int)MathF.Round(0.6f * fps);
+        for (int i = 0; i < 2 * frames; i++)
+        {
+            r.MoveAndSteer(new Vector2(i < frames ? 0.25f * width / frames : 0f, 0), dt);
+            sum += r.Input.MoveInput.X * dt;
+        }
+        return sum;
     }
 
     [Theory]
@@ -103,7 +140,7 @@ public sealed class PlayerInputTests
         using var r = new Rig();
         r.Press(new Vector2(270, 300));
         // Chosen so one still-finger step lands exactly on the smoothed value.
-        r.Input.x = smoothed / (1f - 5f * Frame);
+        r.Input.x = smoothed / MathF.Exp(-5f * Frame);
         r.MoveAndSteer(Vector2.Zero);
         Assert.Equal(smoothed, r.Input.x, 5);
         Assert.Equal(expected, r.Input.MoveInput.X, 5);
@@ -179,9 +216,9 @@ public sealed class PlayerInputTests
     {
         using var r = new Rig();
         r.Press(new Vector2(270, 300));
-        r.MoveAndSteer(new Vector2(10, 0), Frame, callsPerFrame);
-        // TouchDist stays (1, 0) for the whole frame, so each call blends by 0.1 towards 0.894.
-        float expected = 0.8944f * (1f - MathF.Pow(0.9f, callsPerFrame));
+        r.MoveAndSteer(new Vector2(5, 0), Frame, callsPerFrame);
+        // TouchDist stays (1, 0) for the whole frame, so each call blends by 1 - e^(-0.1) towards 0.894.
+        float expected = 0.8944f * (1f - MathF.Exp(-0.1f * callsPerFrame));
         Assert.Equal(expected, r.Input.x, 3);
     }
 
@@ -217,7 +254,8 @@ public sealed class PlayerInputTests
         r.Press(new Vector2(270, 300));
         Assert.Equal((1, 0, 1), (down, up, hold));
         Assert.Equal(Pointer.Id, r.Field.PointerId);
-        Assert.Equal(new Vector2(27f, 30f), r.Field.PointerOld);
+        // Reference units × 0.1: the 540-wide window shows half the reference width.
+        Assert.Equal(new Vector2(54f, 60f), r.Field.PointerOld);
         r.Engine.StepFrames(3, Frame);
         Assert.Equal(4, hold);
         r.Finger.Release();
