@@ -49,6 +49,26 @@ public sealed class GameSetup : IDisposable
     public Engine Engine { get; }
     public AutoplaySession Session { get; }
 
+    /// <summary>The words of the simulated ads' screens and banner in the player's language; the close cross stays a sign.</summary>
+    static AdOverlayTexts AdTexts(LocalizationTable captions, SystemLanguage language)
+    {
+        string C(string key) => LocalizationText.Caption(captions[key], language);
+        return AdOverlayTexts.Default with
+        {
+            Badge = C("ad_badge"),
+            InterstitialTitle = C("ad_sponsored"),
+            RewardedTitle = C("ad_rewarded"),
+            AppOpenTitle = C("ad_welcome_back"),
+            Body = C("ad_body"),
+            CallToAction = C("ad_learn_more"),
+            EndsIn = C("ad_ends_in"),
+            RewardIn = C("ad_reward_in"),
+            RewardHint = C("ad_reward_hint"),
+            BannerBadge = C("ad_banner_badge"),
+            Banner = C("ad_banner"),
+        };
+    }
+
     /// <summary>
     /// The device (its language, or the one --lang asks for) with the game's captions, and the simulated outside world: network reachability and the connection check, the store's review
     /// service, the service thread with the ad screen and both ad services, the analytics and attribution files and
@@ -72,11 +92,12 @@ public sealed class GameSetup : IDisposable
                 Subtitle = LocalizationText.Caption(captions["review_subtitle"], language.Language),
                 NotNow = LocalizationText.Caption(captions["not_now"], language.Language),
             },
+            BuildCard = Troopway.Content.ReviewCardBuilder.Build,
         });
 
         var thread = new ServiceThread(engine);
         services.Add(thread);
-        var screen = new AdScreen(engine);
+        var screen = new AdScreen(engine, AdTexts(captions, language.Language));
         services.Add(screen);
         var ads = AdsConfigFor(folder, options);
         services.Add(ads);

@@ -13,7 +13,8 @@ public sealed class ReviewPrompt : Component
     static readonly Color Ink = Color.FromHex(0x202124);
     static readonly Color Accent = Color.FromHex(0x01875F);
 
-    readonly UiImage[] stars = new UiImage[5];
+    UiImage[] stars = new UiImage[5];
+    Color starOn = StarOn, starOff = StarOff;
     static readonly Lazy<Sprite> starSprite = new(() => new IconPainter(128).Fill(IconPainter.Star(64, 66, 60, 26), Color.White).ToSprite("review_star"));
     Action<int>? answered;
     UiRect? card;
@@ -24,14 +25,40 @@ public sealed class ReviewPrompt : Component
     public Button? NotNowButton { get; private set; }
     public bool IsClosing => closing;
 
-    internal static ReviewPrompt Create(Engine engine, string appName, ReviewPromptTexts texts, Action<int> onAnswer)
+    /// <param name="buildCard">The game's own card; the plain one without.</param>
+    internal static ReviewPrompt Create(Engine engine, string appName, ReviewPromptTexts texts, Action<int> onAnswer, Func<UiRect, ReviewCardParts>? buildCard = null)
     {
         var canvas = engine.Ui.CreateCanvas("ReviewPrompt", SortOrder);
         GameObject.DontDestroyOnLoad(canvas.GameObject);
         var prompt = canvas.GameObject.AddComponent<ReviewPrompt>();
         prompt.answered = onAnswer;
-        prompt.Build(canvas.Rect, appName, texts);
+        if (buildCard != null) prompt.Wire(buildCard(canvas.Rect));
+        else prompt.Build(canvas.Rect, appName, texts);
+        prompt.PopIn();
         return prompt;
+    }
+
+    void Wire(ReviewCardParts parts)
+    {
+        card = parts.Card;
+        stars = parts.StarPictures;
+        starOn = parts.StarOn;
+        starOff = parts.StarOff;
+        for (int i = 0; i < StarButtons.Length && i < parts.Stars.Length; i++)
+        {
+            int rating = i + 1;
+            StarButtons[i] = parts.Stars[i];
+            parts.Stars[i].OnClick += () => Answer(rating);
+        }
+        NotNowButton = parts.NotNow;
+        NotNowButton.OnClick += () => Answer(0);
+    }
+
+    void PopIn()
+    {
+        if (card == null) return;
+        card.Transform.LocalScale = new Vector3(0.85f, 0.85f, 1f);
+        card.Transform.TweenScale(Vector3.One, 0.25f).SetEase(Ease.OutBack).SetUpdate(true);
     }
 
     void Build(UiRect root, string appName, ReviewPromptTexts texts)
@@ -67,9 +94,6 @@ public sealed class ReviewPrompt : Component
         Text(notNow, "label", texts.NotNow, Vector2.Zero, new Vector2(360, 100), 46f, Accent);
         NotNowButton = notNow.AddComponent<Button>();
         NotNowButton.OnClick += () => Answer(0);
-
-        card.Transform.LocalScale = new Vector3(0.85f, 0.85f, 1f);
-        card.Transform.TweenScale(Vector3.One, 0.25f).SetEase(Ease.OutBack).SetUpdate(true);
     }
 
     static void Text(UiRect parent, string name, string text, Vector2 at, Vector2 size, float fontSize, Color color)
@@ -87,7 +111,7 @@ public sealed class ReviewPrompt : Component
     {
         if (closing) return;
         closing = true;
-        for (int i = 0; i < stars.Length; i++) stars[i].Color = i < rating ? StarOn : StarOff;
+        for (int i = 0; i < stars.Length; i++) stars[i].Color = i < rating ? starOn : starOff;
         var done = answered;
         answered = null;
         done?.Invoke(rating);

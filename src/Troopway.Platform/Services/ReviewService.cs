@@ -23,6 +23,8 @@ public sealed class ReviewService
     public string AppName { get; }
     /// <summary>The words of the rating card.</summary>
     public ReviewPromptTexts Texts { get; set; } = new();
+    /// <summary>Builds the game's own rating card under the prompt's canvas; without it the prompt draws a plain one.</summary>
+    public Func<UI.UiRect, ReviewCardParts>? BuildCard { get; set; }
     public float RequestSeconds { get; }
     /// <summary>Makes every request answer with an error (a device without the store, tests).</summary>
     public bool FailRequests { get; set; }
@@ -58,7 +60,7 @@ public sealed class ReviewService
             Log.Info(stars > 0 ? $"review: the player rated {stars} of 5 stars" : "review: the player dismissed the prompt");
             OpenPrompt = null;
             op.Complete(info);
-        });
+        }, BuildCard);
         return op;
     }
 }
