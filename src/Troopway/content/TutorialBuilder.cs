@@ -17,9 +17,10 @@ public static class TutorialBuilder
         var tutorial = rect.AddComponent<TutorialScreen>();
         // The dimming layer takes every touch but the lifted button's.
         Image(rect.CreateChild("dim").Stretch(), Dim, raycast: true);
-        var caption = Caption(rect, "caption", "upgrade_tutorial", Bottom, new Vector2(0f, 640f), new Vector2(960f, 200f), 84f, outline: 9f);
+        // Above the upgrade cards (their tops stand at about 600), and the hand over the lifted card, clear of the banner.
+        var caption = Caption(rect, "caption", "upgrade_tutorial", Bottom, new Vector2(0f, 790f), new Vector2(960f, 200f), 84f, outline: 9f);
         caption.WrapLines = true;
-        var hand = Pulse(Icon(rect, "hand", ScreenIcons.Hand, Bottom, new Vector2(-250f, 150f), 190f), 0.45f);
+        var hand = Pulse(Icon(rect, "hand", ScreenIcons.Hand, Bottom, new Vector2(-230f, 290f), 190f), 0.45f);
         tutorial.hand = hand.Transform;
         var button = menu.atkUpgrade.btn;
         if (button != null)

@@ -42,14 +42,15 @@ public sealed class PopupSetting : Component
             var t = popup.Transform;
             Tweens.Kill(t);
             t.LocalScale = new Vector3(0.6f);
-            t.TweenScale(Vector3.One, ShowSeconds).SetEase(Ease.OutBounce);
+            // Unscaled: the switches also open over the pause, where the game's time stands still.
+            t.TweenScale(Vector3.One, ShowSeconds).SetEase(Ease.OutBounce).SetUpdate(true);
         }
         if (canvasGroup != null)
         {
             var group = canvasGroup;
             Tweens.Kill(group);
             group.Alpha = 0f;
-            Tweens.To(() => group.Alpha, v => group.Alpha = v, 1f, ShowSeconds).SetTarget(group);
+            Tweens.To(() => group.Alpha, v => group.Alpha = v, 1f, ShowSeconds).SetTarget(group).SetUpdate(true);
         }
         if (privacyPopup != null) privacyPopup.GameObject.SetActive(false);
         ShowSwitches();
@@ -64,11 +65,11 @@ public sealed class PopupSetting : Component
             var group = canvasGroup;
             Tweens.Kill(group);
             group.Alpha = 1f;
-            Tweens.To(() => group.Alpha, v => group.Alpha = v, 0f, HideSeconds).SetTarget(group);
+            Tweens.To(() => group.Alpha, v => group.Alpha = v, 0f, HideSeconds).SetTarget(group).SetUpdate(true);
         }
         if (popup == null) { hide!(); return; }
         Tweens.Kill(popup.Transform);
-        popup.Transform.TweenScale(Vector3.Zero, HideSeconds).OnComplete(hide!);
+        popup.Transform.TweenScale(Vector3.Zero, HideSeconds).SetUpdate(true).OnComplete(hide!);
     }
 
     public void TurnSound()

@@ -191,7 +191,7 @@ public sealed class UIManager : Component
     public void OpenPause() => Set(popupPause, true);
 
     static bool IsOpen(Orvane.UI.BasePopup? popup) => popup != null && popup.GameObject.ActiveInHierarchy && !popup.IsClosing;
-    static bool IsOpen(PopupSetting? popup) => popup != null && popup.GameObject.ActiveInHierarchy;
+    static bool IsOpen(PopupSetting? popup) => popup != null && popup.GameObject.ActiveInHierarchy && !popup.IsClosing;
 
     // A screen takes no key until it has been on screen a moment, as it takes no tap: a key held through a screen change never lands on the next.
     bool Settled(GameObject go)
@@ -351,7 +351,12 @@ public sealed class UIManager : Component
         if (data == null) return;
         int level = data.userData.CurrentLevel;
         Set(btns, level != 0);
-        if (level == 1 && data.userData.tut) Set(tutorialScreen, true);
+        if (level == 1 && data.userData.tut)
+        {
+            Set(tutorialScreen, true);
+            // Under the dimming a tap starts nothing: the tap-to-start hint waits for the tutorial's end.
+            Set(tut, false);
+        }
         if (level >= 2 && data.userData.tut)
         {
             data.userData.tut = false;
@@ -363,6 +368,7 @@ public sealed class UIManager : Component
     {
         tutorialScreen?.Refesh();
         Set(tutorialScreen, false);
+        Set(tut, GameplayManager.MainMenu);
         var data = DataManager.InstanceOrNull;
         if (data == null) return;
         data.userData.tut = false;

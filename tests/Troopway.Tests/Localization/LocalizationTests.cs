@@ -15,6 +15,33 @@ public sealed class LocalizationTests : IDisposable
 
     public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
 
+    // The second level's rating card is the game's own (the popups' card with its title band and the chunky
+    // button) in the player's language, and the simulated ads' screens speak it too; Chinese reads English.
+    [Theory]
+    [InlineData("fr", "Vous aimez Troopway ?", "Plus tard", "Publicité", "Fin de la pub dans 3 s")]
+    [InlineData("ja", "Troopwayを楽しんでいますか？", "あとで", "広告", "広告はあと3秒で終了")]
+    [InlineData("zh", "Enjoying Troopway?", "Not now", "Advertisement", "Ad ends in 3 s")]
+    public void TheRatingCardAndTheAdScreensSpeakThePlayersLanguage(string lang, string title, string notNow, string badge, string endsIn)
+    {
+        using var w = new GameHost(language: lang);
+        w.Profile(p => { p.CurrentLevel = 1; p.tut = false; });
+        w.OpenLevel();
+        var review = w.Engine.Services.Get<ReviewService>();
+        Assert.True(w.StepUntil(() => review.OpenPrompt != null, 5f));
+        w.Step(2);
+        var texts = new List<UiText>();
+        review.OpenPrompt!.GameObject.GetComponentsInChildren(texts);
+        var shown = texts.Select(t => t.Text).ToList();
+        Assert.Contains(title, shown);
+        Assert.Contains(notNow, shown);
+        Assert.NotNull(w.Engine.Find("band"));
+        Assert.Equal(5, review.OpenPrompt.StarButtons.Count(b => b is UIButton));
+
+        var ads = w.Engine.Services.Get<Troopway.Platform.Services.Ads.AdScreen>().Texts;
+        Assert.Equal(badge, ads.Badge);
+        Assert.Equal(endsIn, string.Format(System.Globalization.CultureInfo.InvariantCulture, ads.EndsIn, 3));
+    }
+
     [Theory]
     [InlineData("fr_FR.UTF-8", SystemLanguage.French)]
     [InlineData("ja_JP.UTF-8", SystemLanguage.Japanese)]

@@ -39,6 +39,8 @@ public sealed class TutorialTests
         w.Step(10);
         Assert.False(GameplayManager.Run);
         Assert.True(tutorial.GameObject.ActiveSelf);
+        // Nor does it say so: the tap-to-start hint waits for the tutorial's end.
+        Assert.False(ui.tut!.ActiveSelf);
 
         // The second level also asks for a rating, over everything: a player answers it first.
         var review = w.Engine.Services.Get<Troopway.Platform.Services.ReviewService>();
@@ -58,6 +60,7 @@ public sealed class TutorialTests
         Assert.False(w.Data.userData.tut);
         Assert.Contains("\"tut\":false", w.Store.GetString(DataManager.UserDataKey));
         Assert.Equal(attackAfter, w.Data.userData.Attack);
+        Assert.True(ui.tut.ActiveSelf);
 
         // Once it is gone the play area answers again.
         w.Step(400);

@@ -129,6 +129,37 @@ public sealed class PlayerInputTests
         return sum;
     }
 
+    // Arrows or A and D held on the run steer as a finger dragging that way and run the crowd; Up or W run it
+    // straight; off the run, or with both sides held, they do nothing sideways.
+    [Theory]
+    [InlineData(true, new[] { Key.Right }, 1)]
+    [InlineData(true, new[] { Key.D }, 1)]
+    [InlineData(true, new[] { Key.Left }, -1)]
+    [InlineData(true, new[] { Key.A }, -1)]
+    [InlineData(true, new[] { Key.Up }, 0)]
+    [InlineData(true, new[] { Key.Left, Key.D }, 0)]
+    [InlineData(false, new[] { Key.Right }, 0)]
+    public void KeysHeldOnTheRunSteerAsADrag(bool onTheRun, Key[] held, int side)
+    {
+        using var r = new Rig();
+        var keys = new ScriptedKeys();
+        r.Engine.Keys.Source = keys;
+        troopway.managers.GameplayManager.Run = onTheRun;
+        foreach (var k in held) keys.Hold(k);
+        for (int i = 0; i < 90; i++)
+        {
+            r.Engine.Step(Frame);
+            r.Input.UpdateInput();
+        }
+        float lean = PlayerInput.KeySteer * 2f / MathF.Sqrt(4f * PlayerInput.KeySteer * PlayerInput.KeySteer + 1f);
+        Assert.Equal(side * lean, r.Input.x, 2);
+        Assert.Equal(onTheRun, r.Input.MoveInput.Y > 0.5f);
+        foreach (var k in held) keys.Release(k);
+        r.Engine.Step(Frame);
+        r.Input.UpdateInput();
+        Assert.Equal(Vector2.Zero, r.Input.MoveInput);
+    }
+
     [Theory]
     [InlineData(0.15f, 0f)]
     [InlineData(-0.15f, 0f)]

@@ -14,6 +14,38 @@ public sealed class MouseWindowTests
 
     static int Count(GameRun game, string text) => game.ErrorLines.Count(l => l.Contains(text, StringComparison.Ordinal));
 
+    static void Click(string display, string window, int x, int y) =>
+        Xdotool.Run(display, "mousemove", "--window", window, Xdotool.N(x), Xdotool.N(y), "mousedown", "1", "mouseup", "1");
+
+    static void WaitForLine(GameRun game, string text) => Assert.True(game.WaitForError(text, Limit), $"no '{text}' in:\n{game.Stderr}");
+
+    // The player presses Escape, opens the settings from the pause, turns the sound off, closes the settings with
+    // Escape and quits: the game ends with 0 and the switch is in the save.
+    [Fact]
+    public void ThePauseOpensTheSettingsAndQuitsWithTheSaveWritten()
+    {
+        VirtualScreen.Require("xdotool");
+        using var screen = new VirtualScreen();
+        using var game = new GameRun(screen.Display, InputLog, "--scene", "gameplay", "--ads", "fill=0");
+        WaitForLine(game, "scene loaded: gameplay");
+        string window = Xdotool.WindowOf(screen.Display, game.Id);
+        Thread.Sleep(1500);
+        Xdotool.Run(screen.Display, "key", "--window", window, "Escape");
+        Thread.Sleep(700);
+        Click(screen.Display, window, 270, 495);
+        WaitForLine(game, "input: click 'settings'");
+        Thread.Sleep(800);
+        Click(screen.Display, window, 270, 400);
+        WaitForLine(game, "input: click 'sound'");
+        Xdotool.Run(screen.Display, "key", "--window", window, "Escape");
+        Thread.Sleep(800);
+        Click(screen.Display, window, 270, 590);
+        Assert.Equal(0, game.WaitForExit(Limit));
+        Assert.Contains("the player quit from the pause popup", game.Stderr);
+        using var save = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(game.DataDir, "prefs.json")));
+        Assert.Equal(0, save.RootElement.GetProperty("SOUND").GetInt32());
+    }
+
     [Theory]
     [InlineData(10, 40)]
     [InlineData(6, 0)]
