@@ -7,8 +7,8 @@ namespace Troopway.Platform.Input;
 /// </summary>
 public sealed class ButtonTransitions
 {
-    /// <summary>Transitions kept at most; more in one frame than a hand can make are dropped in pairs.</summary>
-    public const int Capacity = 16;
+    /// <summary>Transitions kept at most, enough for the clicks of a frame that stalled a second; more are dropped in pairs.</summary>
+    public const int Capacity = 64;
 
     readonly bool[] queue = new bool[Capacity];
     int head, count;

@@ -271,6 +271,9 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>Whether a press now on <paramref name="hit"/> would reach it, rather than be taken for the rest of a double tap.</summary>
+    public bool TakesPress(UiRect hit) => !ShownSinceClick(hit);
+
     /// <summary>True when <paramref name="hit"/> came on screen after the last click, which was only a moment ago.</summary>
     bool ShownSinceClick(UiRect hit)
     {

@@ -17,7 +17,10 @@ public static class ScreenAim
         var r = rect.ScreenRect;
         if (r.Width <= 0f || r.Height <= 0f) return false;
         at = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
-        return Reaches(engine, at, element.Transform);
+        if (!Reaches(engine, at, element.Transform)) return false;
+        // As a player does, the bot waits for what its last tap opened to have come up: until then it takes no tap.
+        var hit = engine.Ui.Raycast(at);
+        return hit == null || engine.Ui.TakesPress(hit);
     }
 
     /// <summary>True when a press at <paramref name="at"/> lands on <paramref name="target"/> or something inside it.</summary>

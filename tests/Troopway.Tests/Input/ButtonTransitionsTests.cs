@@ -14,7 +14,6 @@ public sealed class ButtonTransitionsTests
     [InlineData(":1 d:1 u:0 :0", "1100")]
     [InlineData("d:1 ud:1 :1 u:0", "1010")]
     [InlineData("u:0 :0", "00")]
-    [InlineData("dudududududududududududududududududu:0 :0 :0 :0 :0 :0 :0 :0 :0 :0 :0 :0 :0 :0 :0 :0 :0", "10101010101010100")]
     public void EveryPressAndReleaseReachesAFrameOfItsOwn(string frames, string seen)
     {
         var b = new ButtonTransitions();
@@ -26,5 +25,15 @@ public sealed class ButtonTransitionsTests
             got.Append(b.Next(parts[1] == "1") ? '1' : '0');
         }
         Assert.Equal(seen, got.ToString());
+    }
+
+    [Fact]
+    public void MoreClicksThanItKeepsAreDroppedWholeAndTheRestReadInOrder()
+    {
+        var b = new ButtonTransitions();
+        for (int i = 0; i < ButtonTransitions.Capacity; i++) { b.Add(true); b.Add(false); }
+        var seen = new System.Text.StringBuilder();
+        for (int i = 0; i < ButtonTransitions.Capacity + 2; i++) seen.Append(b.Next(false) ? '1' : '0');
+        Assert.Equal(string.Concat(Enumerable.Repeat("10", ButtonTransitions.Capacity / 2)) + "00", seen.ToString());
     }
 }
