@@ -18,8 +18,18 @@ internal sealed class GameRun : IDisposable
 
     /// <param name="display">The DISPLAY to run on; null runs without one.</param>
     /// <param name="environment">Variables set for the game besides the test's own.</param>
-    public GameRun(string? display, IReadOnlyDictionary<string, string>? environment, params string[] args)
+    public GameRun(string? display, IReadOnlyDictionary<string, string>? environment, params string[] args) : this(display, environment, null, args) { }
+
+    /// <param name="display">The DISPLAY to run on; null runs without one.</param>
+    /// <param name="environment">Variables set for the game besides the test's own.</param>
+    /// <param name="profile">A prefs.json the game finds in its data folder at start.</param>
+    public GameRun(string? display, IReadOnlyDictionary<string, string>? environment, string? profile, string[] args)
     {
+        if (profile != null)
+        {
+            Directory.CreateDirectory(DataDir);
+            File.WriteAllText(Path.Combine(DataDir, "prefs.json"), profile);
+        }
         string game = Path.Combine(AppContext.BaseDirectory, "Troopway.dll");
         Assert.True(File.Exists(game), $"game build not found at {game}");
         var psi = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

@@ -46,6 +46,35 @@ public sealed class MouseWindowTests
         Assert.Equal(0, save.RootElement.GetProperty("SOUND").GetInt32());
     }
 
+    // The second level with the upgrade tutorial, as a player meets it: the rating card first, "not now" clicked,
+    // then the lifted attack upgrade; the window closed from outside, the save holds the bought level and the
+    // tutorial's end.
+    [Fact]
+    public void TheUpgradeTutorialIsPlayedWithTheMouseAfterTheRatingCard()
+    {
+        VirtualScreen.Require("xdotool");
+        using var screen = new VirtualScreen();
+        var user = new System.Text.Json.Nodes.JsonObject { ["CurrentLevel"] = 1, ["Gold"] = 600, ["tut"] = true };
+        var profile = new System.Text.Json.Nodes.JsonObject { ["USER_DATA"] = user.ToJsonString() }.ToJsonString();
+        using var game = new GameRun(screen.Display, InputLog, profile, new[] { "--scene", "gameplay", "--ads", "fill=0" });
+        WaitForLine(game, "review: prompt shown");
+        string window = Xdotool.WindowOf(screen.Display, game.Id);
+        Thread.Sleep(800);
+        Click(screen.Display, window, 270, 605);
+        WaitForLine(game, "input: click 'not_now'");
+        Thread.Sleep(800);
+        Click(screen.Display, window, 97, 760);
+        WaitForLine(game, "input: click 'atkUpgrade'");
+        Thread.Sleep(300);
+        Xdotool.Run(screen.Display, "windowclose", window);
+        Assert.Equal(0, game.WaitForExit(Limit));
+        using var save = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(game.DataDir, "prefs.json")));
+        using var data = System.Text.Json.JsonDocument.Parse(save.RootElement.GetProperty("USER_DATA").GetString()!);
+        Assert.Equal(1, data.RootElement.GetProperty("Attack").GetInt32());
+        Assert.Equal(450, data.RootElement.GetProperty("Gold").GetInt32());
+        Assert.False(data.RootElement.GetProperty("tut").GetBoolean());
+    }
+
     [Theory]
     [InlineData(10, 40)]
     [InlineData(6, 0)]
