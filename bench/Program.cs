@@ -28,7 +28,6 @@ public static class Program
         }
         bool All(string name) => only == null || only == name;
 
-        if (Array.IndexOf(args, "--probe") >= 0) { Probe.Run(int.Parse(args[Array.IndexOf(args, "--probe") + 1])); return 0; }
         if (All("physics")) PhysicsBenchmark.Run(args);
         var steady = new BattleBenchmark.Steady[Sizes.Length];
         int unitsAt = Array.IndexOf(args, "--units");
