@@ -46,11 +46,17 @@ public sealed class DataManagerTests
         readonly List<string> lines = new();
         readonly Action<LogLevel, string> listener;
         readonly string marker;
+        // Other test classes wake profiles on their own threads at the same time; only this test's lines count.
+        readonly int thread = Environment.CurrentManagedThreadId;
 
         public LogWatch(string marker)
         {
             this.marker = marker;
-            listener = (level, message) => { if (level == LogLevel.Warning && message.Contains(marker)) lock (lines) lines.Add(message); };
+            listener = (level, message) =>
+            {
+                if (level != LogLevel.Warning || !message.Contains(marker) || Environment.CurrentManagedThreadId != thread) return;
+                lock (lines) lines.Add(message);
+            };
             Log.AddListener(listener);
         }
 
