@@ -21,9 +21,13 @@ public sealed class XRawButtonsTests
         int presses = 0;
         bool last = false;
         var watch = Stopwatch.StartNew();
-        // Frames run while the server delivers: the device itself reads "up" all along, as it does after a quick click.
-        while (watch.Elapsed < TimeSpan.FromSeconds(2))
+        var exited = TimeSpan.Zero;
+        // Frames run while the server delivers and, once xdotool is done (a busy machine starts it late), until every
+        // edge has had its frame; the device itself reads "up" all along, as it does after a quick click.
+        while (watch.Elapsed < TimeSpan.FromSeconds(30))
         {
+            if (exited == TimeSpan.Zero && p.HasExited) exited = watch.Elapsed;
+            if (exited != TimeSpan.Zero && watch.Elapsed - exited > TimeSpan.FromSeconds(0.5) && buttons.Pending == 0) break;
             raw!.Drain(buttons, cursorOnWindow: true);
             bool down = buttons.Next(false);
             if (down && !last) presses++;
