@@ -64,6 +64,7 @@ public sealed class ReviewPrompt : Component
     void Build(UiRect root, string appName, ReviewPromptTexts texts)
     {
         var dim = root.CreateChild("dim").Stretch();
+        dim.FillsWindow = true;
         dim.AddComponent<UiImage>().Color = new Color(0f, 0f, 0f, 0.45f);
 
         card = root.CreateChild("card").Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 560));

@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Troopway.Platform.UI;
 
 /// <summary>
-/// Root of a UI tree. Screen canvases are laid out at the portrait reference resolution and scaled to the window by
-/// matching its width, its height or a blend (Match 0..1); world canvases sit in the scene, sized in canvas units
-/// times <see cref="WorldUnitsPerUnit"/>.
+/// Root of a UI tree. Screen canvases are laid out at the portrait reference resolution and, by default, letterboxed:
+/// scaled by the smaller fit of the window and centred in it, so every screen keeps its shape in any window (the 3D
+/// view still fills the window). Without <see cref="Letterbox"/> they match the window's width, its height or a
+/// blend (Match 0..1). World canvases sit in the scene, sized in canvas units times <see cref="WorldUnitsPerUnit"/>.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -20,7 +21,9 @@ public sealed class Canvas : Component
     /// <summary>Higher orders draw on top and take the pointer first.</summary>
     public int SortOrder { get; set; }
     public Vector2 ReferenceResolution { get; set; } = DefaultReferenceResolution;
-    /// <summary>0 scales by the window width (portrait default), 1 by its height; between blends logarithmically.</summary>
+    /// <summary>Keeps the reference's aspect inside the window (the smaller fit, centred); true unless a canvas asks otherwise.</summary>
+    public bool Letterbox { get; set; } = true;
+    /// <summary>Without <see cref="Letterbox"/>: 0 scales by the window width, 1 by its height; between blends logarithmically.</summary>
     public float Match { get; set; }
     /// <summary>World units per canvas unit of a world canvas (100 canvas units per world unit by default).</summary>
     public float WorldUnitsPerUnit { get; set; } = 0.01f;
@@ -34,9 +37,19 @@ public sealed class Canvas : Component
     {
         var r = ReferenceResolution;
         if (r.X <= 0 || r.Y <= 0 || screen.X <= 0 || screen.Y <= 0) return 1f;
+        if (Letterbox) return MathF.Min(screen.X / r.X, screen.Y / r.Y);
         float m = MathUtil.Clamp01(Match);
         float lw = MathF.Log2(screen.X / r.X), lh = MathF.Log2(screen.Y / r.Y);
         return MathF.Pow(2f, lw + (lh - lw) * m);
+    }
+
+    /// <summary>Window pixels from the window's lower-left corner to the root rectangle's: the letterbox's band.</summary>
+    public Vector2 OffsetFor(Vector2 screen)
+    {
+        if (!Letterbox || RenderMode == CanvasRenderMode.WorldSpace) return Vector2.Zero;
+        var r = ReferenceResolution;
+        if (r.X <= 0 || r.Y <= 0 || screen.X <= 0 || screen.Y <= 0) return Vector2.Zero;
+        return (screen - r * ScaleFor(screen)) * 0.5f;
     }
 
     /// <summary>Size of the root rectangle in canvas units.</summary>
@@ -45,8 +58,9 @@ public sealed class Canvas : Component
         get
         {
             if (RenderMode == CanvasRenderMode.WorldSpace) return Rect.SizeDelta;
-            float s = Scale;
-            return Engine.ScreenSize / s;
+            var screen = Engine.ScreenSize;
+            if (Letterbox && ReferenceResolution.X > 0 && ReferenceResolution.Y > 0 && screen.X > 0 && screen.Y > 0) return ReferenceResolution;
+            return screen / Scale;
         }
     }
 

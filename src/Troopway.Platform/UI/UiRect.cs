@@ -37,6 +37,12 @@ public sealed class UiRect : Component
 
     protected internal override void OnEnable() => ShownAt = Engine.Time.UnscaledTime;
 
+    /// <summary>
+    /// Laid over the whole window whatever its anchors, past the letterbox's bands: dimmed backdrops and the touch
+    /// areas, so a popup dims the 3D view at the sides too and a finger there still reaches the game.
+    /// </summary>
+    public bool FillsWindow { get; set; }
+
     /// <summary>Extra scale used by buttons while pressed; applies to drawing only, not to hit testing.</summary>
     public float VisualScale { get; set; } = 1f;
 
@@ -82,6 +88,14 @@ public sealed class UiRect : Component
         anchorMin = Vector2.Zero; anchorMax = Vector2.One;
         sizeDelta = new Vector2(-2 * inset, -2 * inset);
         AnchoredPosition = Vector2.Zero;
+        return this;
+    }
+
+    /// <summary>Fills the parent and, past the letterbox, the whole window: a backdrop or a touch area.</summary>
+    public UiRect FillWindow()
+    {
+        Stretch();
+        FillsWindow = true;
         return this;
     }
 
@@ -148,8 +162,21 @@ public sealed class UiRect : Component
             var c = GetComponent<Canvas>();
             if (c != null && IsRoot(c)) return c.RootRect;
             var parent = ParentRect;
-            return Compute(parent == null ? default : parent.Rect);
+            if (parent == null) return Compute(default);
+            if (FillsWindow && Canvas is { RenderMode: CanvasRenderMode.ScreenSpace })
+            {
+                parent.ScreenTransform(false, out var k, out var b);
+                return Window(Engine.ScreenSize, k, b);
+            }
+            return Compute(parent.Rect);
         }
+    }
+
+    /// <summary>The window (pixels from 0 to <paramref name="screen"/>) in the layout space that screen = p × scale + offset maps.</summary>
+    internal static RectF Window(Vector2 screen, Vector2 scale, Vector2 offset)
+    {
+        if (scale.X == 0 || scale.Y == 0) return default;
+        return RectF.FromMinMax(-offset / scale, (screen - offset) / scale);
     }
 
     public float Width => Rect.Width;

@@ -98,7 +98,7 @@ public sealed class UiSystem
         {
             float s = c.ScaleFor(engine.ScreenSize);
             scale = new Vector2(s, s);
-            offset = Vector2.Zero;
+            offset = c.OffsetFor(engine.ScreenSize);
             visible = true;
             return;
         }
@@ -174,7 +174,9 @@ public sealed class UiSystem
             if (!go.ActiveInHierarchy) continue;
             var child = go.GetComponent<UiRect>();
             if (child == null) continue;
-            var r = child.Compute(rect.LaidRect);
+            var r = child.FillsWindow && canvas.RenderMode == CanvasRenderMode.ScreenSpace
+                ? UiRect.Window(engine.ScreenSize, rect.HitScale, rect.HitOffset)
+                : child.Compute(rect.LaidRect);
             child.LaidRect = r;
             child.ApplyOwnScale(r, rect.DrawScale, rect.DrawOffset, true, out child.DrawScale, out child.DrawOffset);
             child.ApplyOwnScale(r, rect.HitScale, rect.HitOffset, false, out child.HitScale, out child.HitOffset);

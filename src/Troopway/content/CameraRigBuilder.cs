@@ -77,6 +77,8 @@ public static class CameraRigBuilder
     {
         var touchCanvas = engine.Ui.CreateCanvas("TouchCanvas", TouchCanvasOrder);
         var touchRect = touchCanvas.Rect.CreateChild("FixedTouchField").Stretch();
+        // A finger on the 3D view beside a letterboxed screen still runs and steers.
+        touchRect.FillsWindow = true;
         var touchImage = touchRect.AddComponent<UiImage>();
         touchImage.Color = Color.Clear;
         touchImage.RaycastTarget = true;
@@ -84,6 +86,7 @@ public static class CameraRigBuilder
 
         var joystickCanvas = engine.Ui.CreateCanvas("JoystickCanvas", JoystickCanvasOrder);
         var stickRect = joystickCanvas.Rect.CreateChild("FloatingJoystick").Stretch();
+        stickRect.FillsWindow = true;
         var joystick = stickRect.AddComponent<FloatingJoystick>();
         joystick.BuildDefault(new Color(1f, 1f, 1f, 0.28f), new Color(1f, 1f, 1f, 0.9f));
         joystick.DeadZone = 0.05f;

@@ -20,7 +20,7 @@ public static class RemoveAdsPopupBuilder
         var rect = canvas.CreateChild("removeAdsPopup").Stretch();
         var popup = rect.AddComponent<RemoveAdsPopup>();
         popup.menu = menu;
-        var dim = rect.CreateChild("backgound").Stretch();
+        var dim = rect.CreateChild("backgound").FillWindow();
         var dimImage = dim.AddComponent<UiImage>();
         dimImage.Color = Color.FromHex(0x000000, 0.5f);
         popup.backgound = dimImage;

@@ -84,7 +84,7 @@ public static partial class ScreensBuilder
     /// <summary>The dimming backdrop and the card with its coloured title band and close button; returns the card's face.</summary>
     static UiRect OfferCard(UiRect rect, Orvane.UI.BasePopup popup, Vector2 size, Color band, string titleKey)
     {
-        var dim = rect.CreateChild("backgound").Stretch();
+        var dim = rect.CreateChild("backgound").FillWindow();
         popup.backgound = Image(dim, Color.FromHex(0x000000, 0.5f), raycast: true);
 
         var card = Centred(rect, "popup", Center, Vector2.Zero, size);

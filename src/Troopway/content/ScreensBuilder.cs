@@ -335,11 +335,11 @@ public static partial class ScreensBuilder
         var animator = rect.AddComponent<ClipPlayer>();
         screen.animator = animator;
 
-        var wait = rect.CreateChild("waitPopup").Stretch();
+        var wait = rect.CreateChild("waitPopup").FillWindow();
         Image(wait, Color.Clear, raycast: true);
         screen.waitPopup = wait.GameObject;
 
-        var bg = rect.CreateChild("bg").Stretch();
+        var bg = rect.CreateChild("bg").FillWindow();
         Image(bg, Color.FromHex(0x0B1328, 0.72f), raycast: true);
         screen.bg = bg.GameObject;
 
@@ -470,7 +470,7 @@ public static partial class ScreensBuilder
 
     static GameObject BuildWaiting(UiRect canvas)
     {
-        var rect = canvas.CreateChild("waitingBg").Stretch();
+        var rect = canvas.CreateChild("waitingBg").FillWindow();
         Image(rect, Color.FromHex(0x0B1328, 0.6f), raycast: true);
         for (int i = 0; i < 3; i++)
         {
@@ -486,7 +486,7 @@ public static partial class ScreensBuilder
     {
         var rect = canvas.CreateChild("internet").Stretch();
         var popup = rect.AddComponent<BasePopup>();
-        var dim = rect.CreateChild("backgound").Stretch();
+        var dim = rect.CreateChild("backgound").FillWindow();
         popup.backgound = Image(dim, Color.FromHex(0x000000, 0.5f), raycast: true);
 
         var card = Centred(rect, "popup", Center, Vector2.Zero, new Vector2(860f, 760f));

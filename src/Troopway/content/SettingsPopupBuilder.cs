@@ -20,7 +20,7 @@ public static class SettingsPopupBuilder
         var rect = canvas.CreateChild("popupSetting").Stretch();
         var settings = rect.AddComponent<PopupSetting>();
         settings.canvasGroup = rect.AddComponent<CanvasGroup>();
-        Image(rect.CreateChild("backgound").Stretch(), Color.FromHex(0x000000, 0.5f), raycast: true);
+        Image(rect.CreateChild("backgound").FillWindow(), Color.FromHex(0x000000, 0.5f), raycast: true);
 
         var face = Card(rect, "popup", new Vector2(880f, 860f), "settings", out var card);
         settings.popup = card.GameObject;
@@ -116,7 +116,7 @@ public static class SettingsPopupBuilder
     {
         var rect = settings.CreateChild("privacyPopup").Stretch();
         var popup = rect.AddComponent<BasePopup>();
-        popup.backgound = Image(rect.CreateChild("backgound").Stretch(), Color.FromHex(0x000000, 0.5f), raycast: true);
+        popup.backgound = Image(rect.CreateChild("backgound").FillWindow(), Color.FromHex(0x000000, 0.5f), raycast: true);
         var face = Card(rect, "popup", new Vector2(940f, 1360f), "privacy", out var card);
         popup.popup = card.Transform;
         var text = Caption(face, "text", "privacy_text", Center, new Vector2(0f, 60f), new Vector2(800f, 900f), 50f, Dark, TextAnchor.MiddleCenter, 0f);

@@ -16,7 +16,7 @@ public static class TutorialBuilder
         var rect = hud.CreateChild("TutorialScreen").Stretch();
         var tutorial = rect.AddComponent<TutorialScreen>();
         // The dimming layer takes every touch but the lifted button's.
-        Image(rect.CreateChild("dim").Stretch(), Dim, raycast: true);
+        Image(rect.CreateChild("dim").FillWindow(), Dim, raycast: true);
         // Above the upgrade cards (their tops stand at about 600), and the hand over the lifted card, clear of the banner.
         var caption = Caption(rect, "caption", "upgrade_tutorial", Bottom, new Vector2(0f, 790f), new Vector2(960f, 200f), 84f, outline: 9f);
         caption.WrapLines = true;
@@ -37,7 +37,7 @@ public static class TutorialBuilder
     {
         var rect = hud.CreateChild("PowerUpTutorial").Stretch();
         var tutorial = rect.AddComponent<PowerUpTutorial>();
-        Image(rect.CreateChild("dim").Stretch(), Dim, raycast: true);
+        Image(rect.CreateChild("dim").FillWindow(), Dim, raycast: true);
         Pulse(Icon(rect, "hand", ScreenIcons.Hand, Bottom, new Vector2(90f, 150f), 190f), 0.45f);
         tutorial.buttonTarget = menu.defendUpgrade.btn?.Transform;
         rect.GameObject.SetActive(false);

@@ -20,7 +20,7 @@ public static class UiKit
 
     public static UiImage FullScreen(UiRect parent, string name, Color color)
     {
-        var rect = parent.CreateChild(name).Stretch();
+        var rect = parent.CreateChild(name).FillWindow();
         var image = rect.GameObject.AddComponent<UiImage>();
         image.Color = color;
         image.RaycastTarget = false;

@@ -14,18 +14,23 @@ public class UiLayoutTests
             $"expected {expected}, got {actual}");
     }
 
-    // A 200 × 100 badge 20 units in from the top-right corner, at three window shapes and two match settings.
+    // A 200 × 100 badge 20 units in from the top-right corner: letterboxed (the smaller fit, centred) at five window
+    // shapes, and matched to the width, the height or a blend without the letterbox.
     [Theory]
-    [InlineData(540, 960, 0f, 430f, 900f, 100f, 50f)]
-    [InlineData(1080, 1920, 0f, 860f, 1800f, 200f, 100f)]
-    [InlineData(1920, 1080, 0f, 1528.889f, 866.667f, 355.556f, 177.778f)]
-    [InlineData(1920, 1080, 1f, 1796.25f, 1012.5f, 112.5f, 56.25f)]
-    [InlineData(720, 1920, 0.5f, 540.3708f, 1822.0204f, 163.2993f, 81.6497f)]
-    public void TopRightBadgeLandsOnTheExpectedPixels(int w, int h, float match, float x, float y, float rw, float rh)
+    [InlineData(540, 960, true, 0f, 430f, 900f, 100f, 50f)]
+    [InlineData(1080, 1920, true, 0f, 860f, 1800f, 200f, 100f)]
+    [InlineData(1920, 1080, true, 0f, 1140f, 1012.5f, 112.5f, 56.25f)]
+    [InlineData(1200, 700, true, 0f, 716.6667f, 656.25f, 72.91667f, 36.45833f)]
+    [InlineData(720, 1920, true, 0f, 573.3333f, 1520f, 133.3333f, 66.66667f)]
+    [InlineData(1920, 1080, false, 0f, 1528.889f, 866.667f, 355.556f, 177.778f)]
+    [InlineData(1920, 1080, false, 1f, 1796.25f, 1012.5f, 112.5f, 56.25f)]
+    [InlineData(720, 1920, false, 0.5f, 540.3708f, 1822.0204f, 163.2993f, 81.6497f)]
+    public void TopRightBadgeLandsOnTheExpectedPixels(int w, int h, bool letterbox, float match, float x, float y, float rw, float rh)
     {
         using var engine = new Engine();
         engine.ScreenSize = new Vector2(w, h);
         var canvas = engine.Ui.CreateCanvas("hud");
+        canvas.Letterbox = letterbox;
         canvas.Match = match;
         var badge = canvas.Rect.CreateChild("badge").Place(new Vector2(1, 1), new Vector2(-20, -20), new Vector2(200, 100));
         AssertRect(new RectF(x, y, rw, rh), badge.ScreenRect, 0.01f);
@@ -36,17 +41,42 @@ public class UiLayoutTests
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1920, 1080)]
+    [InlineData(360, 640)]
+    [InlineData(1200, 700)]
     public void StretchedPanelWithInsetAndAChildAnchoredAtTheBottomCentre(int w, int h)
     {
         using var engine = new Engine();
         engine.ScreenSize = new Vector2(w, h);
         var canvas = engine.Ui.CreateCanvas("menu");
-        float s = w / 1080f;
+        float s = MathF.Min(w / 1080f, h / 1920f);
+        float ox = (w - 1080f * s) / 2f, oy = (h - 1920f * s) / 2f;
         var panel = canvas.Rect.CreateChild("panel").Stretch(40);
-        AssertRect(new RectF(40 * s, 40 * s, w - 80 * s, h - 80 * s), panel.ScreenRect, 0.02f);
+        AssertRect(new RectF(ox + 40 * s, oy + 40 * s, 1000 * s, 1840 * s), panel.ScreenRect, 0.02f);
         var button = panel.CreateChild("play").Place(new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(400, 150));
-        float canvasW = 1080f, cx = canvasW / 2f;
-        AssertRect(new RectF((cx - 200) * s, (40 + 100) * s, 400 * s, 150 * s), button.ScreenRect, 0.02f);
+        AssertRect(new RectF(ox + 340 * s, oy + 140 * s, 400 * s, 150 * s), button.ScreenRect, 0.02f);
+    }
+
+    // A letterboxed screen's backdrop still dims and takes the whole window, bands included; its content stays in the box.
+    [Theory]
+    [InlineData(1200, 700)]
+    [InlineData(540, 1200)]
+    [InlineData(540, 960)]
+    public void ABackdropFillsTheWindowPastTheLetterboxAndTakesAPressThere(int w, int h)
+    {
+        using var engine = new Engine();
+        engine.ScreenSize = new Vector2(w, h);
+        var canvas = engine.Ui.CreateCanvas("popup");
+        var popup = canvas.Rect.CreateChild("popup").Stretch();
+        popup.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1f);
+        var dim = popup.CreateChild("dim").FillWindow();
+        dim.AddComponent<UiImage>().RaycastTarget = true;
+        var card = popup.CreateChild("card").Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 600));
+        card.AddComponent<UiImage>().RaycastTarget = true;
+        AssertRect(new RectF(0, 0, w, h), dim.ScreenRect, 0.05f);
+        engine.Step(1f / 60f);
+        Assert.Same(dim, engine.Ui.Raycast(new Vector2(2f, 2f)));
+        Assert.Same(dim, engine.Ui.Raycast(new Vector2(w - 2f, h - 2f)));
+        Assert.Same(card, engine.Ui.Raycast(new Vector2(w / 2f, h / 2f)));
     }
 
     [Fact]

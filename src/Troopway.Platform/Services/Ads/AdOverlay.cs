@@ -54,7 +54,9 @@ public sealed class AdOverlay : Component
 
     void Build(UiRect root)
     {
-        Blocker = root.CreateChild("blocker").Stretch().AddComponent<UiImage>();
+        var blocker = root.CreateChild("blocker").Stretch();
+        blocker.FillsWindow = true;
+        Blocker = blocker.AddComponent<UiImage>();
         Blocker.Color = Backdrop;
 
         Card = root.CreateChild("card");
