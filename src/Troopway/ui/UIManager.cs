@@ -237,6 +237,7 @@ public sealed class UIManager : Component
     public void EndGameInter(bool isWin, int reward)
     {
         LastOutcome = (isWin, reward);
+        HideEndgameControls();
         Set(topbarIngame, true);
         Set(tut, false);
         Set(mainMenuScreen, false);
@@ -251,6 +252,18 @@ public sealed class UIManager : Component
     }
 
     public void OnEndgame(bool isWin, int reward) => EndGameInter(isWin, reward);
+
+    /// <summary>The board's and the battle's buttons and hints go with the level: nothing of them shows through the end screen's dim.</summary>
+    void HideEndgameControls()
+    {
+        Set(readyBtn, false);
+        Set(buyBtn, false);
+        Set(tutReady, false);
+        Set(tutAddCharacter, false);
+        Set(tutAttack, false);
+        Set(nextLevel, false);
+        Set(floatingJoystick, false);
+    }
 
     /// <summary>The key chest after a level paid with three keys held; until the chest exists the next level starts.</summary>
     public void OnRewardEndgame()

@@ -32,7 +32,7 @@ public sealed class UiManagerTests
     [Theory]
     [InlineData("OnStartGame", "001011000-0000")]
     [InlineData("OnPlayGame", "---100000-----")]
-    [InlineData("EndGameInter", "---100100-----")]
+    [InlineData("EndGameInter", "00-100100-00--")]
     [InlineData("OnRewardEndgame", "---100010-----")]
     [InlineData("OnSkinRewardScreen", "---00-00-1----")]
     public void EachScreenStateSwitchesExactlyItsElements(string operation, string expected)
