@@ -11,7 +11,6 @@ public static partial class ScreensBuilder
 {
     public const int FlyingCoinPictures = 16;
     static readonly Color OfferBand = Color.FromHex(0xFF8A3D);
-    static readonly Color CloseFace = Color.FromHex(0xFF4757);
 
     /// <summary>A layer over the HUD with the coin pictures, flying into the top bar's coin.</summary>
     static CoinFlyUI BuildCoinFly(UiRect hud, TopbarIngame? topbar)
@@ -99,9 +98,10 @@ public static partial class ScreensBuilder
         Image(top, band, 56f);
         UiKit.Caption(Text(top, "title", "", Center, Vector2.Zero, new Vector2(620f, 110f), 80f, outline: 8f), titleKey);
 
-        var close = Button3D(card, "closeBtn", TopRight, new Vector2(-10f, -10f), new Vector2(120f, 120f), CloseFace, Color.FromHex(0xB02A38), out var closeFace, 60f);
-        Text(closeFace, "x", "✕", Center, Vector2.Zero, new Vector2(100f, 100f), 70f, outline: 6f);
-        close.OnClick += popup.OnClick_Close;
+        // The same painted cross as the settings' close: the game's faces carry no cross glyph.
+        var close = Centred(card, "closeBtn", TopRight, new Vector2(-10f, -10f), new Vector2(120f, 120f));
+        Image(close, Color.White, 0f, SettingsIcons.Close, raycast: true);
+        close.AddComponent<UIButton>().OnClick += popup.OnClick_Close;
         popup.popup = card.Transform;
         return face;
     }
