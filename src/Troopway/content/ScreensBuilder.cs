@@ -352,10 +352,21 @@ public static partial class ScreensBuilder
         var victory = panel.CreateChild("victory").Stretch();
         var rays = Image(Centred(victory, "rays", Center, new Vector2(0f, 520f), new Vector2(980f, 980f)), Palette.Gold.WithAlpha(0.5f), 0f, ScreenIcons.Rays);
         rays.AddComponent<ScaleOnEnable>().time = 1.2f;
-        Icon(victory, "star_left", ScreenIcons.Star, Center, new Vector2(-200f, 610f), 120f);
-        Icon(victory, "star_mid", ScreenIcons.Star, Center, new Vector2(0f, 660f), 160f);
-        Icon(victory, "star_right", ScreenIcons.Star, Center, new Vector2(200f, 610f), 120f);
-        Caption(victory, "title", "victory", Center, new Vector2(0f, 470f), new Vector2(900f, 200f), 176f, Palette.Gold, outline: 13f);
+        screen.stars = new[]
+        {
+            Icon(victory, "star_left", ScreenIcons.Star, Center, new Vector2(-200f, 610f), 120f),
+            Icon(victory, "star_mid", ScreenIcons.Star, Center, new Vector2(0f, 660f), 160f),
+            Icon(victory, "star_right", ScreenIcons.Star, Center, new Vector2(200f, 610f), 120f),
+        };
+        screen.victoryTitle = Caption(victory, "title", "victory", Center, new Vector2(0f, 470f), new Vector2(900f, 200f), 176f, Palette.Gold, outline: 13f).GameObject;
+        // An army that fell before the last platform: the level counts, and the screen says what it kept.
+        var saved = Caption(victory, "savedTitle", "progress_saved", Center, new Vector2(0f, 490f), new Vector2(940f, 160f), 120f, Palette.Gold, outline: 11f);
+        saved.BestFit = true;
+        saved.GameObject.SetActive(false);
+        screen.savedTitle = saved.GameObject;
+        screen.progressText = Text(victory, "progress", "", Center, new Vector2(0f, 385f), new Vector2(940f, 70f), 50f, outline: 5f);
+        screen.progressText.BestFit = true;
+        screen.progressText.GameObject.SetActive(false);
         screen.victory = victory.GameObject;
 
         var lose = panel.CreateChild("lose").Stretch();

@@ -44,6 +44,10 @@ public sealed class EndgameController : Component
     public int toIndex { get; set; }
     /// <summary>Number of platforms of this map.</summary>
     public int maxIndex { get; set; }
+    /// <summary>Platforms won in this level.</summary>
+    public int PlatformsTaken => Math.Max(0, toIndex - fromIndex);
+    /// <summary>True once the map's last platform has fallen.</summary>
+    public bool Cleared => maxIndex > 0 && toIndex >= maxIndex;
     /// <summary>The hero skin that completing this endgame leads to.</summary>
     public int currentId { get; set; }
     /// <summary>Gift boxes opened during this level; the level report reads it.</summary>

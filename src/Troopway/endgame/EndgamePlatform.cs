@@ -60,6 +60,8 @@ public sealed partial class EndgamePlatform : Component
     public List<EnemyController> enemies = new();
     public List<BossController> boss = new();
     public bool inBattle;
+    /// <summary>The bosses' armour when this level's battle here began, and their full armour.</summary>
+    public long bossArmourAtBattle, bossArmourFull;
     public int maxEnemies;
     /// <summary>The gift box this platform dropped when it was won, while the level lasts.</summary>
     public GiftBoxController? gift;
@@ -375,6 +377,12 @@ public sealed partial class EndgamePlatform : Component
         UIManager.Instance?.ShowNextLevel(false);
         inBattle = true;
         battleSince = battleBegun = Time.Time;
+        bossArmourAtBattle = bossArmourFull = 0;
+        for (int i = 0; i < boss.Count; i++)
+        {
+            bossArmourAtBattle += Math.Max(boss[i].armor, 0);
+            bossArmourFull += Math.Max(boss[i].maxArmor, 0);
+        }
         for (int i = 0; i < enemies.Count; i++) enemies[i].state = State.Attack_2;
         for (int i = 0; i < boss.Count; i++) boss[i].state = State.Attack_2;
         var manager = GameplayManager.Instance;
@@ -416,6 +424,17 @@ public sealed partial class EndgamePlatform : Component
             if (enemies.Count > 0) enemies[0].Death();
             else boss[0].Death();
         }
+    }
+
+    /// <summary>Percent of the bosses' full armour worn away since this level's battle here began (a fallen boss wore all it had).</summary>
+    public int BossArmourWornPercent()
+    {
+        if (bossArmourFull <= 0) return 0;
+        long left = 0;
+        for (int i = 0; i < boss.Count; i++)
+            if (boss[i] != null && !boss[i].IsDestroyed && !boss[i].death) left += Math.Max(boss[i].armor, 0);
+        long worn = Math.Max(0, bossArmourAtBattle - left);
+        return (int)Math.Clamp(Math.Round(100.0 * worn / bossArmourFull), 0, 100);
     }
 
     /// <summary>The nearest defender to <paramref name="pos"/>: enemies first, then bosses; ties go to the earlier one.</summary>

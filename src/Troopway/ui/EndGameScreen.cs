@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using troopway.managers;
 using Troopway.Platform;
@@ -34,6 +35,19 @@ public sealed class EndGameScreen : Component
     public int reward;
     /// <summary>The panel that pops in as it appears.</summary>
     public Transform? panel;
+    /// <summary>The win's titles: the map cleared, or the progress kept when the army fell first.</summary>
+    public GameObject? victoryTitle, savedTitle;
+    /// <summary>The three stars over the title, lit by <see cref="LevelProgress.Stars"/>.</summary>
+    public UiImage[] stars = Array.Empty<UiImage>();
+    /// <summary>What a level that did not clear the map took: platforms and boss armour.</summary>
+    public UiText? progressText;
+
+    public const string PlatformsCaption = "platforms_taken";
+    public const string BossArmourCaption = "boss_armour";
+    static readonly Color LitStar = Color.White, DarkStar = new(0.16f, 0.2f, 0.3f, 0.9f);
+
+    /// <summary>The progress the last win showed.</summary>
+    public LevelProgress Progress { get; private set; }
 
     Action? showVictory, payOnce, payVideo;
     bool left;
@@ -98,10 +112,28 @@ public sealed class EndGameScreen : Component
     {
         victory?.SetActive(true);
         lose?.SetActive(false);
+        ShowProgress(LevelProgress.Of(GameplayManager.Instance));
         int start = BaseAmount;
         if (rewardTxt != null) rewardTxt.Text = "+" + start;
         if (adRewardTxt != null) adRewardTxt.Text = "+" + reward * xN_ads;
         StartCoroutine(Bonus());
+    }
+
+    /// <summary>A cleared map says victory with three stars; a fallen army says the progress is saved and what it took.</summary>
+    public void ShowProgress(LevelProgress progress)
+    {
+        Progress = progress;
+        victoryTitle?.SetActive(progress.Cleared);
+        savedTitle?.SetActive(!progress.Cleared);
+        for (int i = 0; i < stars.Length; i++)
+            if (stars[i] != null) stars[i].Color = i < progress.Stars ? LitStar : DarkStar;
+        if (progressText == null) return;
+        progressText.GameObject.SetActive(!progress.Cleared);
+        if (progress.Cleared) return;
+        string text = AdCaptions.Text(Engine, PlatformsCaption) + " " + progress.PlatformsTaken.ToString(CultureInfo.InvariantCulture);
+        if (progress.BossArmourWorn > 0)
+            text += "   " + AdCaptions.Text(Engine, BossArmourCaption) + " -" + progress.BossArmourWorn.ToString(CultureInfo.InvariantCulture) + "%";
+        progressText.Text = text;
     }
 
     public void ShowLose()
