@@ -35,8 +35,13 @@ public sealed class JetController : Component
     public float rocketTurnSpeed = 8f;
     /// <summary>Layers of the tap ray.</summary>
     public int layers = 1 << GameLayers.Jet;
-    /// <summary>A finger this close to the jet on screen (pixels at a 960-pixel-high screen) taps it too.</summary>
+    /// <summary>A finger this close to the jet, or to the middle of its waiting ring, on screen (pixels at a 960-pixel-high screen) taps it too.</summary>
     public float tapRadius = 90f;
+    /// <summary>Called in, the jet flies this high over the nearest unit and this far beside it (world x), clear of the fight on screen.</summary>
+    public float flightHeight = 9f;
+    public float flightSide = -6f;
+    /// <summary>Share of the way to its flying height the jet climbs in a second.</summary>
+    public float climbRate = 1.5f;
     public ParticleSystem? idleFx;
     public Transform? firePointRight;
     public Transform? firePointLeft;
@@ -118,7 +123,9 @@ public sealed class JetController : Component
     public bool IsOnJet(Vector2 screen)
     {
         cam ??= Engine.Cameras.Main;
-        return ScreenTap.Reaches(Engine, cam, screen, col, layers, tapRadius);
+        if (ScreenTap.Reaches(Engine, cam, screen, col, layers, tapRadius)) return true;
+        // The gold ring on the ground is what the player sees as the button: its middle takes the tap too.
+        return idleFx != null && idleFx.GameObject.ActiveInHierarchy && ScreenTap.Near(Engine, cam, screen, idleFx.Transform.Position, tapRadius);
     }
 
     public void OnClick()
@@ -177,7 +184,12 @@ public sealed class JetController : Component
         if (manager == null) return;
         var t = Transform;
         Vector3 pos = t.Position;
-        Vector3 d = manager.GetClosestPlayerPosition(pos) - pos;
+        // The jet keeps beside and above the army, where it hides neither the fight nor the board.
+        Vector3 unit = manager.GetClosestPlayerPosition(pos);
+        float climb = MathUtil.Clamp01(Time.DeltaTime * climbRate);
+        pos.Y += (unit.Y + flightHeight - pos.Y) * climb;
+        t.Position = pos;
+        Vector3 d = unit + new Vector3(flightSide, 0f, 0f) - pos;
         d.Y = 0f;
         float distSq = d.LengthSquared();
         if (distSq >= FollowStopDistanceSq)

@@ -30,7 +30,14 @@ public static class ScreenTap
         if (cam == null || cam.IsDestroyed || col == null) return false;
         if (engine.Physics.Raycast(cam.ScreenPointToRay(screen), RayLength, layers, out var hit, includeTriggers: true))
             return hit.Collider == col;
-        var at = cam.WorldToScreenPoint(col.Bounds.Center);
+        return Near(engine, cam, screen, col.Bounds.Center, radius);
+    }
+
+    /// <summary>True when <paramref name="screen"/> lies within <paramref name="radius"/> pixels (at a 960-pixel-high screen) of where <paramref name="world"/> shows.</summary>
+    public static bool Near(Engine engine, Camera? cam, Vector2 screen, Vector3 world, float radius)
+    {
+        if (cam == null || cam.IsDestroyed) return false;
+        var at = cam.WorldToScreenPoint(world);
         if (at.Z <= cam.NearClip) return false;
         float r = radius * engine.ScreenSize.Y / ReferenceHeight;
         return Vector2.DistanceSquared(new Vector2(at.X, at.Y), screen) <= r * r;

@@ -325,6 +325,36 @@ public sealed class JetTests
         finally { engine?.Dispose(); }
     }
 
+    /// <summary>True when the jet's model on the screen lies within the box the army fills there.</summary>
+    static bool OverTheArmy(EndgameLevel w, JetController jet)
+    {
+        var at = w.Screen(jet.Transform.Position);
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+        foreach (var p in w.Manager.playersList)
+        {
+            var s = w.Screen(p.Transform.Position + new Vector3(0f, 1f, 0f));
+            minX = MathF.Min(minX, s.X); maxX = MathF.Max(maxX, s.X);
+            minY = MathF.Min(minY, s.Y); maxY = MathF.Max(maxY, s.Y);
+        }
+        const float margin = 40f;
+        return at.X > minX - margin && at.X < maxX + margin && at.Y > minY - margin && at.Y < maxY + margin;
+    }
+
+    [Fact]
+    public void A_tap_on_the_middle_of_the_waiting_ring_calls_the_jet()
+    {
+        using var w = new EndgameLevel(level: 3);
+        var jet = w.Board.jetController!;
+        w.Gather(w.Crowd(0, 0, 1));
+        w.StepSeconds(1.5f);
+        Assert.True(jet.idleFx!.GameObject.ActiveInHierarchy);
+        w.Finger.Press(w.Screen(jet.idleFx.Transform.Position));
+        w.Step();
+        w.Finger.Release();
+        w.Step();
+        Assert.False(jet.FirstFree, "the ring's middle did not call the jet");
+    }
+
     [Fact]
     public void On_the_fourth_level_the_board_shows_the_jet_a_finger_calls_it_and_in_battle_its_rockets_kill()
     {
@@ -350,11 +380,14 @@ public sealed class JetTests
         // The board's units are dragged by the finger only: calling the jet moved none of them.
         Assert.Null(w.Board.fromGrid);
 
-        // It catches up with the army and waits by it.
-        w.StepSeconds(2f);
-        var nearest = w.Manager.GetClosestPlayerPosition(jet.Transform.Position) - jet.Transform.Position;
-        nearest.Y = 0f;
-        Assert.True(nearest.LengthSquared() < JetController.FollowStopDistanceSq);
+        // It catches up with the army and waits beside it, high over the ground: clear of the fight on the screen.
+        w.StepSeconds(4f);
+        var unit = w.Manager.GetClosestPlayerPosition(jet.Transform.Position);
+        var spot = unit + new Vector3(jet.flightSide, 0f, 0f) - jet.Transform.Position;
+        spot.Y = 0f;
+        Assert.True(spot.LengthSquared() < JetController.FollowStopDistanceSq, $"the jet is {spot.Length()} from its spot beside the army");
+        Assert.True(jet.Transform.Position.Y - unit.Y > jet.flightHeight - 0.5f, $"the jet flies {jet.Transform.Position.Y - unit.Y} over the army");
+        Assert.False(OverTheArmy(w, jet), "the jet covers the army on the screen");
 
         // A battle: every registered enemy is a target; each rocket that arrives kills what it hits.
         var holder = new GameObject("squad");

@@ -54,10 +54,15 @@ internal sealed class JetWorld : IDisposable
         return jet;
     }
 
-    /// <summary>A jet already called in and following (the call-in played out).</summary>
+    /// <summary>
+    /// A jet already called in and following (the call-in played out), flying at its height straight over the units on
+    /// the ground: the follow law alone, without the offset to the side.
+    /// </summary>
     public JetController ActiveJet(Vector3 at)
     {
         var jet = Jet(at);
+        jet.flightHeight = at.Y;
+        jet.flightSide = 0f;
         jet.Active();
         Seconds(JetController.CallInSeconds + 0.1f);
         Assert.True(jet.actived);
