@@ -4,6 +4,7 @@ using Troopway.Bot;
 using Troopway.Platform;
 using Troopway.Platform.Host;
 using Troopway.Platform.Storage;
+using troopway.managers;
 using troopway.util;
 
 namespace Troopway.Pacing;
@@ -45,6 +46,31 @@ public static class Program
             }
         }
         return from != null ? Replay(from) : Play(levels, seed, report);
+    }
+
+    /// <summary>Game seconds a level may run without an outcome before the run is given up as stalled.</summary>
+    const float StallSeconds = 600f;
+
+    /// <summary>Steps the game until it asks to quit; true when a level ran past <see cref="StallSeconds"/> and the run was stopped.</summary>
+    static bool RunUntilDone(Engine engine, LevelWatcher watcher)
+    {
+        int ended = 0;
+        float since = engine.Time.Time;
+        while (!engine.QuitRequested)
+        {
+            engine.Step(HeadlessHost.FrameSeconds);
+            if (watcher.LevelsEnded != ended)
+            {
+                ended = watcher.LevelsEnded;
+                since = engine.Time.Time;
+                continue;
+            }
+            if (engine.Time.Time - since < StallSeconds) continue;
+            int level = DataManager.InstanceOrNull?.userData.CurrentLevel ?? -1;
+            Console.WriteLine($"play {ended + 1}, level {level}: no outcome after {StallSeconds:0} s of game time; the run stops here");
+            return true;
+        }
+        return false;
     }
 
     static int Fail(string message)
@@ -89,9 +115,9 @@ public static class Program
             Console.WriteLine(PacingTable.Header);
             watcher.LevelEnded += r => Console.WriteLine(PacingTable.Row(watcher.LevelsEnded, r));
             game.OpenFirstScene();
-            HeadlessHost.Run(game.Engine, options);
+            bool stalled = RunUntilDone(game.Engine, watcher);
             Console.WriteLine(PacingSummary.Of(watcher.Records).Line());
-            return 0;
+            return stalled ? 1 : 0;
         }
         catch (Exception e) when (e is not GameStartException)
         {
