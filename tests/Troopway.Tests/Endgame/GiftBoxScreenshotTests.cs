@@ -123,10 +123,11 @@ public sealed class GiftBoxScreenshotTests
                 case "countdown":
                     Assert.True(Near(image, box!, -40, 40, 40, BoxRed) > 200, "no red box where the gift stands");
                     Assert.True(Near(image, box!, -50, -20, 90, BarGreen) > 60, "no countdown bar over the box");
-                    Assert.True(Near(image, box!, -28, 12, 40, Light) < 100, "light out of a box that is still shut");
+                    // Above the lid only: the gold ring the box stands in has the light's colour too.
+                    Assert.True(Near(image, box!, -45, -10, 40, Light) < 100, "light out of a box that is still shut");
                     break;
                 case "opening":
-                    Assert.True(Near(image, box!, -28, 12, 40, Light) > 250, "no light out of the open box");
+                    Assert.True(Near(image, box!, -45, -10, 40, Light) > 250, "no light out of the open box");
                     break;
                 case "paying":
                     Assert.True(Count(image, Glow) > 150, "no coins in the air");
