@@ -255,11 +255,16 @@ public sealed class AutoplayBot : Component
         float steer = SteerFor(planner.Shift, manager._playerInput);
         Steering = steer;
         float dx = FingerPixels(steer, manager._playerInput?.fixedTouchField?.PixelsPerUnit ?? 1f, Time.UnscaledDeltaTime);
+        DragSideways(dx);
+    }
+
+    /// <summary>Moves the finger <paramref name="dx"/> pixels sideways; out of room at the screen's edge, it lifts, as a thumb does, to be put down again.</summary>
+    void DragSideways(float dx)
+    {
         var next = finger.Position + new Vector2(dx, 0f);
         float w = Engine.ScreenSize.X;
         if (next.X < w * EdgeMargin || next.X > w * (1f - EdgeMargin))
         {
-            // Out of room: lift and put the finger down again on the far side, as a thumb does.
             finger.Release();
             return;
         }
@@ -596,15 +601,7 @@ public sealed class AutoplayBot : Component
         }
         float dx = CannonDrag(CannonAimError(manager, cannon));
         if (dx == 0f) return;
-        var next = finger.Position + new Vector2(dx, 0f);
-        float w = Engine.ScreenSize.X;
-        if (next.X < w * EdgeMargin || next.X > w * (1f - EdgeMargin))
-        {
-            // Out of room: lift the finger and put it down in the middle again.
-            finger.Release();
-            return;
-        }
-        finger.MoveTo(next);
+        DragSideways(dx);
     }
 
     /// <summary>
