@@ -30,6 +30,7 @@ public static class GameplaySceneBuilder
         var camera = CameraRigBuilder.Build(CameraRigBuilder.StartPosition, water.Transform, out var input);
 
         ScreensBuilder.Build(input);
+        CrowdCounterBuilder.Build();
 
         var managerObj = new GameObject("GameplayManager");
         managerObj.SetActive(false);

@@ -32,6 +32,8 @@ public sealed class MainMenuScreen : Component
     public GameObject? removeAds;
     public Sprite? adsUpgradeSprite;
     public UpgradeItem atkUpgrade = new();
+    /// <summary>The menu fades in this fast, so its buttons and texts read at once, not after a long wash-out.</summary>
+    public const float FadeSeconds = 0.3f;
     public UpgradeItem defendUpgrade = new();
     public UpgradeItem goldUpgrade = new();
 
@@ -46,7 +48,7 @@ public sealed class MainMenuScreen : Component
             Tweens.Kill(canvasGroup);
             canvasGroup.Alpha = 0f;
             var group = canvasGroup;
-            Tweens.To(() => group.Alpha, v => group.Alpha = v, 1f, 2f).SetTarget(group);
+            Tweens.To(() => group.Alpha, v => group.Alpha = v, 1f, FadeSeconds).SetTarget(group);
         }
         var data = DataManager.InstanceOrNull;
         if (data == null) return;

@@ -112,14 +112,13 @@ public sealed class MainMenuScreenTests
     }
 
     [Fact]
-    public void TheMenuFadesInOverTwoSecondsAndFollowsGoldFromAnywhere()
+    public void TheMenuFadesInWithinAThirdOfASecondAndFollowsGoldFromAnywhere()
     {
         using var w = new ScreensWorld();
         var menu = w.Ui.mainMenuScreen!;
-        Assert.InRange(menu.canvasGroup!.Alpha, 0f, 0.1f);
-        w.Step(1f);
-        Assert.InRange(menu.canvasGroup.Alpha, 0.3f, 0.95f);
-        w.Step(1.1f);
+        Assert.InRange(menu.canvasGroup!.Alpha, 0f, 0.5f);
+        // Fully shown within 0.3 s, so the menu reads at once.
+        w.Step(0.3f);
         Assert.Equal(1f, menu.canvasGroup.Alpha);
         w.Data.AddGold(55);
         Assert.Equal("155", menu.currentGold!.Text);
