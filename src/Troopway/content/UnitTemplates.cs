@@ -1,6 +1,7 @@
 using System.Numerics;
 using Strider;
 using troopway.controller;
+using troopway.ui;
 using troopway.util;
 using Troopway.Platform;
 using Troopway.Platform.Animation.Rigs;
@@ -170,7 +171,29 @@ public static class UnitTemplates
             volume.AddComponent<CheckObstacle>();
         }
         player.characterProcessBar = BuildHealthBar(root, Palette.Player);
+        BuildLevelBadge(root, player);
         return player;
+    }
+
+    /// <summary>The unit's level in a small gold disc above its bar, shown on the board and in the battles.</summary>
+    static void BuildLevelBadge(GameObject root, PlayerController player)
+    {
+        var go = root.CreateChild("level_badge");
+        go.Transform.LocalPosition = new Vector3(0f, BarHeight + LevelBadge.AboveBar, 0f);
+        var rect = go.AddComponent<UiRect>();
+        rect.SizeDelta = new Vector2(64f, 64f);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.WorldUnitsPerUnit = 0.01f;
+        // Off on the run: a crowd's badges cost nothing until the board.
+        canvas.Enabled = false;
+        go.AddComponent<CameraFacingBillboard>();
+        UiKit.Panel(rect, "rim", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64f, 64f), Palette.TextOutline, 32f);
+        UiKit.Panel(rect, "disc", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(54f, 54f), Palette.Gold, 27f);
+        var badge = go.AddComponent<LevelBadge>();
+        badge.unit = player;
+        badge.canvas = canvas;
+        badge.number = UiKit.Label(rect, "level", "1", new Vector2(0.5f, 0.5f), new Vector2(0f, 1f), new Vector2(64f, 60f), 46f, Palette.TextLight, outline: 5f);
     }
 
     static EnemyController BuildEnemyShell(GameObject root)
