@@ -31,6 +31,7 @@ public static class GameplaySceneBuilder
 
         ScreensBuilder.Build(input);
         CrowdCounterBuilder.Build();
+        BossBarBuilder.Build(engine, camera.endgameCamera);
 
         var managerObj = new GameObject("GameplayManager");
         managerObj.SetActive(false);
