@@ -17,11 +17,11 @@ public static class BossBarBuilder
         var canvas = engine.Ui.CreateCanvas("BossBarCanvas", ScreensBuilder.HudOrder + 1);
         var root = canvas.Rect.CreateChild("BossBar").Stretch();
         var bar = root.AddComponent<BossBar>();
-        var panel = root.CreateChild("panel").Place(new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(940f, 150f));
+        var panel = root.CreateChild("panel").Place(new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(940f, 170f));
         bar.panel = panel.GameObject;
-        UiKit.Panel(panel, "plate", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(940f, 150f), Palette.BarBack, 40f);
-        bar.nameText = UiKit.Label(panel, "name", "", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(880f, 70f), 54f, Palette.TextLight, outline: 6f);
-        bar.fill = UiKit.FillBar(panel, "armour", new Vector2(0.5f, 0f), new Vector2(0f, 44f), new Vector2(880f, 50f), Palette.Enemy, out _);
+        UiKit.Panel(panel, "plate", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(940f, 170f), Palette.BarBack, 40f);
+        bar.nameText = UiKit.Label(panel, "name", "", new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(880f, 70f), 54f, Palette.TextLight, outline: 6f);
+        bar.fill = UiKit.FillBar(panel, "armour", new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(880f, 50f), Palette.Enemy, out _);
         bar.fill.FillAmount = 1f;
         bar.battleCamera = battleCamera;
         if (battleCamera != null) bar.battleOffset = battleCamera.FollowOffset;
