@@ -189,11 +189,11 @@ public static class UnitTemplates
         canvas.Enabled = false;
         go.AddComponent<CameraFacingBillboard>();
         UiKit.Panel(rect, "rim", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64f, 64f), Palette.TextOutline, 32f);
-        UiKit.Panel(rect, "disc", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(54f, 54f), Palette.Gold, 27f);
+        UiKit.Panel(rect, "disc", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(54f, 54f), BadgeGold, 27f);
         var badge = go.AddComponent<LevelBadge>();
         badge.unit = player;
         badge.canvas = canvas;
-        badge.number = UiKit.Label(rect, "level", "1", new Vector2(0.5f, 0.5f), new Vector2(0f, 1f), new Vector2(64f, 60f), 46f, Palette.TextLight, outline: 5f);
+        badge.number = UiKit.Label(rect, "level", "1", new Vector2(0.5f, 0.5f), new Vector2(0f, 1f), new Vector2(64f, 60f), 46f, Palette.TextOutline, outline: 0f);
     }
 
     static EnemyController BuildEnemyShell(GameObject root)
@@ -279,6 +279,8 @@ public static class UnitTemplates
     readonly record struct Gear(uint Body, uint Accent, float Scale, float Bulk, HumanoidWeapon Weapon, bool Shield, HumanoidHeadgear Headgear);
 
     const uint Gold = 0xFFC83D;
+    // A deeper gold than the coins and the gift box's light, so a level badge is never taken for either.
+    static readonly Color BadgeGold = Color.FromHex(0xF5A623);
 
     /// <summary>
     /// The player's levels, weakest first: a plain blue fighter, then swords, shields, helmets, hammers, bows and
