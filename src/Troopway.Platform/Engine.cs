@@ -89,6 +89,8 @@ public sealed class Engine : IDisposable
     /// <summary>Moves of this engine's transforms, so that reads of world forms skip what cannot have changed.</summary>
     internal TransformMoves TransformMoves { get; } = new();
     public SceneLighting Lighting { get; } = new();
+    /// <summary>Pictures of models for the screens, drawn by the window's renderer.</summary>
+    public ModelIcons Icons { get; } = new();
     /// <summary>What behaviours threw in this engine's frames, and whether a frame stops or goes on when one does.</summary>
     public ErrorRecord Errors { get; } = new();
 

@@ -129,6 +129,7 @@ public static class WindowHost
             switchWatch.Restart();
             engine.Step(dt);
 
+            renderer.DrawIcons(engine);
             Raylib.BeginDrawing();
             renderer.DrawScene(engine, width, height);
             UiRenderer.DrawScreen(engine, width, height);

@@ -34,7 +34,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
     ViewFrustum frustum;
     Vector3 frameEye;
     float framePixelsPerUnit = 1f;
+    readonly IconRenderer icons;
     Camera3D setupCamera = new(new Vector3(0f, 0f, -1f), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
+    /// <summary>What BeginMode3D is handed before the real matrices are set.</summary>
+    internal Camera3D SetupCamera => setupCamera;
     bool disposed;
 
     /// <summary>View × projection of the last frame drawn (row vectors); tests and tools map points with it.</summary>
@@ -63,7 +66,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         for (int i = 0; i < primitives.Length; i++) primitives[i] = GpuMesh.Upload(PrimitiveMeshes.Create((PrimitiveShape)i));
         shadowDisc = GpuMesh.Upload(PrimitiveMeshes.SoftDisc());
         shadows = new InstanceBatch(shadowDisc, ShadingFlags.Unlit | ShadingFlags.Transparent);
+        icons = new IconRenderer(this);
     }
+
+    /// <summary>Draws the model icons asked for since the last call into their pictures; call outside BeginDrawing.</summary>
+    public void DrawIcons(Engine engine) => icons.DrawNew(engine.Icons);
 
     /// <summary>Clears to the camera's background and draws the 3D pass, world-space UI included.</summary>
     public void DrawScene(Engine engine, int width, int height)
@@ -124,7 +131,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         shadows.Count = 0;
     }
 
-    void SetFrameUniforms(SceneLighting lighting, Vector3 eye)
+    internal void SetFrameUniforms(SceneLighting lighting, Vector3 eye)
     {
         Vector3 light = MathUtil.NormalizedOrZero(lighting.LightDirection);
         if (light == Vector3.Zero) light = -Vector3.UnitY;
@@ -193,6 +200,35 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 batch.Add(p.Position, p.Size, p.Color);
             }
         }
+    }
+
+    /// <summary>The GPU mesh a renderer draws: its own mesh uploaded once, else its primitive; none for a mesh that cannot be drawn.</summary>
+    internal GpuMesh? MeshOf(MeshRenderer r) => r.Mesh != null ? Resolve(r.Mesh) : primitives[(int)r.Shape];
+
+    /// <summary>Queues one instance the way the scene pass does (flags from the renderer's settings and colour).</summary>
+    internal void Add(GpuMesh mesh, MeshRenderer r, in Matrix4x4 model)
+    {
+        var color = r.Color;
+        if (color.A <= 0.002f) return;
+        var flags = ShadingFlags.None;
+        if (r.Unlit) flags |= ShadingFlags.Unlit;
+        if (r.Rim) flags |= ShadingFlags.Rim;
+        if (color.A < 0.998f) flags |= ShadingFlags.Transparent;
+        Add(mesh, flags, model, color);
+    }
+
+    /// <summary>Draws what was queued with <see cref="Add(GpuMesh, MeshRenderer, in Matrix4x4)"/>, opaque first, and empties the queue.</summary>
+    internal void DrawQueued()
+    {
+        Rlgl.SetCullFace(0);
+        Rlgl.EnableBackfaceCulling();
+        DrawBatches(opaque);
+        Rlgl.DisableDepthMask();
+        DrawBatches(transparent);
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(1);
+        ResetBatches(opaque);
+        ResetBatches(transparent);
     }
 
     void Add(GpuMesh mesh, ShadingFlags flags, in Matrix4x4 model, Color color)
@@ -301,6 +337,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         shadowDisc.Unload();
         foreach (var m in uploaded.Values) m?.Unload();
         uploaded.Clear();
+        icons.Dispose();
         Raylib.UnloadMaterial(material);
     }
 }

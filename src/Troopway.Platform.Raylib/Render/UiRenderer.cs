@@ -361,9 +361,21 @@ internal static unsafe class UiRenderer
         }
     }
 
+    /// <summary>Whether the picture is on the GPU already.</summary>
+    public static bool HasTexture(SpriteTexture source) => textures.TryGetValue(source, out var tex) && tex.Id != 0;
+
+    /// <summary>Gives a picture the renderer drew (a model's icon) its texture; the UI owns it from now on.</summary>
+    public static void Provide(SpriteTexture source, Texture2D texture)
+    {
+        if (textures.TryGetValue(source, out var old) && old.Id != 0 && old.Id != texture.Id) Raylib.UnloadTexture(old);
+        textures[source] = texture;
+    }
+
     static bool TryTexture(SpriteTexture source, out Texture2D tex)
     {
         if (textures.TryGetValue(source, out tex)) return tex.Id != 0;
+        // Not drawn yet: nothing shows until the renderer provides it.
+        if (source.DrawnByRenderer) return false;
         if (source.Pixels != null)
         {
             fixed (byte* p = source.Pixels)

@@ -28,6 +28,17 @@ public static class ViewProjection
             0f, 0f, -2f * far * near / (far - near), 0f);
     }
 
+    /// <summary>Parallel projection of a <paramref name="width"/> × <paramref name="height"/> window of the view, same axes and depth as <see cref="Perspective"/>.</summary>
+    public static Matrix4x4 Orthographic(float width, float height, float near, float far)
+    {
+        if (far <= near) far = near + 1f;
+        return new Matrix4x4(
+            2f / MathF.Max(width, 1e-6f), 0f, 0f, 0f,
+            0f, 2f / MathF.Max(height, 1e-6f), 0f, 0f,
+            0f, 0f, 2f / (far - near), 0f,
+            0f, 0f, -(far + near) / (far - near), 1f);
+    }
+
     /// <summary>Where a world point lands, in pixels from the bottom-left, and its clip w (≤ 0 is behind the camera).</summary>
     public static Vector3 ToScreen(Vector3 world, Matrix4x4 viewProjection, float width, float height)
     {

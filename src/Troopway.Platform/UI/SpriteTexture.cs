@@ -1,15 +1,18 @@
 namespace Troopway.Platform.UI;
 
-/// <summary>A picture a sprite cuts from: an image file under assets, or RGBA pixels made in code. The renderer uploads each once.</summary>
+/// <summary>
+/// A picture a sprite cuts from: an image file under assets, RGBA pixels made in code, or a picture the renderer
+/// draws itself (a model's icon). The renderer uploads each once.
+/// </summary>
 [SharedAsset]
 public sealed class SpriteTexture
 {
     readonly byte[]? pixels;
     readonly Task<byte[]>? pixelsLater;
 
-    SpriteTexture(string name, string? path, byte[]? pixels, int width, int height, Task<byte[]>? pixelsLater = null)
+    SpriteTexture(string name, string? path, byte[]? pixels, int width, int height, Task<byte[]>? pixelsLater = null, bool drawnByRenderer = false)
     {
-        Name = name; Path = path; this.pixels = pixels; Width = width; Height = height; this.pixelsLater = pixelsLater;
+        Name = name; Path = path; this.pixels = pixels; Width = width; Height = height; this.pixelsLater = pixelsLater; DrawnByRenderer = drawnByRenderer;
     }
 
     public string Name { get; }
@@ -19,6 +22,15 @@ public sealed class SpriteTexture
     public byte[]? Pixels => pixelsLater != null ? pixelsLater.Result : pixels;
     public int Width { get; }
     public int Height { get; }
+    /// <summary>True for a picture the renderer makes (it shows nothing until drawn; without a window it never is).</summary>
+    public bool DrawnByRenderer { get; }
+
+    /// <summary>A picture of known size whose pixels the renderer makes; layout uses its size meanwhile.</summary>
+    public static SpriteTexture Drawn(string name, int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentException($"Picture '{name}' needs a size, not {width}×{height}.");
+        return new SpriteTexture(name, null, null, width, height, drawnByRenderer: true);
+    }
 
     public static SpriteTexture FromPixels(string name, int width, int height, byte[] rgba)
     {

@@ -42,6 +42,8 @@ public sealed class AutoplayBot : Component
     public const float VideoWaitSeconds = 1.5f;
     /// <summary>Screen columns (fractions of the width) the stick's thumb tries, the middle first.</summary>
     static readonly float[] StickColumns = { 0.5f, 0.3f, 0.7f, 0.15f, 0.85f };
+    /// <summary>Seconds the chest is left to lay out its boxes, and the skin screen its entries, before the bot reads them.</summary>
+    public const float ChestSettleSeconds = 1.8f, SkinsSettleSeconds = 0.6f;
 
     readonly ScriptedPointer pointer = new();
     readonly RunPlanner planner = new();
@@ -58,7 +60,10 @@ public sealed class AutoplayBot : Component
     GameObject? continueButton, retryButton, videoButton;
     bool videoTried;
     AdScreen? adScreen;
+    UIButton? skinButton, skinsBack;
     int fruitlessDrags, unitsBeforeDrag = -1;
+    long seenSkins;
+    int skinAsked = -1;
     Vector2 stickOrigin;
     bool paidJetAsked, offerAsked;
     float offerAskedAt;
@@ -89,6 +94,9 @@ public sealed class AutoplayBot : Component
     public int GiftTaps { get; private set; }
     public int OffersTaken { get; private set; }
     public int OffersDeclined { get; private set; }
+    public int BoxesOpened { get; private set; }
+    /// <summary>Owned skins the bot put on from the skin screen.</summary>
+    public int SkinsSelected { get; private set; }
     /// <summary>Times the army was walked sideways off a wall it was stuck on.</summary>
     public int Wiggles => unstick.Wiggles;
     /// <summary>The board stops merging at this many units (a box of 2 × 2 at release, narrow enough for every door).</summary>
@@ -126,6 +134,8 @@ public sealed class AutoplayBot : Component
             case BotPhase.Battle: PlayBattle(); break;
             case BotPhase.Cannon: PlayCannon(); break;
             case BotPhase.EndScreen: PlayEndScreen(); break;
+            case BotPhase.Chest: PlayChest(); break;
+            case BotPhase.Skins: PlaySkins(); break;
             case BotPhase.Popup: PlayPopup(); break;
             case BotPhase.Ad: PlayAd(); break;
         }
@@ -136,6 +146,7 @@ public sealed class AutoplayBot : Component
         sceneLoads = Engine.Scenes.LoadCount;
         continueButton = retryButton = videoButton = null;
         videoTried = false;
+        skinButton = skinsBack = null;
         fruitlessDrags = 0;
         unitsBeforeDrag = -1;
         paidJetAsked = offerAsked = false;
@@ -173,9 +184,11 @@ public sealed class AutoplayBot : Component
         if (adScreen != null && adScreen.IsShowingFullScreenAd) return BotPhase.Ad;
         if (OpenReviewPrompt() != null) return BotPhase.Popup;
         if (ui == null || manager == null || ui.IsDestroyed || manager.IsDestroyed) return BotPhase.Waiting;
-        if (Shown(ui.internet) || Shown(ui.removeAdsPopup) || Shown(ui.rewardScreen) || Shown(ui.collectionPopup) || Shown(ui.tutorialScreen) || Shown(ui.skinRewardScreen)
+        if (Shown(ui.internet) || Shown(ui.removeAdsPopup) || Shown(ui.collectionPopup) || Shown(ui.tutorialScreen) || Shown(ui.skinRewardScreen)
             || Shown(ui.boxPopup) || Shown(ui.supportPopup))
             return BotPhase.Popup;
+        if (Shown(ui.rewardScreen)) return BotPhase.Chest;
+        if (Shown(ui.skinScreen)) return BotPhase.Skins;
         if (Shown(ui.waitingBg)) return BotPhase.Waiting;
         if (Shown(ui.endGameScreen)) return BotPhase.EndScreen;
         if (GameplayManager.MainMenu) return Shown(ui.mainMenuScreen) ? BotPhase.Menu : BotPhase.Waiting;
@@ -197,6 +210,12 @@ public sealed class AutoplayBot : Component
     {
         var menu = UIManager.Instance?.mainMenuScreen;
         if (menu == null || finger.Busy || phaseTime < 0.5f) return;
+        skinButton ??= menu.Transform.Find(ScreenNames.SkinButton)?.GameObject.GetComponent<UIButton>();
+        if (SkinsChanged() && ScreenAim.TryButton(Engine, skinButton, out var skins))
+        {
+            finger.Tap(skins);
+            return;
+        }
         var item = CheapestUpgrade(menu);
         if (item?.btn != null && ScreenAim.TryButton(Engine, item.btn, out var at))
         {
@@ -673,6 +692,71 @@ public sealed class AutoplayBot : Component
         AdsClosed++;
     }
 
+    // ---- key chest: a box per key, then leave ----
+
+    void PlayChest()
+    {
+        var chest = UIManager.Instance?.rewardScreen;
+        if (chest == null || chest.HasLeft || finger.Busy || phaseTime < ChestSettleSeconds) return;
+        if (chest.CanOpen())
+        {
+            foreach (var box in chest.items)
+            {
+                if (box.Opened || !ScreenAim.TryButton(Engine, box.GetComponent<UIButton>(), out var at)) continue;
+                finger.Tap(at);
+                BoxesOpened++;
+                return;
+            }
+        }
+        // No key or no box left: out to the next level (a video for more keys wants an ad the bot does not wait for).
+        if (ScreenAim.TryButton(Engine, chest.nothanks?.GetComponent<UIButton>(), out var leave)) finger.Tap(leave);
+    }
+
+    // ---- skins: select the best skin won, then back ----
+
+    /// <summary>The skins owned and offered changed since the bot last looked at them.</summary>
+    bool SkinsChanged()
+    {
+        var data = DataManager.InstanceOrNull;
+        if (data == null || data.userData.CurrentLevel == 0) return false;
+        return SkinsSeen(data.userData) != seenSkins;
+    }
+
+    static long SkinsSeen(DataManager.UserData u) => ((long)u.UnlockedSkinIds.Count << 32) | ((long)u.CanUnlockSkinIds.Count << 16) | (uint)(u.CurrentSkinId & 0xFFFF);
+
+    void PlaySkins()
+    {
+        var screen = UIManager.Instance?.skinScreen;
+        var data = DataManager.InstanceOrNull;
+        if (screen == null || data == null || finger.Busy || phaseTime < SkinsSettleSeconds) return;
+        var pick = BestSkin(screen, data);
+        if (pick != null && pick.this_id != skinAsked && ScreenAim.TryButton(Engine, pick.btn, out var at))
+        {
+            // One press per skin: an offered one wants a video that may not come.
+            skinAsked = pick.this_id;
+            finger.Tap(at);
+            if (pick.IsOwned) SkinsSelected++;
+            return;
+        }
+        seenSkins = SkinsSeen(data.userData);
+        skinAsked = -1;
+        skinsBack ??= screen.Transform.Find(ScreenNames.BackButton)?.GameObject.GetComponent<UIButton>();
+        if (ScreenAim.TryButton(Engine, skinsBack, out var back)) finger.Tap(back);
+    }
+
+    /// <summary>The highest skin above the one worn that is owned, or else offered; none when the worn one is the best.</summary>
+    static SkinItem? BestSkin(SkinScreen screen, DataManager data)
+    {
+        SkinItem? best = null;
+        int current = data.userData.CurrentSkinId;
+        foreach (var item in screen.skinItems)
+        {
+            if (item.this_id <= current || !(item.IsOwned || item.IsOffered)) continue;
+            if (best == null || (item.IsOwned && !best.IsOwned) || (item.IsOwned == best.IsOwned && item.this_id > best.this_id)) best = item;
+        }
+        return best;
+    }
+
     // ---- popups ----
 
     /// <summary>
@@ -751,8 +835,8 @@ public sealed class AutoplayBot : Component
             if (ScreenAim.TryButton(Engine, ui.tutorialScreen!.buttonTarget?.GameObject.GetComponent<Button>(), out var lifted)) finger.Tap(lifted);
             return;
         }
-        // Screens still to come (key chest, collection): press their close button when they have one.
-        var open = Shown(ui.removeAdsPopup) ? ui.removeAdsPopup!.GameObject : Shown(ui.rewardScreen) ? ui.rewardScreen : Shown(ui.collectionPopup) ? ui.collectionPopup : null;
+        // The remove-ads offer, the collection popup and the hero progress: press their close button.
+        var open = Shown(ui.removeAdsPopup) ? ui.removeAdsPopup!.GameObject : Shown(ui.collectionPopup) ? ui.collectionPopup!.GameObject : Shown(ui.skinRewardScreen) ? ui.skinRewardScreen!.GameObject : null;
         if (open == null) return;
         foreach (var name in ScreenNames.CloseButtons)
         {

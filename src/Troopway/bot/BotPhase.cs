@@ -14,7 +14,11 @@ public enum BotPhase
     /// <summary>The bonus level: the cannon turned with drags towards the most pressing enemy.</summary>
     Cannon,
     EndScreen,
-    /// <summary>A popup or screen in the way (no connection, key chest, collection).</summary>
+    /// <summary>The key chest: boxes to open while keys last, then the way out.</summary>
+    Chest,
+    /// <summary>The skin screen, visited from the menu when a skin was won or offered.</summary>
+    Skins,
+    /// <summary>A popup or screen in the way (no connection, collection, tutorial).</summary>
     Popup,
     /// <summary>A full-screen ad: a rewarded video is watched to its end, any other ad closed once it allows.</summary>
     Ad,

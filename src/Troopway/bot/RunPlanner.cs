@@ -37,6 +37,8 @@ public sealed class RunPlanner
     /// <summary>What a recruit is worth once the crowd is full.</summary>
     public const float SurplusRecruitValue = 0f;
     public const string KeyTag = "Key";
+    /// <summary>A key counts as this many recruits: three open the chest, and a level has one at most.</summary>
+    public const float KeyValue = 3f;
 
     const int MaxThreats = 64, MaxPrizes = 64, MaxAreas = 16, MaxCandidates = 80;
 
@@ -218,7 +220,7 @@ public sealed class RunPlanner
     {
         var b = c.Bounds;
         if (!c.GameObject.ActiveInHierarchy || b.Max.Z < backZ || b.Min.Z > frontZ + LookAhead) return;
-        AddPrize(b.Center.X, b.Center.Z, 0.6f);
+        AddPrize(b.Center.X, b.Center.Z, KeyValue);
     }
 
     void ReadRecruits(Engine engine)

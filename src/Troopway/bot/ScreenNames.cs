@@ -9,6 +9,8 @@ public static class ScreenNames
     /// <summary>The claim button of the gift and support offers, and their close button.</summary>
     public const string GetButton = "getBtn";
     public const string OfferCloseButton = "closeBtn";
+    public const string SkinButton = "skinBtn";
+    public const string BackButton = "back";
     /// <summary>Names a close button of a popup still to come may carry.</summary>
     public static readonly string[] CloseButtons = { "close", "closeBtn", "btnClose", "Close", "continueBtn", "claim", "notNow" };
 }

@@ -18,6 +18,7 @@ public static class GameContent
             castle => CastleBuilder.Build(castle.Entry, castle.Data));
         UnitTemplates.Attach(config);
         config.giftBoxPrefab = GiftBoxTemplates.Build(catalogue.Effects);
+        HeroIcons.Attach(config, Troopway.Platform.Engine.Current.Icons);
         return config;
     }
 

@@ -29,7 +29,7 @@ public static class GameplaySceneBuilder
 
         var camera = CameraRigBuilder.Build(CameraRigBuilder.StartPosition, water.Transform, out var input);
 
-        ScreensBuilder.Build(input);
+        var ui = ScreensBuilder.Build(input);
         CrowdCounterBuilder.Build();
         BossBarBuilder.Build(engine, camera.endgameCamera);
 
@@ -40,6 +40,7 @@ public static class GameplaySceneBuilder
         manager._playerInput = input;
         manager._playerCamera = camera;
         manager.characterSpawner = managerObj.AddComponent<CharacterSpawner>();
+        SkinStage.Build(CameraRigBuilder.StartPosition, manager.characterSpawner, ui.skinScreen);
         managerObj.SetActive(true);
     }
 }

@@ -12,8 +12,9 @@ namespace Troopway.Content;
 
 /// <summary>
 /// Builds every screen of the gameplay scene at the 1080 × 1920 reference layout: the main menu with its upgrades,
-/// the in-level top bar, the endgame's ready and buy buttons with their hints, the end-of-level panels, the waiting
-/// overlay, the no-connection popup and the gift and support offers, and hands them to a new <see cref="UIManager"/>.
+/// the in-level top bar, the endgame's ready and buy buttons with their hints, the end-of-level panels, the key chest,
+/// the hero screens, the waiting overlay, the no-connection popup and the gift and support offers, and hands them to a
+/// new <see cref="UIManager"/>.
 /// </summary>
 public static partial class ScreensBuilder
 {
@@ -65,6 +66,8 @@ public static partial class ScreensBuilder
         ui.reviewService = engine.Services.Find<ReviewService>();
 
         var hud = CanvasUnder(root, "HudCanvas", HudOrder);
+        // Under the top bar, which keeps showing the gold and keys over the chest.
+        ui.rewardScreen = KeyChestBuilder.Build(hud);
         ui.topbarIngame = BuildTopbar(hud);
         ui.mainMenuScreen = BuildMainMenu(hud, ui);
         ui.tutorialScreen = TutorialBuilder.Build(hud, ui.mainMenuScreen);
@@ -84,6 +87,7 @@ public static partial class ScreensBuilder
         ui.removeAdsPopup = RemoveAdsPopupBuilder.Build(popups, ui.mainMenuScreen);
         ui.boxPopup = BuildGiftBoxPopup(popups);
         ui.supportPopup = BuildSupportPopup(popups);
+        HeroScreensBuilder.Build(ui, end, popups);
 
         root.SetActive(true);
         return ui;
@@ -397,16 +401,16 @@ public static partial class ScreensBuilder
         return screen;
     }
 
-    static SkinRewardScreen BuildSkinReward(UiRect panel)
+    internal static SkinRewardScreen BuildSkinReward(UiRect panel)
     {
         var rect = Centred(panel, "skinReward", Center, new Vector2(0f, 210f), new Vector2(860f, 280f));
         Image(rect, Shade, 44f);
         var skin = rect.AddComponent<SkinRewardScreen>();
         var bgIcon = Icon(rect, "processBg", ScreenIcons.Hero, Left, new Vector2(150f, 0f), 240f);
-        bgIcon.Color = Color.FromHex(0x0E1830, 0.85f);
+        // A ghost of the hero on the dark panel; the fill brings its colours in.
+        bgIcon.Color = new Color(1f, 1f, 1f, 0.22f);
         skin.processBg = bgIcon;
         var fill = Icon(rect, "process", ScreenIcons.Hero, Left, new Vector2(150f, 0f), 240f);
-        fill.Color = Palette.Gold;
         fill.FillMethod = ImageFillMethod.Vertical;
         fill.FillAmount = 0f;
         skin.process = fill;

@@ -22,6 +22,8 @@ public static class UnitTemplates
     /// <summary>The recruit volume reaches a little past the capsule, so a runner touches it before it bumps the body.</summary>
     public const float VolumeRadius = 0.65f;
     public const float VolumeHeight = 2f;
+    /// <summary>Half the width of the key's touch box.</summary>
+    public const float KeyReach = 0.8f;
 
     static readonly Vector2 BarSize = new(120f, 18f);
     const float BarHeight = 2.45f;
@@ -362,14 +364,17 @@ public static class UnitTemplates
         return rocket;
     }
 
-    /// <summary>A golden key tagged "Key" with a solid collider that units take by touching; its model spins and bobs.</summary>
+    /// <summary>
+    /// A golden key tagged "Key" with a solid collider that units take by touching; its model spins and bobs. The
+    /// collider reaches past the model's glow, so a runner that brushes the key takes it.
+    /// </summary>
     static GameObject BuildKey()
     {
         var root = GameObject.CreateTemplate("key");
         root.Tag = "Key";
         var box = root.AddComponent<BoxCollider>();
         box.Center = new Vector3(0f, 1.1f, 0f);
-        box.Size = new Vector3(1f, 1.6f, 0.8f);
+        box.Size = new Vector3(KeyReach * 2f, 1.6f, 1.2f);
 
         var glow = RigParts.Part(root, "glow", PrimitiveShape.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(1.3f, 0.02f, 1.3f), Palette.Gold.WithAlpha(0.45f), rim: false);
         glow.Unlit = true;

@@ -139,8 +139,11 @@ public sealed class GameplayManager : Component
     public void SpawnKeys()
     {
         int roll = Engine.Random.Range(0, 100);
-        var keyPrefab = DataManager.InstanceOrNull?.gameConfig?.keyPrefab;
+        var data = DataManager.InstanceOrNull;
+        var keyPrefab = data?.gameConfig?.keyPrefab;
         if (roll >= 20 || keyPositions.Count == 0 || keyPrefab == null) return;
+        // A key beyond the three the chest takes would be picked up for nothing.
+        if (data != null && data.userData.CurrentKeys >= PlayerController.KeyCapacity) return;
         var spot = keyPositions[Engine.Random.Range(0, keyPositions.Count)];
         var key = GameObject.Instantiate(keyPrefab, Transform);
         key.Transform.Position = spot.Position;

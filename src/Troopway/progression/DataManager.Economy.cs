@@ -49,6 +49,7 @@ public sealed partial class DataManager
             Engine.Store.SetInt(EndgameLapsKey, AddCapped(EndgameLaps, 1));
         }
         u.CurrentSkinId = Math.Min(AddCapped(u.CurrentSkinId, 1), EndgameSkinCap());
+        ReachSkin(u.CurrentSkinId);
         SaveUserData();
     }
 

@@ -29,6 +29,13 @@ public static class ScreenIcons
     static readonly Lazy<Sprite> pointer = new(PaintPointer);
     static readonly Lazy<Sprite> upBadge = new(PaintUpBadge);
     static readonly Lazy<Sprite> noAds = new(PaintNoAds);
+    static readonly Lazy<Sprite> chestClosed = new(() => PaintChest(open: false));
+    static readonly Lazy<Sprite> chestOpen = new(() => PaintChest(open: true));
+    static readonly Lazy<Sprite> padlock = new(PaintPadlock);
+    static readonly Lazy<Sprite> shirt = new(PaintShirt);
+    static readonly Lazy<Sprite> book = new(PaintBook);
+    static readonly Lazy<Sprite> tick = new(PaintTick);
+    static readonly Lazy<Sprite> back = new(PaintBack);
 
     /// <summary>Asks for every picture once, so all of them are painted on worker threads while the game loads.</summary>
     public static void StartPainting()
@@ -55,6 +62,16 @@ public static class ScreenIcons
     public static Sprite Pointer => pointer.Value;
     public static Sprite UpBadge => upBadge.Value;
     public static Sprite NoAds => noAds.Value;
+    /// <summary>A closed treasure box of the key chest, and the same box opened with its gold showing.</summary>
+    public static Sprite ChestClosed => chestClosed.Value;
+    public static Sprite ChestOpen => chestOpen.Value;
+    public static Sprite Padlock => padlock.Value;
+    /// <summary>The skins button: a fighter's tunic.</summary>
+    public static Sprite Shirt => shirt.Value;
+    /// <summary>The collection button: a book of heroes.</summary>
+    public static Sprite Book => book.Value;
+    public static Sprite Tick => tick.Value;
+    public static Sprite Back => back.Value;
 
     static Sprite PaintSword()
     {
@@ -269,5 +286,121 @@ public static class ScreenIcons
             .Fill(Grow(Union(ring, slash), 3), Color.White)
             .Fill(Union(ring, slash), Color.FromHex(0xFF4757))
             .ToSprite("icon_no_ads");
+    }
+
+    static Sprite PaintChest(bool open)
+    {
+        const int size = 256;
+        var wood = Color.FromHex(0xC0712A);
+        var woodDark = Color.FromHex(0x8A4B1C);
+        var woodLight = Color.FromHex(0xD98B3F);
+        var body = RoundBox(26, 118, 230, 226, 18);
+        var bands = Union(Box(62, 0, 82, 256), Box(174, 0, 194, 256));
+        var painter = new IconPainter(size);
+        if (!open)
+        {
+            var lid = Union(Intersect(Ellipse(128, 118, 102, 70), Box(26, 40, 230, 118)), Box(26, 96, 230, 122));
+            var all = Union(body, lid);
+            var lockPlate = RoundBox(106, 98, 150, 150, 8);
+            painter.Fill(Grow(all, 7), Ink)
+                .Fill(body, wood)
+                .Fill(Intersect(body, Box(0, 186, 256, 256)), woodDark)
+                .Fill(lid, woodLight)
+                .Fill(Intersect(lid, Box(0, 40, 256, 76)), Color.FromHex(0xE9A25A))
+                .Fill(Intersect(all, bands), Gold)
+                .Fill(Intersect(Intersect(all, bands), Box(0, 40, 256, 100)), GoldLight)
+                .Fill(Box(26, 112, 230, 126), GoldDark)
+                .Fill(Box(26, 112, 230, 118), Gold)
+                .Fill(Grow(lockPlate, 4), Ink)
+                .Fill(lockPlate, Gold)
+                .Fill(Intersect(lockPlate, Box(0, 0, 256, 118)), GoldLight)
+                .Fill(Circle(128, 120, 7), Ink)
+                .Fill(Box(125, 120, 131, 138), Ink);
+            return painter.ToSprite("icon_chest_closed");
+        }
+        var lidOpen = RoundBox(34, 22, 222, 70, 14);
+        var inside = Polygon(new(34, 70), new(222, 70), new(230, 122), new(26, 122));
+        var shellOpen = Union(Union(body, lidOpen), inside);
+        painter.Fill(Grow(shellOpen, 7), Ink)
+            .Fill(lidOpen, woodDark)
+            .Fill(Intersect(lidOpen, bands), GoldDark)
+            .Fill(inside, Color.FromHex(0x5A2E10))
+            .Paint(Ellipse(128, 104, 96, 30), p =>
+            {
+                float t = Math.Clamp(Vector2.Distance(p, new Vector2(128, 104)) / 96f, 0f, 1f);
+                return Color.Lerp(Color.FromHex(0xFFF3B0), Gold, t);
+            });
+        // Coins heaped above the rim.
+        (float X, float Y)[] coins = { (84, 100), (112, 88), (146, 92), (174, 102), (128, 106), (100, 112), (158, 114) };
+        foreach (var (x, y) in coins)
+            painter.Fill(Circle(x, y, 17), GoldDark).Fill(Circle(x, y - 2, 15), Gold).Fill(Circle(x - 4, y - 6, 5), GoldLight);
+        painter.Fill(body, wood)
+            .Fill(Intersect(body, Box(0, 186, 256, 256)), woodDark)
+            .Fill(Intersect(body, bands), Gold)
+            .Fill(Box(26, 118, 230, 130), GoldDark)
+            .Fill(Box(26, 118, 230, 124), Gold);
+        return painter.ToSprite("icon_chest_open");
+    }
+
+    static Sprite PaintPadlock()
+    {
+        var shackle = Intersect(Ring(64, 52, 26, 12), Box(0, 0, 128, 62));
+        var legs = Union(Box(32, 50, 44, 66), Box(84, 50, 96, 66));
+        var body = RoundBox(24, 60, 104, 118, 14);
+        return new IconPainter(S)
+            .Fill(Grow(Union(Union(shackle, legs), body), 5), Ink)
+            .Fill(Union(shackle, legs), Color.FromHex(0xC9D3DE))
+            .Fill(body, Color.FromHex(0x7D8BA3))
+            .Fill(Intersect(body, Box(0, 60, 128, 84)), Color.FromHex(0x98A6BD))
+            .Fill(Circle(64, 84, 8), Ink)
+            .Fill(Box(61, 84, 67, 102), Ink)
+            .ToSprite("icon_padlock");
+    }
+
+    static Sprite PaintShirt()
+    {
+        var shirtShape = Polygon(new(40, 16), new(52, 16), new(64, 28), new(76, 16), new(88, 16), new(118, 40), new(104, 62), new(94, 56),
+            new(94, 114), new(34, 114), new(34, 56), new(24, 62), new(10, 40));
+        return new IconPainter(S)
+            .Fill(Grow(shirtShape, 5), Ink)
+            .Fill(shirtShape, Color.FromHex(0x2F80ED))
+            .Fill(Intersect(shirtShape, Box(0, 0, 64, 128)), Color.FromHex(0x4A93F2))
+            .Fill(Box(34, 80, 94, 90), Color.FromHex(0xF5D33B))
+            .Fill(Star(64, 56, 15, 6.5f), Color.White)
+            .ToSprite("icon_shirt");
+    }
+
+    static Sprite PaintBook()
+    {
+        var cover = RoundBox(20, 14, 108, 114, 10);
+        var pages = Box(30, 96, 104, 108);
+        return new IconPainter(S)
+            .Fill(Grow(cover, 5), Ink)
+            .Fill(cover, Color.FromHex(0xA259FF))
+            .Fill(Box(20, 14, 36, 114), Color.FromHex(0x6B2FC0))
+            .Fill(pages, Color.FromHex(0xF3E9D2))
+            .Fill(Grow(Star(70, 54, 26, 11), 3), Ink)
+            .Fill(Star(70, 54, 26, 11), Gold)
+            .Fill(Star(70, 52, 16, 7), GoldLight)
+            .ToSprite("icon_book");
+    }
+
+    static Sprite PaintTick()
+    {
+        var mark = Union(Capsule(34, 66, 54, 86, 9), Capsule(54, 86, 94, 40, 9));
+        return new IconPainter(S)
+            .Fill(Circle(64, 64, 60), Color.White)
+            .Fill(Circle(64, 64, 52), Color.FromHex(0x2DBE6C))
+            .Fill(mark, Color.White)
+            .ToSprite("icon_tick");
+    }
+
+    static Sprite PaintBack()
+    {
+        var arrow = Union(Polygon(new(18, 64), new(62, 22), new(62, 106)), RoundBox(50, 48, 110, 80, 10));
+        return new IconPainter(S)
+            .Fill(Grow(arrow, 5), Ink)
+            .Fill(arrow, Color.White)
+            .ToSprite("icon_back");
     }
 }

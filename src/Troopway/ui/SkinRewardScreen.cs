@@ -34,8 +34,8 @@ public sealed class SkinRewardScreen : Component
         from = Math.Max(_from, 0);
     }
 
-    /// <summary>Share of <paramref name="value"/> in the full scale; an endgame without platforms shows an empty picture.</summary>
-    public float Fraction(int value) => max <= 0 ? 0f : MathUtil.Clamp01(value / (float)max);
+    /// <summary>Share of <paramref name="value"/> in the full scale; an endgame without platforms has nothing left to win and shows full.</summary>
+    public float Fraction(int value) => max <= 0 ? 1f : MathUtil.Clamp01(value / (float)max);
 
     /// <summary>The caption of a fill: its percentage rounded half to even, then "%".</summary>
     public static string Percent(float fill) => PercentOf(fill) + "%";

@@ -50,11 +50,11 @@ public sealed class UIManager : Component
     /// <summary>The pause popup Escape opens.</summary>
     public PopupPause? popupPause;
     public TutorialScreen? tutorialScreen;
+    public CollectionPopup? collectionPopup;
+    public RewardScreen? rewardScreen;
+    public SkinScreen? skinScreen;
+    public CollectionScreen? collectionScreen;
     // Screens of later features; each is shown and hidden here once it is built into the scene.
-    public GameObject? collectionPopup;
-    public GameObject? rewardScreen;
-    public GameObject? skinScreen;
-    public GameObject? collectionScreen;
     /// <summary>The gift offer; gift boxes open it through this field.</summary>
     public GiftBoxPopup? boxPopup;
     /// <summary>The support offer; the jet opens it through this field.</summary>
@@ -79,6 +79,8 @@ public sealed class UIManager : Component
     Action? onPointerDown, onJoystickDown;
     Action<bool>? afterCheck;
     Action? readyContinuation, videoBuy;
+    // The collection can open over the board or over the menu; closing it gives the ready button back only to the board.
+    bool readyBeforeCollection;
 
     /// <summary>The in-level top bar (the name other parts of the game use).</summary>
     public TopbarIngame? topbar { get => topbarIngame; set => topbarIngame = value; }
@@ -506,6 +508,7 @@ public sealed class UIManager : Component
     {
         bool open = DataManager.InstanceOrNull?.userData.CanOpenPopup ?? false;
         Set(collectionPopup, open);
+        if (open) collectionPopup?.Init();
     }
 
     public void OnClick_CloseCollectionPopup()
@@ -518,14 +521,44 @@ public sealed class UIManager : Component
 
     public void OnClick_OpenCollectionScreen()
     {
+        if (collectionScreen == null || !collectionScreen.GameObject.ActiveSelf) readyBeforeCollection = readyBtn != null && readyBtn.ActiveSelf;
         Set(collectionScreen, true);
         Set(readyBtn, false);
     }
 
     public void CloseCollectionScreen()
     {
-        Set(readyBtn, true);
+        if (readyBeforeCollection) Set(readyBtn, true);
+        readyBeforeCollection = false;
         Set(collectionScreen, false);
+    }
+
+    /// <summary>The skin screen from the main menu's button; the menu steps aside for the list and the preview.</summary>
+    public void OpenSkinScreen()
+    {
+        Set(mainMenuScreen, false);
+        Set(tut, false);
+        Set(skinScreen, true);
+    }
+
+    /// <summary>
+    /// The stand-alone progress toward the next hero, from the main menu's button: the share of this endgame's platforms
+    /// already won fills in from empty.
+    /// </summary>
+    public void OpenSkinRewardScreen()
+    {
+        var endgame = GameplayManager.Instance?.endgame;
+        if (skinRewardScreen == null) return;
+        if (endgame != null) skinRewardScreen.Load(endgame.currentId, 0, endgame.fromIndex, endgame.maxIndex);
+        Set(skinRewardScreen, false);
+        OnSkinRewardScreen();
+    }
+
+    /// <summary>Back from the stand-alone hero progress to the main menu.</summary>
+    public void CloseSkinRewardScreen()
+    {
+        Set(skinRewardScreen, false);
+        OnStartGame();
     }
 
     // ---- review ----

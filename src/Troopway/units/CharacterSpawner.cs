@@ -28,6 +28,8 @@ public sealed class CharacterSpawner : Component
     public int currentSkinId = -1;
     public int currentId = -1;
 
+    readonly List<PlayerController> recruits = new();
+
     static GameConfig? Config => DataManager.InstanceOrNull?.gameConfig;
 
     protected internal override void Awake()
@@ -76,8 +78,28 @@ public sealed class CharacterSpawner : Component
             preview.Transform.LocalPosition = Vector3.Zero;
             preview.Transform.LocalRotation = Quaternion.Identity;
         }
+        // The preview wears the skin it stands for, also when it comes back from the pool.
+        SetLevel(preview, id);
         preview.SetActive(true);
         currentSkin = preview;
+    }
+
+    /// <summary>
+    /// Dresses the idle fighters waiting in <paramref name="modules"/> in skin <paramref name="id"/>: they wear the
+    /// skin the level started with until one is chosen, and join the crowd in the chosen one.
+    /// </summary>
+    public void DressRecruits(int id, IReadOnlyList<TileMap> modules)
+    {
+        if (id < 0) return;
+        foreach (var module in modules)
+        {
+            if (module == null || module.IsDestroyed) continue;
+            recruits.Clear();
+            module.GameObject.GetComponentsInChildren(recruits);
+            foreach (var unit in recruits)
+                if (unit.state == State.Idle && unit.id != id) unit.Dress(id);
+        }
+        recruits.Clear();
     }
 
     /// <summary>

@@ -171,6 +171,13 @@ public sealed class HumanoidPoser : Component
         return pose;
     }
 
+    /// <summary>Puts the figure in a pose at once and leaves it there: for still pictures of a figure that never runs.</summary>
+    public void Hold(HumanoidPoseKind kind, float phase)
+    {
+        CurrentKind = kind;
+        Apply(Evaluate(kind, phase, 0f, true, 0));
+    }
+
     void Apply(in HumanoidPose pose)
     {
         CurrentPose = pose;

@@ -343,6 +343,15 @@ public class PlayerController : Controller
 
     public override void Win() => character?.Win();
 
+    /// <summary>Takes the model and stats of level <paramref name="level"/> at once (a recruit dressed in a newly chosen skin).</summary>
+    public void Dress(int level)
+    {
+        id = level;
+        if (Character == null || !started) return;
+        Character._characterAnimator = LoadCharacter();
+        Init();
+    }
+
     /// <summary>Merging two units: one level up (never past the last model), a new model and the new level's stats.</summary>
     public void UpLevelMerge()
     {

@@ -12,13 +12,23 @@ public sealed class DataManagerSkinTests
     }
 
     [Fact]
-    public void AProfileThatOwnsSkinsIsNotRepaired()
+    public void AProfileThatOwnsItsCurrentSkinIsNotRepaired()
     {
         using var engine = new Engine();
-        const string stored = "{\"CurrentSkinId\":4,\"UnlockedSkinIds\":[2]}";
+        const string stored = "{\"CurrentSkinId\":2,\"UnlockedSkinIds\":[4,2]}";
         var dm = WakeWith(engine, stored);
-        Assert.Equal(new[] { 2 }, dm.userData.UnlockedSkinIds);
+        Assert.Equal(new[] { 4, 2 }, dm.userData.UnlockedSkinIds);
         Assert.Equal(stored, engine.Store.GetString(DataManager.UserDataKey));
+    }
+
+    [Fact]
+    public void ACurrentSkinWonBeforeSkinsWereOwnedJoinsTheOwnedOnes()
+    {
+        using var engine = new Engine();
+        var dm = WakeWith(engine, "{\"CurrentSkinId\":4,\"UnlockedSkinIds\":[0],\"CanUnlockSkinIds\":[4,5]}");
+        Assert.Equal(new[] { 0, 4 }, dm.userData.UnlockedSkinIds);
+        Assert.Equal(new[] { 5 }, dm.userData.CanUnlockSkinIds);
+        Assert.Contains("\"UnlockedSkinIds\":[0,4],\"CanUnlockSkinIds\":[5]", engine.Store.GetString(DataManager.UserDataKey));
     }
 
     [Fact]

@@ -132,7 +132,7 @@ public sealed class DataManagerTests
     public void AProfileWithoutUpPowerTutKeepsItTrueAndTheValuesItHas()
     {
         using var engine = new Engine();
-        engine.Store.SetString(DataManager.UserDataKey, "{\"CurrentLevel\":5,\"Attack\":3,\"tut\":false,\"UnlockedSkinIds\":[1]}");
+        engine.Store.SetString(DataManager.UserDataKey, "{\"CurrentLevel\":5,\"Attack\":3,\"tut\":false,\"CurrentSkinId\":1,\"UnlockedSkinIds\":[1]}");
         var u = Wake().userData;
         Assert.Equal((5, 3, false, true, 100, 150), (u.CurrentLevel, u.Attack, u.tut, u.upPowerTut, u.Gold, u.AttackRequired));
         Assert.Equal(new[] { 1 }, u.UnlockedSkinIds);
@@ -142,7 +142,7 @@ public sealed class DataManagerTests
     public void ValuesOfTheWrongKindKeepTheirStartValuesWithAWarning()
     {
         using var engine = new Engine();
-        engine.Store.SetString(DataManager.UserDataKey, "{\"Gold\":\"lots\",\"CurrentLevel\":4,\"tut\":1,\"UnlockedSkinIds\":[2,\"x\",3],\"CurrentKeys\":1.5}");
+        engine.Store.SetString(DataManager.UserDataKey, "{\"Gold\":\"lots\",\"CurrentLevel\":4,\"tut\":1,\"CurrentSkinId\":3,\"UnlockedSkinIds\":[2,\"x\",3],\"CurrentKeys\":1.5}");
         using var watch = new LogWatch("have the wrong kind");
         var u = Wake().userData;
         Assert.Equal((100, 4, true, 0), (u.Gold, u.CurrentLevel, u.tut, u.CurrentKeys));

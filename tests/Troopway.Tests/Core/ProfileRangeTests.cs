@@ -114,7 +114,8 @@ public sealed class ProfileRangeTests : IDisposable
         using var engine = new Engine();
         var config = Config();
         string stored = DataManagerTests.NewProfileJson.Replace("\"CurrentEndgameID\":0,\"CurrentPlatformID\":0", $"\"CurrentEndgameID\":2,\"CurrentPlatformID\":{Platforms(config, 2) - 1}")
-            .Replace("\"CurrentKeys\":0", "\"CurrentKeys\":3").Replace("\"CurrentSkinId\":0", "\"CurrentSkinId\":12").Replace("\"CurrentLevel\":0", "\"CurrentLevel\":35");
+            .Replace("\"CurrentKeys\":0", "\"CurrentKeys\":3").Replace("\"CurrentSkinId\":0", "\"CurrentSkinId\":12").Replace("\"UnlockedSkinIds\":[0]", "\"UnlockedSkinIds\":[0,12]")
+            .Replace("\"CurrentLevel\":0", "\"CurrentLevel\":35");
         engine.Store.SetString(DataManager.UserDataKey, stored);
         using var watch = new DataManagerTests.LogWatch("saved profile's");
         Wake(config);

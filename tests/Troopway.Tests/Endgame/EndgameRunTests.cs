@@ -68,6 +68,19 @@ public sealed class EndgameRunTests
         Assert.False(board.tut.ActiveSelf);
         Assert.True(ui.readyBtn.ActiveSelf);
 
+        // A hero kind reached for the first time: its popup shows it, and the board takes no drag until it is closed.
+        var popup = ui.collectionPopup!;
+        Assert.True(popup.GameObject.ActiveSelf);
+        Assert.Equal(DataManager.Instance.GetNameHero(level + 1), popup.nameText!.Text);
+        Assert.True(manager.IsInCollectionPopup);
+        script.Drag(OnScreen(first), OnScreen(second), 0.5f);
+        engine.StepFrames(15);
+        Assert.True(first.hasCharacter && !second.hasCharacter, "a drag went through to the board under the popup");
+        script.Tap(popup.Transform.Find("close")!.GameObject.GetComponent<UiRect>()!.ScreenRect.Center);
+        Assert.False(popup.GameObject.ActiveSelf);
+        Assert.False(manager.IsInCollectionPopup);
+        Assert.False(DataManager.Instance.userData.CanOpenPopup);
+
         // The ready button releases the army into its formation and hands it to the joystick.
         var ready = ui.readyBtn.GetComponent<UiRect>()!.ScreenRect;
         script.Tap(ready.Center);

@@ -120,6 +120,13 @@ public sealed class EndgameLevelsTests(ITestOutputHelper output)
         w.StepUntil(() => false, 0.6f);
         if (!ui.readyBtn!.ActiveSelf) MergeOnce(w, script);
         Assert.True(w.StepUntil(() => ui.readyBtn.ActiveSelf, 3f), $"level {level}: no ready button");
+        // A first merge to a new hero kind announces it; the popup is closed as a player does.
+        if (ui.collectionPopup!.GameObject.ActiveSelf)
+        {
+            w.StepUntil(() => false, 0.5f);
+            script.Tap(ui.collectionPopup.Transform.Find("close")!.GameObject.GetComponent<UiRect>()!.ScreenRect.Center);
+            Assert.False(ui.collectionPopup.GameObject.ActiveSelf);
+        }
         BuyWhileAffordable(w, script, ui);
         script.Tap(ui.readyBtn.GetComponent<UiRect>()!.ScreenRect.Center);
         Assert.True(w.StepUntil(() => ui.floatingJoystick!.GameObject.ActiveSelf && !GameplayManager.Run, 3f), $"level {level}: the army was not released");

@@ -252,15 +252,16 @@ public sealed class EconomyTests
     }
 
     [Theory]
-    // endgame id, skin -> endgame id after, skin after (three endgames, thirteen skins)
-    [InlineData(0, 0, 1, 1)]
-    [InlineData(1, 5, 2, 6)]
-    [InlineData(2, 5, 0, 6)]
-    [InlineData(1, 11, 2, 12)]
-    [InlineData(1, 12, 2, 12)]
-    [InlineData(7, 3, 0, 4)]
-    [InlineData(0, int.MaxValue, 1, 12)]
-    public void WinningAnEndgameLogsItAdvancesTheCycleAndTheSkinUpTo12(int endgame, int skin, int endgameAfter, int skinAfter)
+    // endgame id, skin -> endgame id after, skin after, skins owned and offered after (three endgames, thirteen skins;
+    // owned before: 0 and 2): the skin reached is owned, the first past the highest owned is offered
+    [InlineData(0, 0, 1, 1, "[0,2,1]", "[3]")]
+    [InlineData(1, 5, 2, 6, "[0,2,6]", "[7]")]
+    [InlineData(2, 5, 0, 6, "[0,2,6]", "[7]")]
+    [InlineData(1, 11, 2, 12, "[0,2,12]", "[]")]
+    [InlineData(1, 12, 2, 12, "[0,2,12]", "[]")]
+    [InlineData(7, 3, 0, 4, "[0,2,4]", "[5]")]
+    [InlineData(0, int.MaxValue, 1, 12, "[0,2,12]", "[]")]
+    public void WinningAnEndgameLogsItAdvancesTheCycleAndTheSkinUpTo12(int endgame, int skin, int endgameAfter, int skinAfter, string owned, string offered)
     {
         using var engine = new Engine();
         var dm = Wake(engine, "{\"CurrentPlatformID\":4,\"UnlockedSkinIds\":[0,2]}");
@@ -274,7 +275,7 @@ public sealed class EconomyTests
         Assert.Equal($"win_map_{endgame}", logged.Name);
         Assert.Empty(logged.Parameters);
         Assert.Equal((endgameAfter, 0, skinAfter), (dm.userData.CurrentEndgameID, dm.userData.CurrentPlatformID, dm.userData.CurrentSkinId));
-        Assert.Equal(new[] { 0, 2 }, dm.userData.UnlockedSkinIds);
+        Assert.Contains($"\"UnlockedSkinIds\":{owned},\"CanUnlockSkinIds\":{offered}", dm.userData.ToJson());
         Assert.True(Saved(engine, dm));
     }
 

@@ -149,9 +149,8 @@ public sealed class EndGameScreenTests
     public void ExactlyThreeKeysHandTheLevelToTheKeyChest(int keys, bool chest)
     {
         using var w = new ScreensWorld(p => p.CurrentKeys = keys, levels: FiveLevels);
-        var chestScreen = new GameObject("chest");
-        chestScreen.SetActive(false);
-        w.Ui.rewardScreen = chestScreen;
+        var chestScreen = w.Ui.rewardScreen!.GameObject;
+        Assert.False(chestScreen.ActiveSelf);
         var s = Open(w, true, 450);
         w.Step(2.1f);
         int builds = w.Builds;
@@ -159,19 +158,6 @@ public sealed class EndGameScreenTests
         w.Engine.Step(ScreensWorld.Frame);
         Assert.Equal(chest, chestScreen.ActiveSelf && !chestScreen.IsDestroyed);
         Assert.Equal(chest ? builds : builds + 1, w.Builds);
-    }
-
-    [Fact]
-    public void WithoutAKeyChestThreeKeysStillLeadToTheNextLevel()
-    {
-        using var w = new ScreensWorld(p => p.CurrentKeys = 3, levels: FiveLevels);
-        var s = Open(w, true, 450);
-        w.Step(2.1f);
-        int builds = w.Builds;
-        s.OnClick_Continue();
-        w.Engine.Step(ScreensWorld.Frame);
-        Assert.Equal(builds + 1, w.Builds);
-        Assert.Equal(1, w.Data.userData.CurrentLevel);
     }
 
     [Fact]

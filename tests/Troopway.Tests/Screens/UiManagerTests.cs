@@ -14,19 +14,9 @@ public sealed class UiManagerTests
     static GameObject?[] ElementsOf(UIManager ui) => new[]
     {
         ui.nextLevel, ui.floatingJoystick?.GameObject, ui.mainCamera, ui.topbarIngame?.GameObject, ui.tut,
-        ui.mainMenuScreen?.GameObject, ui.endGameScreen?.GameObject, ui.rewardScreen, ui.skinScreen,
-        ui.skinRewardScreen?.GameObject, ui.readyBtn, ui.tutAttack, ui.collectionPopup, ui.collectionScreen,
+        ui.mainMenuScreen?.GameObject, ui.endGameScreen?.GameObject, ui.rewardScreen?.GameObject, ui.skinScreen?.GameObject,
+        ui.skinRewardScreen?.GameObject, ui.readyBtn, ui.tutAttack, ui.collectionPopup?.GameObject, ui.collectionScreen?.GameObject,
     };
-
-    /// <summary>The screens of later features, as stand-ins the states can switch.</summary>
-    static void AddLaterScreens(UIManager ui)
-    {
-        ui.rewardScreen = new GameObject("chest");
-        ui.skinScreen = new GameObject("skins");
-        ui.skinRewardScreen = new GameObject("skinProgress").AddComponent<troopway.ui.SkinRewardScreen>();
-        ui.collectionPopup = new GameObject("collectionPopup");
-        ui.collectionScreen = new GameObject("collectionScreen");
-    }
 
     // One character per element of Elements: 1 on, 0 off, - unchanged.
     [Theory]
@@ -41,7 +31,6 @@ public sealed class UiManagerTests
         {
             using var w = new ScreensWorld();
             var ui = w.Ui;
-            AddLaterScreens(ui);
             var elements = ElementsOf(ui);
             Assert.All(elements, e => Assert.NotNull(e));
             foreach (var e in elements) e!.SetActive(startOn);
@@ -301,23 +290,32 @@ public sealed class UiManagerTests
     [InlineData(false)]
     public void TheCollectionPopupOpensOnlyWhenOneIsPending(bool pending)
     {
-        using var w = new ScreensWorld(p => p.CanOpenPopup = pending);
+        using var w = new ScreensWorld(p => { p.CanOpenPopup = pending; p.CurrentCollection = 2; });
         var ui = w.Ui;
-        ui.collectionPopup = new GameObject("collectionPopup");
-        ui.collectionPopup.SetActive(!pending);
+        var popup = ui.collectionPopup!;
+        popup.GameObject.SetActive(!pending);
         ui.OpenCollectionPopup();
-        Assert.Equal(pending, ui.collectionPopup.ActiveSelf);
+        Assert.Equal(pending, popup.GameObject.ActiveSelf);
+        if (pending) Assert.Equal(w.Data.GetNameHero(2), popup.nameText!.Text);
         ui.OnClick_CloseCollectionPopup();
-        Assert.False(ui.collectionPopup.ActiveSelf);
+        Assert.False(popup.GameObject.ActiveSelf);
         Assert.Contains("\"CanOpenPopup\":false", w.Engine.Store.GetString(DataManager.UserDataKey));
+    }
 
-        ui.collectionScreen = new GameObject("collectionScreen");
-        ui.readyBtn!.SetActive(true);
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ClosingTheCollectionGivesTheReadyButtonBackOnlyWhereItWas(bool onBoard)
+    {
+        using var w = new ScreensWorld();
+        var ui = w.Ui;
+        ui.readyBtn!.SetActive(onBoard);
         ui.OnClick_OpenCollectionScreen();
         Assert.False(ui.readyBtn.ActiveSelf);
+        Assert.True(ui.collectionScreen!.GameObject.ActiveSelf);
         ui.CloseCollectionScreen();
-        Assert.True(ui.readyBtn.ActiveSelf);
-        Assert.False(ui.collectionScreen.ActiveSelf);
+        Assert.Equal(onBoard, ui.readyBtn.ActiveSelf);
+        Assert.False(ui.collectionScreen.GameObject.ActiveSelf);
     }
 
     [Theory]

@@ -171,7 +171,7 @@ public sealed class WidgetTests
     [InlineData(1, 3, 4, "25%", "75%")]
     [InlineData(0, 2, 2, "0%", "100%")]
     [InlineData(-2, -1, 5, "0%", "0%")]
-    [InlineData(1, 2, 0, "0%", "0%")]
+    [InlineData(1, 2, 0, "100%", "100%")]
     public void TheSkinPanelHoldsThenFillsFromBeforeToAfter(int from, int to, int max, string first, string last)
     {
         using var engine = NewEngine();
