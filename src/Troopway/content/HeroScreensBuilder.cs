@@ -35,6 +35,9 @@ public static class HeroScreensBuilder
         if (ui.btns != null) BuildMenuButtons(ui.btns.GetComponent<UiRect>()!, ui);
     }
 
+    static UiText Caption(UiRect parent, string name, string key, Vector2 anchor, Vector2 pos, Vector2 size, float fontSize,
+        Color? color = null, float outline = 6f) => UiKit.Caption(Text(parent, name, "", anchor, pos, size, fontSize, color, outline: outline), key);
+
     // ---- main menu buttons: skins, collection, next hero ----
 
     /// <summary>A column under the gold, inside the menu's button group so the first level (which hides it) stays clear.</summary>
@@ -43,9 +46,9 @@ public static class HeroScreensBuilder
         // The group is the upgrade row along the bottom: the column is placed from its top-right corner.
         var column = Rect(group, "sideBtns", TopRight, new Vector2(-10f, 1250f), new Vector2(180f, 560f));
         column.Pivot = TopRight;
-        MenuButton(column, "skinBtn", 0, ScreenIcons.Shirt, "皮肤", ui.OpenSkinScreen);
-        MenuButton(column, "collectionBtn", 1, ScreenIcons.Book, "图鉴", ui.OnClick_OpenCollectionScreen);
-        var hero = MenuButton(column, "heroBtn", 2, ScreenIcons.Hero, "英雄", ui.OpenSkinRewardScreen);
+        MenuButton(column, "skinBtn", 0, ScreenIcons.Shirt, "skins", ui.OpenSkinScreen);
+        MenuButton(column, "collectionBtn", 1, ScreenIcons.Book, "heroes", ui.OnClick_OpenCollectionScreen);
+        var hero = MenuButton(column, "heroBtn", 2, ScreenIcons.Hero, "next_hero", ui.OpenSkinRewardScreen);
         hero.Transform.Find("icon")!.GameObject.GetComponent<UiImage>()!.Color = Palette.Gold;
     }
 
@@ -54,7 +57,7 @@ public static class HeroScreensBuilder
         var rect = Centred(column, name, Top, new Vector2(0f, -70f - slot * 186f), new Vector2(136f, 136f));
         Image(rect, Shade, 40f, raycast: true);
         Icon(rect, "icon", icon, Center, new Vector2(0f, 8f), 100f);
-        Text(rect, "caption", caption, Bottom, new Vector2(0f, -10f), new Vector2(170f, 56f), 42f, outline: 5f);
+        Caption(rect, "caption", caption, Bottom, new Vector2(0f, -10f), new Vector2(200f, 56f), 42f, outline: 5f);
         var button = rect.AddComponent<UIButton>();
         button.OnClick += onClick;
         return button;
@@ -74,14 +77,14 @@ public static class HeroScreensBuilder
         Image(back, Shade, 40f, raycast: true);
         Icon(back, "arrow", ScreenIcons.Back, Center, Vector2.Zero, 90f);
         back.AddComponent<UIButton>().OnClick += screen.OnClick_Back;
-        Text(rect, "title", "皮肤", Top, new Vector2(0f, -104f), new Vector2(600f, 140f), 110f, outline: 11f);
+        Caption(rect, "title", "skins", Top, new Vector2(0f, -104f), new Vector2(600f, 140f), 110f, outline: 11f);
 
         float gridHeight = 4 * SkinCell.Y + 3 * 20f;
         var sheet = Rect(rect, "sheet", Bottom, new Vector2(0f, -50f), new Vector2(1080f, gridHeight + 250f));
         Image(sheet, Sheet, 64f);
         var band = Rect(sheet, "band", Top, Vector2.Zero, new Vector2(1080f, 130f));
         Image(band, Palette.ButtonBlue, 64f);
-        Text(band, "caption", "选择英雄的样子", Center, new Vector2(0f, 0f), new Vector2(900f, 100f), 62f, outline: 7f);
+        Caption(band, "caption", "skins_pick", Center, new Vector2(0f, 0f), new Vector2(900f, 100f), 62f, outline: 7f);
 
         var content = Rect(sheet, "content", Top, new Vector2(0f, -150f), new Vector2(1080f, gridHeight));
         var grid = content.AddComponent<UiGrid>();
@@ -145,7 +148,7 @@ public static class HeroScreensBuilder
         Image(face, Sheet, 56f);
         var band = Rect(face, "band", Top, Vector2.Zero, new Vector2(1010f, 150f));
         Image(band, PurpleFace, 56f);
-        Text(band, "title", "英雄图鉴", Center, Vector2.Zero, new Vector2(700f, 110f), 80f, outline: 8f);
+        Caption(band, "title", "collection_title", Center, Vector2.Zero, new Vector2(700f, 110f), 80f, outline: 8f);
         var close = Centred(band, "close", Right, new Vector2(-80f, 0f), new Vector2(110f, 110f));
         Image(close, PurpleLip, 36f, raycast: true);
         Text(close, "x", "×", Center, new Vector2(0f, 4f), new Vector2(100f, 100f), 90f, outline: 0f);
@@ -203,7 +206,7 @@ public static class HeroScreensBuilder
         var panel = Centred(rect, "popup", Center, Vector2.Zero, new Vector2(1000f, 1400f));
         var rays = Image(Centred(panel, "rays", Center, new Vector2(0f, 240f), new Vector2(1300f, 1300f)), Palette.Gold.WithAlpha(0.45f), 0f, ScreenIcons.Rays);
         rays.AddComponent<ScaleOnEnable>().time = 1.2f;
-        Text(panel, "title", "新英雄！", Top, new Vector2(0f, -60f), new Vector2(900f, 180f), 150f, Palette.Gold, outline: 13f);
+        Caption(panel, "title", "new_hero", Top, new Vector2(0f, -60f), new Vector2(900f, 180f), 150f, Palette.Gold, outline: 13f);
         var card = Centred(panel, "card", Center, new Vector2(0f, 130f), new Vector2(640f, 640f));
         Image(card, Color.FromHex(0x2B4A8A, 0.85f), 80f);
         popup.characterImg = Icon(card, "characterImg", ScreenIcons.Hero, Center, Vector2.Zero, 600f);
@@ -217,7 +220,7 @@ public static class HeroScreensBuilder
         popup.defStatText = Text(stats, "defStatText", "0", Center, new Vector2(250f, 0f), new Vector2(220f, 110f), 80f, outline: 8f);
 
         var close = Button3D(panel, "close", Bottom, new Vector2(0f, 110f), new Vector2(520f, 170f), GreenFace, GreenLip, out var face, 48f);
-        Text(face, "label", "太棒了！", Center, Vector2.Zero, new Vector2(480f, 130f), 90f, outline: 9f);
+        Caption(face, "label", "awesome", Center, Vector2.Zero, new Vector2(480f, 130f), 90f, outline: 9f);
         close.OnClick += ui.OnClick_CloseCollectionPopup;
         popup.popup = panel.GameObject;
         return popup;
@@ -239,7 +242,7 @@ public static class HeroScreensBuilder
         Image(face, Sheet, 56f);
         var band = Rect(face, "band", Top, Vector2.Zero, new Vector2(900f, 150f));
         Image(band, Palette.ButtonBlue, 56f);
-        Text(band, "title", "下一位英雄", Center, Vector2.Zero, new Vector2(760f, 110f), 80f, outline: 8f);
+        Caption(band, "title", "next_hero", Center, Vector2.Zero, new Vector2(760f, 110f), 80f, outline: 8f);
 
         var picture = Centred(face, "picture", Center, new Vector2(0f, 150f), new Vector2(560f, 560f));
         Image(picture, Color.FromHex(0xDCE6F5), 60f);
@@ -251,10 +254,10 @@ public static class HeroScreensBuilder
         fill.FillAmount = 0f;
         skin.process = fill;
         skin.processText = Text(face, "processText", "0%", Center, new Vector2(0f, -230f), new Vector2(600f, 170f), 150f, Palette.Gold, outline: 12f);
-        Text(face, "caption", "攻下全部据点即可解锁", Center, new Vector2(0f, -340f), new Vector2(800f, 80f), 50f, SheetInk, outline: 0f);
+        Caption(face, "caption", "next_hero_hint", Center, new Vector2(0f, -340f), new Vector2(800f, 80f), 50f, SheetInk, outline: 0f);
 
         var close = Button3D(face, "continueBtn", Bottom, new Vector2(0f, 90f), new Vector2(480f, 160f), GreenFace, GreenLip, out var closeFace, 48f);
-        Text(closeFace, "label", "继续", Center, Vector2.Zero, new Vector2(440f, 120f), 84f, outline: 8f);
+        Caption(closeFace, "label", "continue", Center, Vector2.Zero, new Vector2(440f, 120f), 84f, outline: 8f);
         close.OnClick += ui.CloseSkinRewardScreen;
         return skin;
     }

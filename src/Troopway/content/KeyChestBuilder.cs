@@ -31,8 +31,8 @@ public static class KeyChestBuilder
         var glow = Image(Centred(rect, "rays", Center, new Vector2(0f, 140f), new Vector2(1300f, 1300f)), Palette.Gold.WithAlpha(0.22f), 0f, ScreenIcons.Rays);
         glow.AddComponent<ScaleOnEnable>().time = 1.4f;
 
-        Text(rect, "title", "幸运宝箱", Top, new Vector2(0f, -290f), new Vector2(900f, 170f), 132f, Palette.Gold, outline: 12f);
-        Text(rect, "hint", "每把钥匙可以打开一个宝箱", Top, new Vector2(0f, -400f), new Vector2(900f, 80f), 54f, outline: 6f);
+        Caption(rect, "title", "chest_title", Top, new Vector2(0f, -290f), new Vector2(900f, 170f), 132f, Palette.Gold, outline: 12f);
+        Caption(rect, "hint", "chest_hint", Top, new Vector2(0f, -400f), new Vector2(900f, 80f), 54f, outline: 6f);
 
         var popup = Centred(rect, "popup", Center, new Vector2(0f, 0f), new Vector2(Columns * BoxSize + (Columns - 1) * BoxGap, Rows * BoxSize + (Rows - 1) * BoxGap));
         screen.popup = popup.Transform;
@@ -66,12 +66,15 @@ public static class KeyChestBuilder
 
         var leave = Centred(rect, "nothanks", Center, new Vector2(0f, -790f), new Vector2(520f, 120f));
         Image(leave, new Color(1f, 1f, 1f, 0.14f), 60f, raycast: true);
-        Text(leave, "label", "不了，谢谢", Center, Vector2.Zero, new Vector2(480f, 100f), 64f, outline: 7f);
+        Caption(leave, "label", "no_thanks", Center, Vector2.Zero, new Vector2(480f, 100f), 64f, outline: 7f);
         leave.AddComponent<UIButton>().OnClick += screen.OnClick_Close;
         leave.GameObject.SetActive(false);
         screen.nothanks = leave.GameObject;
         return screen;
     }
+
+    static UiText Caption(UiRect parent, string name, string key, Vector2 anchor, Vector2 pos, Vector2 size, float fontSize,
+        Color? color = null, float outline = 6f) => UiKit.Caption(Text(parent, name, "", anchor, pos, size, fontSize, color, outline: outline), key);
 
     static BoxItem Box(UiRect popup, int index, Vector2 at, AnimationClip clip)
     {

@@ -56,8 +56,12 @@ public sealed class BoxItem : Component
             Tweens.Kill(reward.Transform);
             reward.Transform.TweenScale(RewardScale, RewardSeconds);
         }
-        DataManager.InstanceOrNull?.AddGold(gold);
-        screen.OpenBox();
+        // The gold and the key it cost reach the save together.
+        using (Engine.Store.BeginBatch())
+        {
+            DataManager.InstanceOrNull?.AddGold(gold);
+            screen.OpenBox();
+        }
         var camera = Engine.Cameras.Main;
         EffectManager.Instance?.SpawnOpenBoxSound(camera != null ? camera.Transform.Position : Vector3.Zero);
     }

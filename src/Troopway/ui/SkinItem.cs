@@ -106,7 +106,7 @@ public sealed class SkinItem : Component
     void Unlock()
     {
         if (IsDestroyed || unlocking < 0) return;
-        DataManager.InstanceOrNull?.UnlockSkinId(unlocking, true);
+        using (Engine.Store.BeginBatch()) DataManager.InstanceOrNull?.UnlockSkinId(unlocking, true);
         unlocking = -1;
         skinScreen?.Refesh();
     }

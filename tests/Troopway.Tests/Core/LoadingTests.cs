@@ -18,6 +18,7 @@ public sealed class LoadingTests
     public void TheLoadingScreenOpensTheSceneTheProfileAsksForAfterItsBar(int bonusLevel, string expected)
     {
         using var engine = new Engine();
+        // The gameplay scene it opens shows captions: the table the game's setup registers.
         engine.Services.Add(LocalizationReader.ReadDefault());
         GameStartup.Configure(engine);
         GameScenes.Register(engine, new HostOptions());

@@ -41,6 +41,11 @@ public sealed class ScreenshotTests
         "defeat" => (1f, 3.5f, p => { p.CurrentLevel = 3; p.Gold = 320; }, ui => ui.EndGameInter(false, 50)),
         "ready" => (1f, 2.5f, p => { p.CurrentLevel = 2; p.Gold = 320; }, ui => { ui.OnPlayGame(); ui.ShowReadyBtn(true); }),
         "offline" => (1f, 2.5f, p => { p.CurrentLevel = 2; }, ui => ui.internet!.GameObject.SetActive(true)),
+        "chest" => (1f, 3.5f, p => { p.CurrentLevel = 3; p.Gold = 320; p.CurrentKeys = 3; }, ui => ui.OnRewardEndgame()),
+        "skins" => (1f, 2.5f, p => { p.CurrentLevel = 3; p.CurrentSkinId = 2; p.UnlockedSkinIds = new() { 0, 1, 2 }; p.CanUnlockSkinIds = new() { 3 }; },
+            ui => ui.OpenSkinScreen()),
+        "collection" => (1f, 2.5f, p => { p.CurrentLevel = 3; p.CurrentCollection = 4; }, ui => ui.OnClick_OpenCollectionScreen()),
+        "new_hero" => (1f, 2.5f, p => { p.CurrentLevel = 3; p.CurrentCollection = 4; p.CanOpenPopup = true; }, ui => ui.OpenCollectionPopup()),
         _ => throw new ArgumentException(state),
     };
 
@@ -51,6 +56,10 @@ public sealed class ScreenshotTests
     [InlineData("defeat")]
     [InlineData("ready")]
     [InlineData("offline")]
+    [InlineData("chest")]
+    [InlineData("skins")]
+    [InlineData("collection")]
+    [InlineData("new_hero")]
     public void TheScreenStateDrawsInTheRealScene(string state)
     {
         TestDisplay.Require();
@@ -75,7 +84,7 @@ public sealed class ScreenshotTests
         var image = Raylib.LoadImage(shot);
         try
         {
-            int gold = 0, green = 0, white = 0;
+            int gold = 0, green = 0, white = 0, wood = 0, faces = 0;
             for (int y = 0; y < image.Height; y += 4)
             for (int x = 0; x < image.Width; x += 4)
             {
@@ -83,10 +92,19 @@ public sealed class ScreenshotTests
                 if (c.R > 220 && c.G > 160 && c.G < 225 && c.B < 90) gold++;
                 if (c.G > 180 && c.R < 110 && c.B > 90 && c.B < 170) green++;
                 if (c.R > 245 && c.G > 245 && c.B > 245) white++;
+                if (c.R > 165 && c.R < 225 && c.G > 90 && c.G < 140 && c.B > 20 && c.B < 75) wood++;
+                // The heroes' faces in the drawn pictures: on the skin screen below the preview (the lower part is all
+                // cards); the collection covers the scene with its dimmed backdrop.
+                bool face = c.R > 215 && c.G > 155 && c.G < 210 && c.B > 105 && c.B < 175;
+                if (face && (state != "skins" || y > image.Height * 0.45f)) faces++;
             }
             switch (state)
             {
                 case "victory": Assert.True(gold > 200, $"the victory title and stars should be gold: {gold} samples"); break;
+                case "new_hero": Assert.True(gold > 200, $"the new hero's title and rays should be gold: {gold} samples"); break;
+                case "chest": Assert.True(wood > 300, $"the nine boxes should show their wood: {wood} samples"); break;
+                case "skins":
+                case "collection": Assert.True(faces > 15, $"the heroes' pictures should be drawn from their models: {faces} face samples"); break;
                 case "ready": Assert.True(green > 100, $"the ready button should be green: {green} samples"); break;
                 case "offline": Assert.True(white > 1000, $"the popup card should be white: {white} samples"); break;
                 default: Assert.True(gold > 20, $"the coin should show: {gold} samples"); break;
