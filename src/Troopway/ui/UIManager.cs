@@ -24,6 +24,8 @@ public sealed class UIManager : Component
     /// <summary>With this many units on the board no more can be bought.</summary>
     public const int MaxUnitsForBuy = 25;
     public const string AppName = "Troopway";
+    /// <summary>Seconds between the press that leaves a level and the load of the next one.</summary>
+    public const float LeaveSeconds = 0.4f;
 
     /// <summary>The screens of the level in play, or none.</summary>
     public static UIManager? Instance => Engine.Service<UIManager>();
@@ -81,6 +83,7 @@ public sealed class UIManager : Component
     Action? readyContinuation, videoBuy;
     // The collection can open over the board or over the menu; closing it gives the ready button back only to the board.
     bool readyBeforeCollection;
+    bool leaving;
 
     /// <summary>The in-level top bar (the name other parts of the game use).</summary>
     public TopbarIngame? topbar { get => topbarIngame; set => topbarIngame = value; }
@@ -291,12 +294,39 @@ public sealed class UIManager : Component
 
     public void ShowWinEndgame() => GameplayManager.Instance?.Endgame();
 
-    /// <summary>Loads the gameplay scene for the next level (the cannon scene when the bonus level is due); it starts in the main-menu state.</summary>
+    /// <summary>
+    /// Loads the gameplay scene for the next level (the cannon scene when the bonus level is due), a moment after the
+    /// press that asked for it: the rest of a double tap lands on the screen being left (whose buttons have done their
+    /// work) instead of on the next level's menu, where it would buy an upgrade or start the run. The level starts in
+    /// the main-menu state.
+    /// </summary>
     public static void LoadNextLevel(Engine engine)
     {
-        int bonus = DataManager.InstanceOrNull?.userData.CurrentBonusLevel ?? -1;
-        engine.Scenes.LoadScene(bonus == -1 ? GameSceneNames.GameplayIndex : GameSceneNames.GameplayCanonIndex);
+        var ui = engine.Services.Find<UIManager>();
+        if (ui == null || ui.IsDestroyed || !ui.IsActiveAndEnabled)
+        {
+            engine.Scenes.LoadScene(NextLevelScene());
+            return;
+        }
+        if (ui.leaving) return;
+        ui.leaving = true;
+        ui.StartCoroutine(ui.LoadAfterBeat());
     }
+
+    static int NextLevelScene()
+    {
+        int bonus = DataManager.InstanceOrNull?.userData.CurrentBonusLevel ?? -1;
+        return bonus == -1 ? GameSceneNames.GameplayIndex : GameSceneNames.GameplayCanonIndex;
+    }
+
+    IEnumerator LoadAfterBeat()
+    {
+        yield return new WaitForSecondsRealtime(LeaveSeconds);
+        Engine.Scenes.LoadScene(NextLevelScene());
+    }
+
+    /// <summary>True from the press that leaves the level until the next one loads.</summary>
+    public bool IsLeaving => leaving;
 
     // ---- start of play ----
 

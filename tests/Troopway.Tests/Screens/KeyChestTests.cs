@@ -83,7 +83,7 @@ public sealed class KeyChestTests
         Assert.Equal(gold, w.Data.userData.Gold);
 
         Tap(w, chest.nothanks);
-        w.Engine.Step(ScreensWorld.Frame);
+        w.Step(UIManager.LeaveSeconds + 0.05f);
         Assert.Equal(builds + 1, w.Builds);
         Assert.Equal((1, 0, gold), (w.Data.userData.CurrentLevel, Keys(w), w.Data.userData.Gold));
         Assert.False(w.Ui.rewardScreen!.GameObject.ActiveSelf);
@@ -135,7 +135,7 @@ public sealed class KeyChestTests
         Assert.Equal(builds, w.Builds);
 
         Tap(w, chest.btns!);
-        w.Engine.Step(ScreensWorld.Frame);
+        w.Step(UIManager.LeaveSeconds + 0.05f);
         Assert.Equal(builds + 1, w.Builds);
         Assert.Equal(2, Keys(w));
         Assert.Contains("\"CurrentKeys\":2,", w.Engine.Store.GetString(DataManager.UserDataKey));
@@ -174,9 +174,49 @@ public sealed class KeyChestTests
         Assert.False(chest.btns!.GameObject.ActiveSelf);
         Assert.True(chest.key!.ActiveSelf);
         Tap(w, chest.nothanks);
-        w.Engine.Step(ScreensWorld.Frame);
+        w.Step(UIManager.LeaveSeconds + 0.05f);
         Assert.Equal(builds + 1, w.Builds);
         Assert.Equal(1, Keys(w));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ADoubleTapOnTheWayOutNeitherBuysNorStartsAnythingOnTheNextLevel(bool fromChest)
+    {
+        using var w = new ScreensWorld(p => { p.CurrentKeys = fromChest ? 3 : 0; p.Gold = 2000; p.CurrentLevel = 2; }, levels: FiveLevels);
+        w.Ads.dontShowForTest = true;
+        GameObject way;
+        if (fromChest)
+        {
+            var chest = OpenChest(w);
+            for (int i = 0; i < 3; i++) Tap(w, chest.items[i]);
+            way = chest.nothanks!;
+        }
+        else
+        {
+            w.Ui.EndGameInter(true, 600);
+            w.Step(2.1f);
+            way = w.Ui.endGameScreen!.Transform.Find("continueBtn")!.GameObject;
+        }
+        int builds = w.Builds, gold = w.Data.userData.Gold + (fromChest ? 0 : 600);
+        var r = way.GetComponent<UiRect>()!.ScreenRect;
+        var at = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        for (int tap = 0; tap < 2; tap++)
+        {
+            w.Finger.Press(at);
+            w.Step(0.05f);
+            w.Finger.Release();
+            w.Step(0.1f);
+        }
+        w.Step(UIManager.LeaveSeconds);
+        Assert.Equal(builds + 1, w.Builds);
+        var u = w.Data.userData;
+        Assert.Equal((gold, 0, 0, 0), (u.Gold, u.Attack, u.Defend, u.GoldIncrease));
+        Assert.True(GameplayManager.MainMenu);
+        // A tap after the beat is the player's own again.
+        w.TapPlayArea();
+        Assert.False(GameplayManager.MainMenu);
     }
 
     [Fact]
