@@ -10,7 +10,12 @@ public static class ScreenNames
     public const string GetButton = "getBtn";
     public const string OfferCloseButton = "closeBtn";
     public const string SkinButton = "skinBtn";
-    public const string BackButton = "back";
+    /// <summary>The skin screen's way back to the menu.</summary>
+    public const string BackButton = "skinsBack";
+    public const string CollectionClose = "collectionClose";
+    public const string CollectionPopupClose = "collectionPopupClose";
+    /// <summary>The stand-alone hero progress's way back to the menu.</summary>
+    public const string HeroContinue = "heroContinue";
     /// <summary>Names a close button of a popup still to come may carry.</summary>
-    public static readonly string[] CloseButtons = { "close", "closeBtn", "btnClose", "Close", "continueBtn", "claim", "notNow" };
+    public static readonly string[] CloseButtons = { "close", "closeBtn", "btnClose", "Close", "continueBtn", "claim", "notNow", CollectionPopupClose, HeroContinue };
 }

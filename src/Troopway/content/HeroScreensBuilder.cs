@@ -2,6 +2,7 @@ using System.Numerics;
 using troopway.managers;
 using troopway.ui;
 using troopway.util;
+using Troopway.Bot;
 using Troopway.Platform;
 using Troopway.Platform.UI;
 using static Troopway.Content.ScreensBuilder;
@@ -46,7 +47,7 @@ public static class HeroScreensBuilder
         // The group is the upgrade row along the bottom: the column is placed from its top-right corner.
         var column = Rect(group, "sideBtns", TopRight, new Vector2(-10f, 1250f), new Vector2(180f, 560f));
         column.Pivot = TopRight;
-        MenuButton(column, "skinBtn", 0, ScreenIcons.Shirt, "skins", ui.OpenSkinScreen);
+        MenuButton(column, ScreenNames.SkinButton, 0, ScreenIcons.Shirt, "skins", ui.OpenSkinScreen);
         MenuButton(column, "collectionBtn", 1, ScreenIcons.Book, "heroes", ui.OnClick_OpenCollectionScreen);
         var hero = MenuButton(column, "heroBtn", 2, ScreenIcons.Hero, "next_hero", ui.OpenSkinRewardScreen);
         hero.Transform.Find("icon")!.GameObject.GetComponent<UiImage>()!.Color = Palette.Gold;
@@ -73,7 +74,7 @@ public static class HeroScreensBuilder
         // Takes the touches that would otherwise start the level through the play area behind.
         Image(rect.CreateChild("blocker").Stretch(), Color.Clear, raycast: true);
 
-        var back = Centred(rect, "back", TopLeft, new Vector2(100f, -104f), new Vector2(128f, 128f));
+        var back = Centred(rect, ScreenNames.BackButton, TopLeft, new Vector2(100f, -104f), new Vector2(128f, 128f));
         Image(back, Shade, 40f, raycast: true);
         Icon(back, "arrow", ScreenIcons.Back, Center, Vector2.Zero, 90f);
         back.AddComponent<UIButton>().OnClick += screen.OnClick_Back;
@@ -149,7 +150,7 @@ public static class HeroScreensBuilder
         var band = Rect(face, "band", Top, Vector2.Zero, new Vector2(1010f, 150f));
         Image(band, PurpleFace, 56f);
         Caption(band, "title", "collection_title", Center, Vector2.Zero, new Vector2(700f, 110f), 80f, outline: 8f);
-        var close = Centred(band, "close", Right, new Vector2(-80f, 0f), new Vector2(110f, 110f));
+        var close = Centred(band, ScreenNames.CollectionClose, Right, new Vector2(-80f, 0f), new Vector2(110f, 110f));
         Image(close, PurpleLip, 36f, raycast: true);
         Text(close, "x", "×", Center, new Vector2(0f, 4f), new Vector2(100f, 100f), 90f, outline: 0f);
         close.AddComponent<UIButton>().OnClick += screen.OnClick_Back;
@@ -219,7 +220,7 @@ public static class HeroScreensBuilder
         Icon(stats, "shield", ScreenIcons.Shield, Center, new Vector2(90f, 0f), 100f);
         popup.defStatText = Text(stats, "defStatText", "0", Center, new Vector2(250f, 0f), new Vector2(220f, 110f), 80f, outline: 8f);
 
-        var close = Button3D(panel, "close", Bottom, new Vector2(0f, 110f), new Vector2(520f, 170f), GreenFace, GreenLip, out var face, 48f);
+        var close = Button3D(panel, ScreenNames.CollectionPopupClose, Bottom, new Vector2(0f, 110f), new Vector2(520f, 170f), GreenFace, GreenLip, out var face, 48f);
         Caption(face, "label", "awesome", Center, Vector2.Zero, new Vector2(480f, 130f), 90f, outline: 9f);
         close.OnClick += ui.OnClick_CloseCollectionPopup;
         popup.popup = panel.GameObject;
@@ -256,7 +257,7 @@ public static class HeroScreensBuilder
         skin.processText = Text(face, "processText", "0%", Center, new Vector2(0f, -230f), new Vector2(600f, 170f), 150f, Palette.Gold, outline: 12f);
         Caption(face, "caption", "next_hero_hint", Center, new Vector2(0f, -340f), new Vector2(800f, 80f), 50f, SheetInk, outline: 0f);
 
-        var close = Button3D(face, "continueBtn", Bottom, new Vector2(0f, 90f), new Vector2(480f, 160f), GreenFace, GreenLip, out var closeFace, 48f);
+        var close = Button3D(face, ScreenNames.HeroContinue, Bottom, new Vector2(0f, 90f), new Vector2(480f, 160f), GreenFace, GreenLip, out var closeFace, 48f);
         Caption(closeFace, "label", "continue", Center, Vector2.Zero, new Vector2(440f, 120f), 84f, outline: 8f);
         close.OnClick += ui.CloseSkinRewardScreen;
         return skin;

@@ -76,7 +76,7 @@ public sealed class EndgameRunTests
         script.Drag(OnScreen(first), OnScreen(second), 0.5f);
         engine.StepFrames(15);
         Assert.True(first.hasCharacter && !second.hasCharacter, "a drag went through to the board under the popup");
-        script.Tap(popup.Transform.Find("close")!.GameObject.GetComponent<UiRect>()!.ScreenRect.Center);
+        script.Tap(popup.Transform.Find(Troopway.Bot.ScreenNames.CollectionPopupClose)!.GameObject.GetComponent<UiRect>()!.ScreenRect.Center);
         Assert.False(popup.GameObject.ActiveSelf);
         Assert.False(manager.IsInCollectionPopup);
         Assert.False(DataManager.Instance.userData.CanOpenPopup);

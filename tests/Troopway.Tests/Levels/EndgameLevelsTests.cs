@@ -124,7 +124,7 @@ public sealed class EndgameLevelsTests(ITestOutputHelper output)
         if (ui.collectionPopup!.GameObject.ActiveSelf)
         {
             w.StepUntil(() => false, 0.5f);
-            script.Tap(ui.collectionPopup.Transform.Find("close")!.GameObject.GetComponent<UiRect>()!.ScreenRect.Center);
+            script.Tap(ui.collectionPopup.Transform.Find(Troopway.Bot.ScreenNames.CollectionPopupClose)!.GameObject.GetComponent<UiRect>()!.ScreenRect.Center);
             Assert.False(ui.collectionPopup.GameObject.ActiveSelf);
         }
         BuyWhileAffordable(w, script, ui);

@@ -66,7 +66,7 @@ public sealed class CollectionScreenTests
         // The statistics include the upgrades.
         Assert.NotEqual(host.Data.characterDataConfigs[1].Attack.ToString(), ui.collectionScreen.collectionItems.ElementAt(1).atkTxt!.Text);
 
-        Tap(host, ui.collectionScreen.Transform.Find("close")!.GameObject);
+        Tap(host, ui.collectionScreen.Transform.Find(Troopway.Bot.ScreenNames.CollectionClose)!.GameObject);
         Assert.False(ui.collectionScreen.GameObject.ActiveSelf);
         Assert.False(host.Manager.IsInCollectionPopup);
         Assert.False(ui.readyBtn!.ActiveSelf);
@@ -97,7 +97,7 @@ public sealed class CollectionScreenTests
         host.StepSeconds(3.2f);
         Assert.Equal(SkinRewardScreen.Percent(2f / endgame.maxIndex), panel.processText.Text);
 
-        Tap(host, panel.Transform.Find("continueBtn")!.GameObject);
+        Tap(host, panel.Transform.Find(Troopway.Bot.ScreenNames.HeroContinue)!.GameObject);
         Assert.False(panel.GameObject.ActiveSelf);
         Assert.True(ui.tut.ActiveSelf);
         Assert.True(ui.mainMenuScreen!.GameObject.ActiveSelf);

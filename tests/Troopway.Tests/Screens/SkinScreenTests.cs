@@ -83,7 +83,7 @@ public sealed class SkinScreenTests
         Assert.Equal(0, host.Data.userData.CurrentSkinId);
 
         // Back: the menu again, the preview's stage gone.
-        Assert.True(host.TapElement("back"));
+        Assert.True(host.TapElement(Troopway.Bot.ScreenNames.BackButton));
         host.Step(2);
         Assert.False(ui.skinScreen.GameObject.ActiveSelf);
         Assert.True(ui.mainMenuScreen.GameObject.ActiveSelf);
