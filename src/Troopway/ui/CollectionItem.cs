@@ -33,7 +33,7 @@ public sealed class CollectionItem : Component
         if (locked) return;
         if (nameTxt != null) nameTxt.Text = data!.GetNameHero(id);
         var icons = data!.gameConfig?.iconCharacters;
-        if (unlockedImg != null && icons != null && id < icons.Count && icons[id] != null) unlockedImg.Sprite = icons[id];
+        if (unlockedImg != null) unlockedImg.Sprite = (icons != null && id < icons.Count ? icons[id] : null) ?? troopway.ui.ScreenIcons.Hero;
         if (atkTxt != null) atkTxt.Text = data.GetAttackHero(id).ToString();
         if (defTxt != null) defTxt.Text = data.GetDefendHero(id).ToString();
     }

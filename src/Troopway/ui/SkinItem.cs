@@ -58,8 +58,9 @@ public sealed class SkinItem : Component
         unlocked?.SetActive(true);
         if (btn != null) btn.RaycastTarget = true;
         var skins = data?.gameConfig?.mainCharacters;
-        var sprite = skins != null && id < skins.Count ? skins[id].icon : null;
-        if (icon != null && sprite != null) Utils.FixedScale(icon, sprite, iconSize);
+        // A pooled entry may have shown another skin: the picture is always set.
+        var sprite = (skins != null && id < skins.Count ? skins[id].icon : null) ?? ScreenIcons.Hero;
+        if (icon != null) Utils.FixedScale(icon, sprite, iconSize);
         if (owned)
         {
             bool current = id == data!.userData.CurrentSkinId;
