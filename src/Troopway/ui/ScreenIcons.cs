@@ -40,7 +40,7 @@ public static class ScreenIcons
     /// <summary>Asks for every picture once, so all of them are painted on worker threads while the game loads.</summary>
     public static void StartPainting()
     {
-        foreach (var icon in new[] { sword, shield, moneyBag, video, gear, hand, wifiOff, hero, star, flag, rays, glow, pointer, upBadge, noAds })
+        foreach (var icon in new[] { sword, shield, moneyBag, video, gear, hand, wifiOff, hero, star, flag, rays, glow, pointer, upBadge, noAds, chestClosed, chestOpen, padlock, shirt, book, tick, back })
             _ = icon.Value;
     }
 
