@@ -4,6 +4,7 @@ using troopway.ui;
 using troopway.util;
 using Troopway.Bot;
 using Troopway.Platform;
+using Troopway.Platform.Services.Ads;
 using Troopway.Platform.UI;
 using static Troopway.Content.ScreensBuilder;
 
@@ -17,7 +18,7 @@ namespace Troopway.Content;
 public static class HeroScreensBuilder
 {
     public const int SkinColumns = 4;
-    public static readonly Vector2 SkinCell = new(226f, 226f);
+    public static readonly Vector2 SkinCell = new(200f, 200f);
     public const int CollectionColumns = 4;
     public static readonly Vector2 CollectionCell = new(226f, 318f);
 
@@ -44,8 +45,9 @@ public static class HeroScreensBuilder
     /// <summary>A column under the gold, inside the menu's button group so the first level (which hides it) stays clear.</summary>
     static void BuildMenuButtons(UiRect group, UIManager ui)
     {
-        // The group is the upgrade row along the bottom: the column is placed from its top-right corner.
-        var column = Rect(group, "sideBtns", TopRight, new Vector2(-10f, 1250f), new Vector2(180f, 560f));
+        // The group is the upgrade row along the bottom, raised by the banner's clearance: the column is placed from
+        // its top-right corner and lowered by as much, so it starts under the gold pill.
+        var column = Rect(group, "sideBtns", TopRight, new Vector2(-10f, 1250f - ScreensBuilder.BannerClearance), new Vector2(180f, 560f));
         column.Pivot = TopRight;
         MenuButton(column, ScreenNames.SkinButton, 0, ScreenIcons.Shirt, "skins", ui.OpenSkinScreen);
         MenuButton(column, "collectionBtn", 1, ScreenIcons.Book, "heroes", ui.OnClick_OpenCollectionScreen);
@@ -81,7 +83,8 @@ public static class HeroScreensBuilder
         Caption(rect, "title", "skins", Top, new Vector2(0f, -104f), new Vector2(600f, 140f), 110f, outline: 11f);
 
         float gridHeight = 4 * SkinCell.Y + 3 * 20f;
-        var sheet = Rect(rect, "sheet", Bottom, new Vector2(0f, -50f), new Vector2(1080f, gridHeight + 250f));
+        // The last row stays above the banner along the bottom.
+        var sheet = Rect(rect, "sheet", Bottom, new Vector2(0f, BannerStrip.Height - 80f), new Vector2(1080f, gridHeight + 250f));
         Image(sheet, Sheet, 64f);
         var band = Rect(sheet, "band", Top, Vector2.Zero, new Vector2(1080f, 130f));
         Image(band, Palette.ButtonBlue, 64f);
@@ -119,8 +122,8 @@ public static class HeroScreensBuilder
         Face(selected, Palette.Gold, 40f);
         Icon(selected, "tick", ScreenIcons.Tick, TopRight, new Vector2(-8f, -8f), 64f);
         item.selected = selected.GameObject;
-        item.iconSize = new Vector2(196f, 196f);
-        item.icon = Icon(unlocked, "icon", ScreenIcons.Hero, Center, new Vector2(0f, 6f), 196f);
+        item.iconSize = new Vector2(176f, 176f);
+        item.icon = Icon(unlocked, "icon", ScreenIcons.Hero, Center, new Vector2(0f, 6f), 176f);
         var video = Centred(unlocked, "videolock", BottomRightOf(), new Vector2(-12f, 12f), new Vector2(84f, 84f));
         video.Pivot = new Vector2(1f, 0f);
         Image(video, PurpleFace, 42f);

@@ -31,10 +31,11 @@ public static class KeyChestBuilder
         var glow = Image(Centred(rect, "rays", Center, new Vector2(0f, 140f), new Vector2(1300f, 1300f)), Palette.Gold.WithAlpha(0.22f), 0f, ScreenIcons.Rays);
         glow.AddComponent<ScaleOnEnable>().time = 1.4f;
 
-        Caption(rect, "title", "chest_title", Top, new Vector2(0f, -290f), new Vector2(900f, 170f), 132f, Palette.Gold, outline: 12f);
-        Caption(rect, "hint", "chest_hint", Top, new Vector2(0f, -400f), new Vector2(900f, 80f), 54f, outline: 6f);
+        Caption(rect, "title", "chest_title", Top, new Vector2(0f, -260f), new Vector2(900f, 170f), 132f, Palette.Gold, outline: 12f);
+        Caption(rect, "hint", "chest_hint", Top, new Vector2(0f, -370f), new Vector2(900f, 80f), 54f, outline: 6f);
 
-        var popup = Centred(rect, "popup", Center, new Vector2(0f, 0f), new Vector2(Columns * BoxSize + (Columns - 1) * BoxGap, Rows * BoxSize + (Rows - 1) * BoxGap));
+        // Raised so the buttons under the grid stay clear of the banner along the bottom.
+        var popup = Centred(rect, "popup", Center, new Vector2(0f, 60f), new Vector2(Columns * BoxSize + (Columns - 1) * BoxGap, Rows * BoxSize + (Rows - 1) * BoxGap));
         screen.popup = popup.Transform;
         var clip = IdleWobble();
         for (int i = 0; i < Columns * Rows; i++)
@@ -44,7 +45,7 @@ public static class KeyChestBuilder
             screen.items.Add(Box(popup, i, at, clip));
         }
 
-        var key = Centred(rect, "key", Center, new Vector2(0f, -570f), new Vector2(420f, 130f));
+        var key = Centred(rect, "key", Center, new Vector2(0f, -510f), new Vector2(420f, 130f));
         Image(key, Shade, 65f);
         for (int i = 0; i < 3; i++)
         {
@@ -54,7 +55,7 @@ public static class KeyChestBuilder
         }
         screen.key = key.GameObject;
 
-        var video = Button3D(rect, "btns", Center, new Vector2(0f, -600f), new Vector2(620f, 180f), GreenFace, GreenLip, out var face, 48f);
+        var video = Button3D(rect, "btns", Center, new Vector2(0f, -530f), new Vector2(620f, 180f), GreenFace, GreenLip, out var face, 48f);
         Icon(face, "video", ScreenIcons.Video, Left, new Vector2(90f, 0f), 120f);
         Text(face, "label", "+" + RewardScreen.VideoKeys, Center, new Vector2(40f, 0f), new Vector2(200f, 130f), 100f, outline: 9f);
         Icon(face, "key", UiIcons.Key, Right, new Vector2(-110f, 0f), 130f);
@@ -64,7 +65,7 @@ public static class KeyChestBuilder
         screen.btns = pulse;
         video.GameObject.SetActive(false);
 
-        var leave = Centred(rect, "nothanks", Center, new Vector2(0f, -790f), new Vector2(520f, 120f));
+        var leave = Centred(rect, "nothanks", Center, new Vector2(0f, -705f), new Vector2(520f, 120f));
         Image(leave, new Color(1f, 1f, 1f, 0.14f), 60f, raycast: true);
         Caption(leave, "label", "no_thanks", Center, Vector2.Zero, new Vector2(480f, 100f), 64f, outline: 7f);
         leave.AddComponent<UIButton>().OnClick += screen.OnClick_Close;

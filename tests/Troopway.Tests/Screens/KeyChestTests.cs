@@ -2,6 +2,7 @@ using System.Numerics;
 using troopway.managers;
 using troopway.ui;
 using Troopway.Platform;
+using Troopway.Platform.Services.Ads;
 using Troopway.Platform.UI;
 
 namespace Troopway.Tests.Screens;
@@ -76,6 +77,14 @@ public sealed class KeyChestTests
         Assert.True(chest.btns.GameObject.ActiveSelf);
         Assert.True(chest.nothanks.ActiveSelf);
         Assert.False(chest.key.ActiveSelf);
+        // Both buttons show whole: above the banner along the bottom and clear of the boxes.
+        float bannerTop = BannerStrip.Height * chest.GetComponentInParent<Canvas>()!.Scale;
+        float boxesBottom = chest.items.Min(b => b.GetComponent<UiRect>()!.ScreenRect.Y);
+        foreach (var button in new[] { chest.btns.GameObject, chest.nothanks })
+        {
+            var r = button.GetComponent<UiRect>()!.ScreenRect;
+            Assert.True(r.Y >= bannerTop && r.YMax <= boxesBottom, $"{button.Name} {r} is not between the banner ({bannerTop}) and the boxes ({boxesBottom})");
+        }
 
         // A fourth box takes no key, for there is none.
         Tap(w, chest.items[1]);

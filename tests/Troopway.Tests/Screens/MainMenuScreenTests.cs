@@ -1,5 +1,8 @@
 using troopway.controller;
+using System.Numerics;
 using troopway.ui;
+using Troopway.Bot;
+using Troopway.Platform.UI;
 using Troopway.Platform;
 using Troopway.Platform.Tween;
 
@@ -135,5 +138,31 @@ public sealed class MainMenuScreenTests
         Assert.False(w.Ui.popupSetting!.GameObject.ActiveSelf);
         menu.OnClick_Setting();
         Assert.True(w.Ui.popupSetting.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(720, 1280)]
+    [InlineData(1080, 2400)]
+    public void TheMenusButtonsLieOnScreenAndClearOfEachOther(int width, int height)
+    {
+        using var host = new GameHost();
+        host.Engine.ScreenSize = new Vector2(width, height);
+        host.Profile(p => { p.CurrentLevel = 2; p.tut = false; });
+        host.OpenLevel();
+        var menu = host.Ui.mainMenuScreen!;
+        var names = new[] { "setting", "removeAds", "gold", ScreenNames.SkinButton, "collectionBtn", "heroBtn" };
+        var rects = new List<(string Name, RectF Rect)>();
+        foreach (var name in names) rects.Add((name, menu.Transform.Find(name)!.GameObject.GetComponent<UiRect>()!.ScreenRect));
+        foreach (var item in Items(menu)) rects.Add((item.btn!.GameObject.Name, item.btn.Rect.ScreenRect));
+        foreach (var (name, r) in rects)
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.XMax <= width && r.YMax <= height, $"{name} {r} leaves the {width}×{height} screen");
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+            {
+                var (a, b) = (rects[i].Rect, rects[j].Rect);
+                bool apart = a.XMax <= b.X || b.XMax <= a.X || a.YMax <= b.Y || b.YMax <= a.Y;
+                Assert.True(apart, $"{rects[i].Name} {a} overlaps {rects[j].Name} {b} on {width}×{height}");
+            }
     }
 }

@@ -3,6 +3,7 @@ using Strider;
 using troopway.managers;
 using troopway.ui;
 using Troopway.Platform;
+using Troopway.Platform.Services.Ads;
 using Troopway.Platform.UI;
 
 namespace Troopway.Tests.Screens;
@@ -74,6 +75,9 @@ public sealed class SkinScreenTests
         var first = entries[0].GetComponent<UiRect>()!.ScreenRect;
         var fifth = entries[4].GetComponent<UiRect>()!.ScreenRect;
         Assert.True(entries[1].GetComponent<UiRect>()!.ScreenRect.X > first.X && MathF.Abs(fifth.X - first.X) < 1f && fifth.Y < first.Y);
+        // The whole list shows above the banner along the bottom.
+        float bannerTop = BannerStrip.Height * ui.skinScreen.GetComponentInParent<Canvas>()!.Scale;
+        Assert.All(entries, e => Assert.True(e.GetComponent<UiRect>()!.ScreenRect.Y >= bannerTop, $"entry {e.this_id} lies under the banner"));
         AssertCrowdWears(host, 0);
 
         // A locked entry takes no touch: no video is asked for, nothing changes.
