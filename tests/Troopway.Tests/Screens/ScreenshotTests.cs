@@ -85,18 +85,19 @@ public sealed class ScreenshotTests
         try
         {
             int gold = 0, green = 0, white = 0, wood = 0, faces = 0;
-            for (int y = 0; y < image.Height; y += 4)
-            for (int x = 0; x < image.Width; x += 4)
+            // Every other pixel for the heroes' small faces, every fourth for the big areas. The faces are counted on the
+            // skin screen below the preview (the lower part is all cards); the collection dims the scene behind it.
+            for (int y = 0; y < image.Height; y += 2)
+            for (int x = 0; x < image.Width; x += 2)
             {
                 var c = Raylib.GetImageColor(image, x, y);
+                bool face = c.R > 215 && c.G > 155 && c.G < 210 && c.B > 105 && c.B < 175;
+                if (face && (state != "skins" || y > image.Height * 0.45f)) faces++;
+                if (x % 4 != 0 || y % 4 != 0) continue;
                 if (c.R > 220 && c.G > 160 && c.G < 225 && c.B < 90) gold++;
                 if (c.G > 180 && c.R < 110 && c.B > 90 && c.B < 170) green++;
                 if (c.R > 245 && c.G > 245 && c.B > 245) white++;
                 if (c.R > 165 && c.R < 225 && c.G > 90 && c.G < 140 && c.B > 20 && c.B < 75) wood++;
-                // The heroes' faces in the drawn pictures: on the skin screen below the preview (the lower part is all
-                // cards); the collection covers the scene with its dimmed backdrop.
-                bool face = c.R > 215 && c.G > 155 && c.G < 210 && c.B > 105 && c.B < 175;
-                if (face && (state != "skins" || y > image.Height * 0.45f)) faces++;
             }
             switch (state)
             {
@@ -104,7 +105,7 @@ public sealed class ScreenshotTests
                 case "new_hero": Assert.True(gold > 200, $"the new hero's title and rays should be gold: {gold} samples"); break;
                 case "chest": Assert.True(wood > 300, $"the nine boxes should show their wood: {wood} samples"); break;
                 case "skins":
-                case "collection": Assert.True(faces > 15, $"the heroes' pictures should be drawn from their models: {faces} face samples"); break;
+                case "collection": Assert.True(faces > 30, $"the heroes' pictures should be drawn from their models: {faces} face samples"); break;
                 case "ready": Assert.True(green > 100, $"the ready button should be green: {green} samples"); break;
                 case "offline": Assert.True(white > 1000, $"the popup card should be white: {white} samples"); break;
                 default: Assert.True(gold > 20, $"the coin should show: {gold} samples"); break;
