@@ -519,7 +519,14 @@ public sealed class AutoplayBot : Component
         for (int i = 0; i < endgame.platforms.Length; i++)
         {
             var box = endgame.platforms[i]?.gift;
-            if (box == null || box == declined || box.IsDestroyed || !box.GameObject.ActiveInHierarchy || !box.CanTap || box.col == null) continue;
+            if (box == null || box == declined || box.IsDestroyed || !box.GameObject.ActiveInHierarchy || box.col == null) continue;
+            // A box still landing: the army waits for it, or the camera would follow the army away before it can be tapped.
+            if (!box.col.Enabled && !box.closed && !box.IsOpened)
+            {
+                if (finger.Holding) finger.Release();
+                return true;
+            }
+            if (!box.CanTap) continue;
             if (!ScreenAim.TryWorld(Engine, box.col.Bounds.Center, out var at)) continue;
             // A button there would take the press; the box ignores presses the screens take.
             if (Engine.Ui.Raycast(at) is { } hit && hit.GetComponentInParent<FloatingJoystick>() == null && hit.GetComponentInParent<FixedTouchField>() == null) continue;

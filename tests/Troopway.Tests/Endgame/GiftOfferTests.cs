@@ -16,7 +16,9 @@ public sealed class GiftOfferTests
         w.UntilTappable(box);
         w.Tap(box);
         Assert.True(popup.GameObject.ActiveSelf);
-        Assert.Same(ScreenIcons.Hero, popup.characterImg!.Sprite);
+        // The hero offered is pictured from the worn skin's model.
+        var data = w.Level.Data;
+        Assert.Same(data.gameConfig!.iconCharacters[data.userData.CurrentSkinId], popup.characterImg!.Sprite);
 
         int free = 0;
         int freeMin = int.MaxValue, freeMax = 0, videoMin = int.MaxValue, videoMax = 0;
