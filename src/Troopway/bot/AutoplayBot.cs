@@ -97,6 +97,8 @@ public sealed class AutoplayBot : Component
     public int BoxesOpened { get; private set; }
     /// <summary>Owned skins the bot put on from the skin screen.</summary>
     public int SkinsSelected { get; private set; }
+    /// <summary>Offered skins the bot asked a video for on the skin screen.</summary>
+    public int SkinVideosAsked { get; private set; }
     /// <summary>Times the army was walked sideways off a wall it was stuck on.</summary>
     public int Wiggles => unstick.Wiggles;
     /// <summary>The board stops merging at this many units (a box of 2 × 2 at release, narrow enough for every door).</summary>
@@ -743,6 +745,7 @@ public sealed class AutoplayBot : Component
             skinAsked = pick.this_id;
             finger.Tap(at);
             if (pick.IsOwned) SkinsSelected++;
+            else SkinVideosAsked++;
             return;
         }
         seenSkins = SkinsSeen(data.userData);

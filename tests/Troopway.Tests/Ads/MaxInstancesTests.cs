@@ -143,6 +143,9 @@ public sealed class MaxInstancesTests
         Assert.Equal(1, w.Max.RewardCount);
     }
 
+    static int VideoOffersTaken(AdsWorld w) =>
+        w.Events.Count(e => e is GiftBoxPopup.VideoEvent or SupportPopup.VideoEvent) + w.Host.Bot.SkinVideosAsked;
+
     [Fact]
     public void TwoRunsOfTheGameOnTheMediationPathShowItsAdsAndKeepCountingWhereTheFirstStopped()
     {
@@ -156,8 +159,8 @@ public sealed class MaxInstancesTests
                 Assert.True(first.StepUntil(() => first.Engine.QuitRequested, 400f));
                 inters = first.Max.InterCount;
                 rewards = first.Max.RewardCount;
-                // The end screen's video on each level, and any video offer (a gift box) the bot took on the way.
-                Assert.True(rewards >= 2, $"{rewards} rewarded videos in two levels");
+                // A video on each end screen, and one for each video offer the bot took (gifts, support, skins).
+                Assert.Equal(2 + VideoOffersTaken(first), rewards);
                 Assert.Equal(first.Analytics.Events.Count(e => e.Name == AdsController.REWARDED_DISPLAYED), rewards);
                 Assert.True(inters >= 1, "no interstitial was dismissed");
                 var formats = first.Analytics.Events.Where(e => e.Name == AnalyticsSink.AdImpressionEvent).Select(e => (string)e.Parameter("ad_format")!).ToHashSet();
@@ -171,7 +174,7 @@ public sealed class MaxInstancesTests
             Assert.Equal((inters, rewards), (second.Engine.Store.GetInt("Inter_count", -1), second.Engine.Store.GetInt("Rewared_count", -1)));
             second.Host.OpenLoading();
             Assert.True(second.StepUntil(() => second.Engine.QuitRequested, 200f));
-            Assert.True(second.Max.RewardCount >= rewards + 1, $"{second.Max.RewardCount} after {rewards}");
+            Assert.Equal(rewards + 1 + VideoOffersTaken(second), second.Max.RewardCount);
             Assert.True(second.Max.InterCount > inters);
         }
         finally { try { Directory.Delete(folder, recursive: true); } catch (IOException) { } }
