@@ -24,8 +24,6 @@ public sealed class UIManager : Component
     /// <summary>With this many units on the board no more can be bought.</summary>
     public const int MaxUnitsForBuy = 25;
     public const string AppName = "Troopway";
-    /// <summary>Seconds between the press that leaves a level and the load of the next one.</summary>
-    public const float LeaveSeconds = 0.4f;
 
     /// <summary>The screens of the level in play, or none.</summary>
     public static UIManager? Instance => Engine.Service<UIManager>();
@@ -295,34 +293,25 @@ public sealed class UIManager : Component
     public void ShowWinEndgame() => GameplayManager.Instance?.Endgame();
 
     /// <summary>
-    /// Loads the gameplay scene for the next level (the cannon scene when the bonus level is due), a moment after the
-    /// press that asked for it: the rest of a double tap lands on the screen being left (whose buttons have done their
-    /// work) instead of on the next level's menu, where it would buy an upgrade or start the run. The level starts in
-    /// the main-menu state.
+    /// Loads the gameplay scene for the next level (the cannon scene when the bonus level is due), once however often
+    /// it is asked for before the load; the rest of a double tap lands nowhere on the next level's menu (the UI takes
+    /// no press on a screen that came on since the click). The level starts in the main-menu state.
     /// </summary>
     public static void LoadNextLevel(Engine engine)
     {
         var ui = engine.Services.Find<UIManager>();
-        if (ui == null || ui.IsDestroyed || !ui.IsActiveAndEnabled)
+        if (ui != null && !ui.IsDestroyed)
         {
-            engine.Scenes.LoadScene(NextLevelScene());
-            return;
+            if (ui.leaving) return;
+            ui.leaving = true;
         }
-        if (ui.leaving) return;
-        ui.leaving = true;
-        ui.StartCoroutine(ui.LoadAfterBeat());
+        engine.Scenes.LoadScene(NextLevelScene());
     }
 
     static int NextLevelScene()
     {
         int bonus = DataManager.InstanceOrNull?.userData.CurrentBonusLevel ?? -1;
         return bonus == -1 ? GameSceneNames.GameplayIndex : GameSceneNames.GameplayCanonIndex;
-    }
-
-    IEnumerator LoadAfterBeat()
-    {
-        yield return new WaitForSecondsRealtime(LeaveSeconds);
-        Engine.Scenes.LoadScene(NextLevelScene());
     }
 
     /// <summary>True from the press that leaves the level until the next one loads.</summary>

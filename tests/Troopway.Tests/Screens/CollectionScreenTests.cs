@@ -26,6 +26,8 @@ public sealed class CollectionScreenTests
         var r = target.GetComponent<UiRect>()!.ScreenRect;
         host.Pointer.Tap(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f));
         host.Step(2);
+        // What the tap brought up takes the next one only after a double tap's time.
+        host.StepSeconds(UiSystem.DoubleTapSeconds);
     }
 
     static void AssertShows(GameHost host, int reached)

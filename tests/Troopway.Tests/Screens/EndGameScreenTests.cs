@@ -84,7 +84,7 @@ public sealed class EndGameScreenTests
         Assert.False(EndGameScreen.isWin);
         int loads = w.Engine.Scenes.LoadCount;
         s.OnClick_Continue();
-        w.Step(UIManager.LeaveSeconds + 0.05f);
+        w.Step(0.1f);
         Assert.Equal(1, w.Data.userData.CurrentLevel);
         Assert.Equal(50, w.Data.userData.Gold);
         Assert.Equal(loads + 1, w.Engine.Scenes.LoadCount);
@@ -122,7 +122,7 @@ public sealed class EndGameScreenTests
         Assert.Equal(gold, w.Data.userData.Gold);
         Assert.Contains($"\"CurrentLevel\":{next}", w.Engine.Store.GetString(DataManager.UserDataKey));
         int builds = w.Builds;
-        w.Step(UIManager.LeaveSeconds + 0.05f);
+        w.Step(0.1f);
         Assert.Equal(builds + 1, w.Builds);
         Assert.Equal("关卡. " + (next + 1), w.Ui.mainMenuScreen!.currentLevel!.Text);
     }
@@ -155,7 +155,7 @@ public sealed class EndGameScreenTests
         w.Step(2.1f);
         int builds = w.Builds;
         s.OnClick_Continue();
-        w.Step(UIManager.LeaveSeconds + 0.05f);
+        w.Step(0.1f);
         Assert.Equal(chest, chestScreen.ActiveSelf && !chestScreen.IsDestroyed);
         Assert.Equal(chest ? builds : builds + 1, w.Builds);
     }

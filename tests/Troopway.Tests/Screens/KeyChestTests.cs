@@ -34,6 +34,8 @@ public sealed class KeyChestTests
         w.Engine.Step(ScreensWorld.Frame);
         w.Finger.Release();
         w.Engine.Step(ScreensWorld.Frame);
+        // What the tap brought up takes the next one only after a double tap's time.
+        w.Step(UiSystem.DoubleTapSeconds);
     }
 
     static void Tap(ScreensWorld w, GameObject target) => Tap(w, target.GetComponent<UiRect>()!);
@@ -92,7 +94,7 @@ public sealed class KeyChestTests
         Assert.Equal(gold, w.Data.userData.Gold);
 
         Tap(w, chest.nothanks);
-        w.Step(UIManager.LeaveSeconds + 0.05f);
+        w.Step(0.1f);
         Assert.Equal(builds + 1, w.Builds);
         Assert.Equal((1, 0, gold), (w.Data.userData.CurrentLevel, Keys(w), w.Data.userData.Gold));
         Assert.False(w.Ui.rewardScreen!.GameObject.ActiveSelf);
@@ -144,7 +146,7 @@ public sealed class KeyChestTests
         Assert.Equal(builds, w.Builds);
 
         Tap(w, chest.btns!);
-        w.Step(UIManager.LeaveSeconds + 0.05f);
+        w.Step(0.1f);
         Assert.Equal(builds + 1, w.Builds);
         Assert.Equal(2, Keys(w));
         Assert.Contains("\"CurrentKeys\":2,", w.Engine.Store.GetString(DataManager.UserDataKey));
@@ -183,7 +185,7 @@ public sealed class KeyChestTests
         Assert.False(chest.btns!.GameObject.ActiveSelf);
         Assert.True(chest.key!.ActiveSelf);
         Tap(w, chest.nothanks);
-        w.Step(UIManager.LeaveSeconds + 0.05f);
+        w.Step(0.1f);
         Assert.Equal(builds + 1, w.Builds);
         Assert.Equal(1, Keys(w));
     }
@@ -218,7 +220,7 @@ public sealed class KeyChestTests
             w.Finger.Release();
             w.Step(0.1f);
         }
-        w.Step(UIManager.LeaveSeconds);
+        w.Step(0.2f);
         Assert.Equal(builds + 1, w.Builds);
         var u = w.Data.userData;
         Assert.Equal((gold, 0, 0, 0), (u.Gold, u.Attack, u.Defend, u.GoldIncrease));

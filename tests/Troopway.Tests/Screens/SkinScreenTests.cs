@@ -24,7 +24,7 @@ public sealed class SkinScreenTests
         });
         host.OpenLevel();
         Assert.True(host.TapElement("skinBtn"), "no skin button on the menu");
-        host.Step(10);
+        host.StepSeconds(UiSystem.DoubleTapSeconds + 0.1f);
         Assert.True(host.Ui.skinScreen!.GameObject.ActiveInHierarchy, "the skin button did not open the skin screen");
         return host;
     }
@@ -34,6 +34,8 @@ public sealed class SkinScreenTests
         var r = c.GetComponent<UiRect>()!.ScreenRect;
         host.Pointer.Tap(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f));
         host.Step(2);
+        // What the tap brought up takes the next one only after a double tap's time.
+        host.StepSeconds(UiSystem.DoubleTapSeconds);
     }
 
     static SkinItem Entry(GameHost host, int id) => host.Ui.skinScreen!.skinItems.ElementAt(id);
