@@ -55,12 +55,7 @@ public sealed class BossFightScreenshotTests
         using var host = new GameHost(seed: 3);
         var options = new HostOptions { Frames = (int)(Shot * 60) + 30, ScreenshotPath = shot, ScreenshotAt = Shot };
         host.Profile(p => { p.CurrentLevel = 2; p.Defend = 20; });
-        var director = new GameObject("Director");
-        GameObject.DontDestroyOnLoad(director);
-        director.AddComponent<Director>();
-        host.Game.OpenFirstScene(GameSceneNames.Gameplay);
-        Assert.Equal(0, WindowHost.Run(host.Engine, options));
-        Assert.True(File.Exists(shot), "no picture written");
+        DirectedShot.Run<Director>(host, options);
 
         var bar = host.Engine.Find("BossBar")!.GetComponent<BossBar>()!;
         Assert.NotNull(bar.Boss);

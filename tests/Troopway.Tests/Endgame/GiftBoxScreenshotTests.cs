@@ -101,15 +101,12 @@ public sealed class GiftBoxScreenshotTests
             p.CurrentLevel = 4;
             p.Gold = 900;
         });
-        var director = new GameObject("Director");
-        GameObject.DontDestroyOnLoad(director);
-        var d = director.AddComponent<Director>();
-        d.stage = stage;
-        d.tapAt = tapAt;
-        host.Game.OpenFirstScene(GameSceneNames.Gameplay);
         var options = new HostOptions { Frames = (int)(shotAt * 60) + 60, ScreenshotPath = shot, ScreenshotAt = shotAt };
-        Assert.Equal(0, WindowHost.Run(host.Engine, options));
-        Assert.True(File.Exists(shot), "no picture written");
+        DirectedShot.Run<Director>(host, options, d =>
+        {
+            d.stage = stage;
+            d.tapAt = tapAt;
+        });
 
         // What must show, and where: around the box on the screen, or anywhere.
         var box = GameplayManager.Instance!.endgame!.platforms[0].gift;

@@ -83,12 +83,7 @@ public sealed class MergeBoardScreenshotTests
             p.CurrentLevel = 2;
             p.Gold = 900;
         });
-        var director = new GameObject("Director");
-        GameObject.DontDestroyOnLoad(director);
-        director.AddComponent<Director>();
-        host.Game.OpenFirstScene(GameSceneNames.Gameplay);
-        Assert.Equal(0, WindowHost.Run(host.Engine, options));
-        Assert.True(File.Exists(shot), "no picture written");
+        DirectedShot.Run<Director>(host, options);
 
         var board = GameplayManager.Instance!.endgame!.mergeController!;
         Assert.NotNull(board.hlGrid);

@@ -68,14 +68,11 @@ public sealed class ScreenshotTests
         using var host = new GameHost(seed: 3);
         var options = new HostOptions { Frames = (int)(plan.Shot * 60) + 30, ScreenshotPath = shot, ScreenshotAt = plan.Shot };
         host.Profile(plan.Profile);
-        var director = new GameObject("Director");
-        GameObject.DontDestroyOnLoad(director);
-        var d = director.AddComponent<Director>();
-        d.at = plan.At;
-        d.act = plan.Act;
-        host.Game.OpenFirstScene(GameSceneNames.Gameplay);
-        Assert.Equal(0, WindowHost.Run(host.Engine, options));
-        Assert.True(File.Exists(shot), "no picture written");
+        DirectedShot.Run<Director>(host, options, d =>
+        {
+            d.at = plan.At;
+            d.act = plan.Act;
+        });
         AssertColours(state, shot);
     }
 
