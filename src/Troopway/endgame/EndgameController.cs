@@ -224,6 +224,16 @@ public sealed class EndgameController : Component
         return at.Z < line ? at with { Z = line } : at;
     }
 
+    // A unit still short of the barrier's line as it closes (one that came in late, or walked slowly) would stand shut
+    // out behind it for good, and the stick would pin the army that got through against a wall.
+    void HopPastStop(Controller unit)
+    {
+        var at = unit.Transform.Position;
+        var inside = InsideStop(at);
+        if (inside.Z == at.Z || !unit.GameObject.ActiveInHierarchy) return;
+        unit.Character?.HopTo(inside);
+    }
+
     static void SetCapsule(Controller unit, bool on)
     {
         var capsule = unit.Character?.CharacterController ?? unit.GetComponent<CharacterController>();
@@ -272,7 +282,11 @@ public sealed class EndgameController : Component
         yield return new WaitForSeconds(LineUpSeconds);
 
         if (players != null)
-            for (int i = 0; i < players.Count; i++) players[i].state = State.EndgameJoystick;
+            for (int i = 0; i < players.Count; i++)
+            {
+                players[i].state = State.EndgameJoystick;
+                HopPastStop(players[i]);
+            }
         GameplayManager.Run = false;
         ui?.ShowEndgameJoystick();
         ui?.ShowNextLevel(false);

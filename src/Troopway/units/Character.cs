@@ -205,6 +205,16 @@ public sealed class Character : Component
         Transform.TweenJump(to, 4f, 1, 0.5f).OnComplete(EnableCapsule);
     }
 
+    /// <summary>A short hop from where the unit stands to <paramref name="to"/>, its capsule off on the way so no wall stops it.</summary>
+    public void HopTo(Vector3 to)
+    {
+        if (_characterController != null) _characterController.Enabled = false;
+        Transform.TweenJump(to, HopHeight, 1, HopSeconds).OnComplete(enableCapsule ??= EnableCapsule);
+    }
+
+    const float HopHeight = 2f, HopSeconds = 0.4f;
+    Action? enableCapsule;
+
     void EnableCapsule()
     {
         if (_characterController != null) _characterController.Enabled = true;

@@ -149,6 +149,23 @@ public sealed class EndgameControllerTests
     }
 
     [Fact]
+    public void AUnitStillBehindTheBarrierLineWhenItClosesHopsOverAndIsReleasedWithTheArmy()
+    {
+        using var w = new EndgameLevel();
+        w.Gather(w.Crowd(0, 1, 2, 3));
+        var stopZ = w.Endgame.stop!.Transform.Position.Z;
+        // One that joined after the gathering, still on the road: the line-up is too short for it to come in.
+        var late = w.Unit(new Vector3(0.8f, 0f, stopZ - 8f), State.Run, id: 0);
+        w.Endgame.SetFormation();
+        w.StepSeconds(0.6f);
+        Assert.True(w.Endgame.stop.ActiveSelf);
+        w.StepSeconds(1f);
+        Assert.True(late.Transform.Position.Z > stopZ + 1f, $"{late.Transform.Position} is shut out behind the barrier at {stopZ}");
+        Assert.Equal(State.EndgameJoystick, late.state);
+        Assert.True(late.Character.CharacterController!.Enabled);
+    }
+
+    [Fact]
     public void ReleasingNoUnitsStillHandsOverTheJoystick()
     {
         using var w = new EndgameLevel();
