@@ -385,7 +385,7 @@ public static class TrackModuleBuilder
         }
     }
 
-    static Animator AddTrapAnimator(GameObject trap, PlateTrapPart t, Transform part, Vector3 rest, Vector3 strike)
+    static Animator AddTrapAnimator(GameObject trap, PlateTrapElement t, Transform part, Vector3 rest, Vector3 strike)
     {
         var animator = trap.AddComponent<Animator>();
         animator.Controller = PlateTrap.CreateController(t.Period);
@@ -400,7 +400,7 @@ public static class TrackModuleBuilder
         return animator;
     }
 
-    static Animator AddSpikeTrap(GameObject root, PlateTrapPart t)
+    static Animator AddSpikeTrap(GameObject root, PlateTrapElement t)
     {
         float w = t.Width, d = t.Depth;
         var trap = Node(root, "trap_spikes", new Vector3(t.X, 0f, t.Z));
@@ -416,7 +416,7 @@ public static class TrackModuleBuilder
         return AddTrapAnimator(trap, t, part.Transform, new Vector3(0f, -1.05f, 0f), Vector3.Zero);
     }
 
-    static Animator AddCrusher(GameObject root, PlateTrapPart t)
+    static Animator AddCrusher(GameObject root, PlateTrapElement t)
     {
         float w = t.Width, d = t.Depth;
         var trap = Node(root, "trap_crusher", new Vector3(t.X, 0f, t.Z));
