@@ -90,14 +90,20 @@ public static class HeroScreensBuilder
         Image(band, Palette.ButtonBlue, 64f);
         Caption(band, "caption", "skins_pick", Center, new Vector2(0f, 0f), new Vector2(900f, 100f), 62f, outline: 7f);
 
-        var content = Rect(sheet, "content", Top, new Vector2(0f, -150f), new Vector2(1080f, gridHeight));
-        var grid = content.AddComponent<UiGrid>();
-        grid.Columns = SkinColumns;
-        grid.CellSize = SkinCell;
-        grid.Spacing = new Vector2(24f, 20f);
-        screen.content = content.Transform;
+        screen.content = Grid(sheet, new Vector2(0f, -150f), new Vector2(1080f, gridHeight), SkinColumns, SkinCell, new Vector2(24f, 20f));
         screen.skinItemPrefab = SkinEntry();
         return screen;
+    }
+
+    /// <summary>The list's content under the top of <paramref name="parent"/>: a grid of cells that the screen fills with its entries.</summary>
+    static Transform Grid(UiRect parent, Vector2 offset, Vector2 size, int columns, Vector2 cell, Vector2 spacing)
+    {
+        var content = Rect(parent, "content", Top, offset, size);
+        var grid = content.AddComponent<UiGrid>();
+        grid.Columns = columns;
+        grid.CellSize = cell;
+        grid.Spacing = spacing;
+        return content.Transform;
     }
 
     /// <summary>The entry template: a card back with a padlock, covered by the skin's frame and picture once it is owned or offered.</summary>
@@ -159,12 +165,7 @@ public static class HeroScreensBuilder
         close.AddComponent<UIButton>().OnClick += screen.OnClick_Back;
         screen.popup = panel.GameObject;
 
-        var content = Rect(face, "content", Top, new Vector2(0f, -182f), new Vector2(1010f, gridHeight));
-        var grid = content.AddComponent<UiGrid>();
-        grid.Columns = CollectionColumns;
-        grid.CellSize = CollectionCell;
-        grid.Spacing = new Vector2(16f, 16f);
-        screen.content = content.Transform;
+        screen.content = Grid(face, new Vector2(0f, -182f), new Vector2(1010f, gridHeight), CollectionColumns, CollectionCell, new Vector2(16f, 16f));
         screen.skinItemPrefab = CollectionCard();
         return screen;
     }
