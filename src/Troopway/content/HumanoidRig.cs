@@ -162,17 +162,27 @@ public static class HumanoidRig
     {
         float h = look.HeadSize;
         var centre = new Vector3(0f, 0.30f * h, 0f);
+        var metal = look.HelmetColor ?? Metal;
         switch (look.Headgear)
         {
             case HumanoidHeadgear.Helmet:
             {
-                var g = RigParts.Part(head, "Headgear", PrimitiveShape.Sphere, centre + new Vector3(0f, 0.20f * h, -0.02f), new Vector3(0.74f * h, 0.40f * h, 0.74f * h), Metal).GameObject;
+                var g = RigParts.Part(head, "Headgear", PrimitiveShape.Sphere, centre + new Vector3(0f, 0.20f * h, -0.02f), new Vector3(0.74f * h, 0.40f * h, 0.74f * h), metal).GameObject;
                 RigParts.Part(g, "Crest", PrimitiveShape.Box, new Vector3(0f, 0.18f * h, 0f), new Vector3(0.08f, 0.16f * h, 0.60f * h), look.AccentColor);
+                return g;
+            }
+            case HumanoidHeadgear.Spiked:
+            {
+                // A deep pot helmet with a tall spike and a nose guard: the outline no fighter of the player's wears.
+                var g = RigParts.Part(head, "Headgear", PrimitiveShape.Sphere, centre + new Vector3(0f, 0.16f * h, -0.02f), new Vector3(0.76f * h, 0.50f * h, 0.76f * h), metal).GameObject;
+                RigParts.Part(g, "Rim", PrimitiveShape.Cylinder, new Vector3(0f, -0.06f * h, 0f), new Vector3(0.80f * h, 0.06f, 0.80f * h), metal);
+                RigParts.Part(g, "Spike", PrimitiveShape.Cone, new Vector3(0f, 0.36f * h, 0f), new Vector3(0.16f * h, 0.34f * h, 0.16f * h), metal);
+                RigParts.Part(g, "NoseGuard", PrimitiveShape.Box, new Vector3(0f, -0.12f * h, 0.36f * h), new Vector3(0.07f, 0.24f * h, 0.05f), metal);
                 return g;
             }
             case HumanoidHeadgear.Horns:
             {
-                var g = RigParts.Part(head, "Headgear", PrimitiveShape.Sphere, centre + new Vector3(0f, 0.20f * h, -0.02f), new Vector3(0.74f * h, 0.40f * h, 0.74f * h), Metal).GameObject;
+                var g = RigParts.Part(head, "Headgear", PrimitiveShape.Sphere, centre + new Vector3(0f, 0.20f * h, -0.02f), new Vector3(0.74f * h, 0.40f * h, 0.74f * h), metal).GameObject;
                 RigParts.Part(g, "LeftHorn", PrimitiveShape.Cone, new Vector3(-0.36f * h, 0.10f * h, 0f), new Vector3(0.12f, 0.34f * h, 0.12f), Color.FromHex(0xF3E9D2), euler: new Vector3(0f, 0f, 40f));
                 RigParts.Part(g, "RightHorn", PrimitiveShape.Cone, new Vector3(0.36f * h, 0.10f * h, 0f), new Vector3(0.12f, 0.34f * h, 0.12f), Color.FromHex(0xF3E9D2), euler: new Vector3(0f, 0f, -40f));
                 return g;

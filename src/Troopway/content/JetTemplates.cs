@@ -203,10 +203,10 @@ public static class JetTemplates
         hull.Transform.LocalScale = new Vector3(1.5f);
         // The parts hang under the hull, whose own y is the rocket's forward.
         var mesh = hull.GameObject;
-        RigParts.Part(mesh, "nose", PrimitiveShape.Cone, new Vector3(0f, 0.37f, 0f), new Vector3(0.2f, 0.2f, 0.2f), Palette.Obstacle);
-        RigParts.Part(mesh, "band", PrimitiveShape.Cylinder, new Vector3(0f, 0.12f, 0f), new Vector3(0.215f, 0.06f, 0.215f), Palette.Obstacle, rim: false);
-        RigParts.Part(mesh, "fin_a", PrimitiveShape.Box, new Vector3(0f, -0.2f, 0f), new Vector3(0.42f, 0.16f, 0.03f), Palette.Obstacle, rim: false);
-        RigParts.Part(mesh, "fin_b", PrimitiveShape.Box, new Vector3(0f, -0.2f, 0f), new Vector3(0.03f, 0.16f, 0.42f), Palette.Obstacle, rim: false);
+        RigParts.Part(mesh, "nose", PrimitiveShape.Cone, new Vector3(0f, 0.37f, 0f), new Vector3(0.2f, 0.2f, 0.2f), Palette.HazardYellow);
+        RigParts.Part(mesh, "band", PrimitiveShape.Cylinder, new Vector3(0f, 0.12f, 0f), new Vector3(0.215f, 0.06f, 0.215f), Palette.HazardBlack, rim: false);
+        RigParts.Part(mesh, "fin_a", PrimitiveShape.Box, new Vector3(0f, -0.2f, 0f), new Vector3(0.42f, 0.16f, 0.03f), Palette.HazardBlack, rim: false);
+        RigParts.Part(mesh, "fin_b", PrimitiveShape.Box, new Vector3(0f, -0.2f, 0f), new Vector3(0.03f, 0.16f, 0.42f), Palette.HazardBlack, rim: false);
         RigParts.Part(mesh, "flame", PrimitiveShape.Cone, new Vector3(0f, -0.42f, 0f), new Vector3(0.16f, 0.26f, 0.16f), Palette.Gold, euler: new Vector3(180f, 0f, 0f), rim: false)
             .Unlit = true;
 

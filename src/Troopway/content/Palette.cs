@@ -12,7 +12,8 @@ public static class Palette
 
     public static readonly Color Track = Color.FromHex(0xF4F1EA);
     public static readonly Color TrackStripe = Color.FromHex(0xE2DDD3);
-    public static readonly Color Curb = Color.FromHex(0xFF7A59);
+    // Kerbs, rails and walls stay neutral, so red on the track always means an enemy.
+    public static readonly Color Curb = Color.FromHex(0x9AA3AD);
     public static readonly Color CurbAlt = Color.FromHex(0xFFFFFF);
     public static readonly Color Grass = Color.FromHex(0x7ED957);
     public static readonly Color Stone = Color.FromHex(0xB8B2A7);
@@ -20,13 +21,21 @@ public static class Palette
 
     public static readonly Color Player = Color.FromHex(0x2F80ED);
     public static readonly Color PlayerDark = Color.FromHex(0x1B4FA0);
-    public static readonly Color Enemy = Color.FromHex(0xE63946);
+    /// <summary>The one enemy colour: every enemy fighter wears it, and nothing else on the track does.</summary>
+    public static readonly Color Enemy = Color.FromHex(EnemyRgb);
+    public const uint EnemyRgb = 0xE63946;
     public static readonly Color EnemyDark = Color.FromHex(0x9D1C26);
+    /// <summary>The dark iron of the spiked helmet every enemy fighter wears.</summary>
+    public static readonly Color EnemyIron = Color.FromHex(0x3A3438);
     public static readonly Color BossHammer = Color.FromHex(0x8E44AD);
     public static readonly Color BossMagic = Color.FromHex(0x16A085);
     public static readonly Color Skin = Color.FromHex(0xFFD3A8);
     public static readonly Color Gold = Color.FromHex(0xFFC83D);
-    public static readonly Color Obstacle = Color.FromHex(0xFF4757);
+    /// <summary>Whatever kills shares one look: dark steel with yellow and black warning stripes and bright blades.</summary>
+    public static readonly Color Hazard = Color.FromHex(0x383D45);
+    public static readonly Color HazardYellow = Color.FromHex(0xFFC21A);
+    public static readonly Color HazardBlack = Color.FromHex(0x1C1E22);
+    public static readonly Color HazardBlade = Color.FromHex(0xDDE3EA);
     public static readonly Color Metal = Color.FromHex(0x9AA5B1);
     public static readonly Color Boost = Color.FromHex(0x00D2FF);
 
@@ -38,4 +47,25 @@ public static class Palette
     public static readonly Color TextLight = Color.FromHex(0xFFFFFF);
     public static readonly Color TextOutline = Color.FromHex(0x1D2B4F);
     public static readonly Color BarBack = Color.FromHex(0x1D2B4F, 0.85f);
+
+    /// <summary>The colours a lethal obstacle is made of, and nothing else.</summary>
+    public static readonly Color[] HazardLook = { Hazard, HazardYellow, HazardBlack, HazardBlade };
+
+    /// <summary>
+    /// The neutral grey a fighter waiting to be recruited wears in place of <paramref name="c"/>: its brightness kept
+    /// but flattened, so its gear still reads while it is plainly no one's yet.
+    /// </summary>
+    public static Color Waiting(Color c)
+    {
+        float lum = 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
+        float g = 0.5f * lum + 0.3f;
+        return new Color(g, g, g, c.A);
+    }
+
+    /// <summary>How far apart two colours look, 0 (same) to about 1.7, by a cheap weighted RGB distance.</summary>
+    public static float Distance(Color a, Color b)
+    {
+        float dr = a.R - b.R, dg = a.G - b.G, db = a.B - b.B;
+        return MathF.Sqrt(2f * dr * dr + 4f * dg * dg + 3f * db * db) / 3f;
+    }
 }

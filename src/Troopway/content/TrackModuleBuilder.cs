@@ -43,7 +43,7 @@ public static class TrackModuleBuilder
             "player" => Palette.Player,
             "enemy" => Palette.Enemy,
             "gold" => Palette.Gold,
-            "obstacle" => Palette.Obstacle,
+            "obstacle" => Palette.Hazard,
             "metal" => Palette.Metal,
             "boost" => Palette.Boost,
             "water" => Palette.Water,
@@ -175,13 +175,30 @@ public static class TrackModuleBuilder
         return go;
     }
 
-    /// <summary>A red block standing on the floor at its node, with a white band under its top so its height reads.</summary>
-    static GameObject ObstacleBlock(GameObject parent, string name, Vector3 position, Vector3 size, Color color)
+    /// <summary>A dark steel block standing on the floor at its node, wrapped in warning stripes under its top.</summary>
+    static GameObject ObstacleBlock(GameObject parent, string name, Vector3 position, Vector3 size)
     {
         var node = KillNode(parent, name, position, new Vector3(size.X * 0.92f, size.Y, size.Z * 0.92f), new Vector3(0f, size.Y * 0.5f, 0f));
-        Blocks.Decor(node, "body", PrimitiveShape.Box, new Vector3(0f, size.Y * 0.5f, 0f), size, color);
-        Blocks.Decor(node, "band", PrimitiveShape.Box, new Vector3(0f, size.Y - 0.22f, 0f), new Vector3(size.X + 0.06f, 0.14f, size.Z + 0.06f), Palette.CurbAlt);
+        Blocks.Decor(node, "body", PrimitiveShape.Box, new Vector3(0f, size.Y * 0.5f, 0f), size, Palette.Hazard);
+        StripeBand(node, size.Y, size.X, size.Z);
         return node;
+    }
+
+    /// <summary>The warning band every standing obstacle wears just under its top, a hair proud of its faces.</summary>
+    static void StripeBand(GameObject node, float top, float width, float depth)
+    {
+        float band = MathF.Min(0.5f, top * 0.4f);
+        Stripes(node, "stripes", new Vector3(0f, top - band * 0.5f - 0.08f, 0f), new Vector3(width + 0.04f, band, depth + 0.04f));
+    }
+
+    /// <summary>A box of yellow and black warning stripes (striped on top too when it marks the floor).</summary>
+    static MeshRenderer Stripes(GameObject parent, string name, Vector3 at, Vector3 size, bool onFloor = false)
+    {
+        var go = Node(parent, name, at);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = HazardMeshes.StripedBox(size, onFloor);
+        r.Color = Color.White;
+        return r;
     }
 
     static GameObject Node(GameObject parent, string name, Vector3 position)
@@ -232,7 +249,7 @@ public static class TrackModuleBuilder
         foreach (var (a, b) in ModuleLoader.WallSpans(p.Gaps, HalfWidth))
         {
             float mid = (a + b) * 0.5f, w = b - a;
-            ObstacleBlock(wall, "wall_block", new Vector3(mid, 0f, 0f), new Vector3(w, height, depth), Palette.Obstacle);
+            ObstacleBlock(wall, "wall_block", new Vector3(mid, 0f, 0f), new Vector3(w, height, depth));
         }
         // Gold arrows in front of every opening show the way through from afar.
         foreach (var g in p.Gaps)
@@ -241,10 +258,10 @@ public static class TrackModuleBuilder
 
     static void AddBlock(GameObject root, BlockPiece p)
     {
-        ObstacleBlock(root, "block", new Vector3(p.X, 0f, p.Z), new Vector3(p.Width, p.Height, p.Depth), Palette.Obstacle);
+        ObstacleBlock(root, "block", new Vector3(p.X, 0f, p.Z), new Vector3(p.Width, p.Height, p.Depth));
     }
 
-    /// <summary>Metal cones on a red bed, standing under <paramref name="parent"/>'s origin.</summary>
+    /// <summary>Bright steel cones, standing under <paramref name="parent"/>'s origin.</summary>
     static void SpikeField(GameObject parent, float w, float d)
     {
         int nx = Math.Max(1, (int)MathF.Round(w / 0.75f)), nz = Math.Max(1, (int)MathF.Round(d / 0.75f));
@@ -252,15 +269,27 @@ public static class TrackModuleBuilder
             for (int k = 0; k < nz; k++)
             {
                 float x = -w * 0.5f + w * (i + 0.5f) / nx, z = -d * 0.5f + d * (k + 0.5f) / nz;
-                Blocks.Decor(parent, "spike", PrimitiveShape.Cone, new Vector3(x, 0.5f, z), new Vector3(0.5f, 0.8f, 0.5f), Palette.Metal);
+                Blocks.Decor(parent, "spike", PrimitiveShape.Cone, new Vector3(x, 0.5f, z), new Vector3(0.5f, 0.8f, 0.5f), Palette.HazardBlade);
             }
+    }
+
+    /// <summary>A dark bed framed in warning stripes, for spikes standing or hidden in the floor.</summary>
+    static void SpikeBed(GameObject parent, float w, float d, float height)
+    {
+        Blocks.Decor(parent, "spike_bed", PrimitiveShape.Box, new Vector3(0f, height * 0.5f, 0f), new Vector3(w, height, d), Palette.HazardBlack);
+        const float rim = 0.22f;
+        for (int s = -1; s <= 1; s += 2)
+        {
+            Stripes(parent, "spike_rim", new Vector3(0f, height * 0.5f + 0.005f, s * (d + rim) * 0.5f), new Vector3(w + rim * 2f, height + 0.01f, rim), onFloor: true);
+            Stripes(parent, "spike_rim", new Vector3(s * (w + rim) * 0.5f, height * 0.5f + 0.005f, 0f), new Vector3(rim, height + 0.01f, d), onFloor: true);
+        }
     }
 
     static void AddSpikes(GameObject root, SpikesPiece p)
     {
         float w = p.Width, d = p.Depth;
         var spikes = Node(root, "spikes", new Vector3(p.X, 0f, p.Z));
-        Blocks.Decor(spikes, "spike_bed", PrimitiveShape.Box, new Vector3(0f, 0.06f, 0f), new Vector3(w, 0.12f, d), Palette.Obstacle);
+        SpikeBed(spikes, w, d, 0.12f);
         SpikeField(spikes, w, d);
         AddKillVolume(spikes, new Vector3(w * 0.9f, 0.9f, d * 0.9f), new Vector3(0f, 0.45f, 0f));
     }
@@ -275,10 +304,8 @@ public static class TrackModuleBuilder
         motion.speed = p.Speed;
         motion.phase = p.Phase;
         AddKillVolume(slider, new Vector3(w * 0.92f, h, d), new Vector3(0f, h * 0.5f, 0f));
-        Blocks.Decor(slider, "slider_body", PrimitiveShape.Box, new Vector3(0f, h * 0.5f, 0f), new Vector3(w, h, d), Palette.Obstacle);
-        Blocks.Decor(slider, "slider_band", PrimitiveShape.Box, new Vector3(0f, h - 0.22f, 0f), new Vector3(w + 0.06f, 0.14f, d + 0.06f), Palette.Metal);
-        for (int s = -1; s <= 1; s += 2)
-            Blocks.Decor(slider, "slider_band", PrimitiveShape.Box, new Vector3(s * w * 0.3f, h * 0.5f, 0f), new Vector3(0.2f, h + 0.02f, d + 0.04f), Palette.CurbAlt);
+        Blocks.Decor(slider, "slider_body", PrimitiveShape.Box, new Vector3(0f, h * 0.5f, 0f), new Vector3(w, h, d), Palette.Hazard);
+        StripeBand(slider, h, w, d);
     }
 
     static void AddSaw(GameObject root, SawPiece p)
@@ -295,13 +322,13 @@ public static class TrackModuleBuilder
         disc.Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
         var spin = disc.AddComponent<RotatingObstacle>();
         spin.speed = 1.2f;
-        Blocks.Decor(disc, "blade", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(r * 2f, 0.16f, r * 2f), Palette.Metal);
-        Blocks.Decor(disc, "hub", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(r * 0.6f, 0.24f, r * 0.6f), Palette.Obstacle);
+        Blocks.Decor(disc, "blade", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(r * 2f, 0.16f, r * 2f), Palette.Hazard);
+        Blocks.Decor(disc, "hub", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(r * 0.6f, 0.24f, r * 0.6f), Palette.HazardYellow);
         for (int i = 0; i < 10; i++)
         {
             float a = i * 36f;
             var tooth = Blocks.Decor(disc, "tooth", PrimitiveShape.Box, new Vector3(r * MathF.Sin(a * MathUtil.Deg2Rad), 0f, r * MathF.Cos(a * MathUtil.Deg2Rad)),
-                new Vector3(0.28f, 0.14f, 0.28f), Palette.Obstacle);
+                new Vector3(0.28f, 0.14f, 0.28f), Palette.HazardBlade);
             tooth.Transform.LocalRotation = MathUtil.Euler(0f, a + 45f, 0f);
         }
     }
@@ -313,8 +340,8 @@ public static class TrackModuleBuilder
         var spinner = Node(root, "spinner", new Vector3(p.X, 0f, p.Z));
         Blocks.Decor(spinner, "spinner_base", PrimitiveShape.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(r * 2f + 0.4f, 0.04f, r * 2f + 0.4f), Palette.TrackStripe);
         var hub = KillNode(spinner, "spinner_hub", Vector3.Zero, new Vector3(0.8f, 1.4f, 0.8f), new Vector3(0f, 0.7f, 0f));
-        Blocks.Decor(hub, "hub", PrimitiveShape.Cylinder, new Vector3(0f, 0.7f, 0f), new Vector3(0.9f, 1.4f, 0.9f), Palette.Metal);
-        Blocks.Decor(hub, "hub_cap", PrimitiveShape.Cylinder, new Vector3(0f, 1.45f, 0f), new Vector3(1f, 0.1f, 1f), Palette.Obstacle);
+        Blocks.Decor(hub, "hub", PrimitiveShape.Cylinder, new Vector3(0f, 0.7f, 0f), new Vector3(0.9f, 1.4f, 0.9f), Palette.Hazard);
+        Blocks.Decor(hub, "hub_cap", PrimitiveShape.Cylinder, new Vector3(0f, 1.45f, 0f), new Vector3(1f, 0.1f, 1f), Palette.HazardYellow);
         var rotor = Node(spinner, "rotor", new Vector3(0f, 0.8f, 0f));
         var motion = rotor.AddComponent<RotatingObstacle>();
         motion.speed = p.Speed;
@@ -323,9 +350,9 @@ public static class TrackModuleBuilder
         {
             var bar = KillNode(rotor, "spinner_bar", Vector3.Zero, new Vector3(r * 2f, 0.42f, 0.42f), Vector3.Zero);
             bar.Transform.LocalRotation = MathUtil.Euler(0f, 180f * b / bars, 0f);
-            Blocks.Decor(bar, "bar", PrimitiveShape.Box, Vector3.Zero, new Vector3(r * 2f, 0.42f, 0.42f), Palette.Obstacle);
+            Stripes(bar, "bar", Vector3.Zero, new Vector3(r * 2f, 0.42f, 0.42f));
             for (int s = -1; s <= 1; s += 2)
-                Blocks.Decor(bar, "tip", PrimitiveShape.Sphere, new Vector3(s * r, 0f, 0f), new Vector3(0.6f), Palette.CurbAlt);
+                Blocks.Decor(bar, "tip", PrimitiveShape.Sphere, new Vector3(s * r, 0f, 0f), new Vector3(0.6f), Palette.Hazard);
         }
     }
 
@@ -341,15 +368,23 @@ public static class TrackModuleBuilder
         swing.amplitude = p.Amplitude;
         swing.speed = p.Speed;
         swing.phase = p.Phase;
-        Blocks.Decor(pivot, "hammer_arm", PrimitiveShape.Box, new Vector3(0f, -reach * 0.5f, 0f), new Vector3(0.22f, reach, 0.22f), Palette.Metal);
+        Blocks.Decor(pivot, "hammer_arm", PrimitiveShape.Box, new Vector3(0f, -reach * 0.5f, 0f), new Vector3(0.22f, reach, 0.22f), MetalDark);
         var head = Node(pivot, "hammer_head", new Vector3(0f, -reach, 0f));
         AddKillVolume(head, new Vector3(1.3f, 1.3f, 1.9f), Vector3.Zero);
-        var body = Blocks.Decor(head, "hammer_body", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(1.4f, 2f, 1.4f), Palette.Obstacle);
+        var body = Blocks.Decor(head, "hammer_body", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(1.4f, 2f, 1.4f), Palette.Hazard);
         body.Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
+        // Yellow and black rings round the head: the stripes of a round part.
+        for (int i = 0; i < 4; i++)
+        {
+            float z = -0.75f + i * 0.5f;
+            var band = Blocks.Decor(head, "hammer_band", PrimitiveShape.Cylinder, new Vector3(0f, 0f, z), new Vector3(1.46f, 0.22f, 1.46f),
+                (i & 1) == 0 ? Palette.HazardYellow : Palette.HazardBlack);
+            band.Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
+        }
         for (int s = -1; s <= 1; s += 2)
         {
-            var band = Blocks.Decor(head, "hammer_band", PrimitiveShape.Cylinder, new Vector3(0f, 0f, s * 0.75f), new Vector3(1.5f, 0.2f, 1.5f), Palette.Metal);
-            band.Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
+            var face = Blocks.Decor(head, "hammer_face", PrimitiveShape.Cylinder, new Vector3(0f, 0f, s * 1.02f), new Vector3(1.2f, 0.06f, 1.2f), Palette.HazardBlade);
+            face.Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
         }
     }
 
@@ -404,12 +439,12 @@ public static class TrackModuleBuilder
     {
         float w = t.Width, d = t.Depth;
         var trap = Node(root, "trap_spikes", new Vector3(t.X, 0f, t.Z));
-        Blocks.Decor(trap, "trap_grate", PrimitiveShape.Box, new Vector3(0f, 0.015f, 0f), new Vector3(w + 0.2f, 0.03f, d + 0.2f), Palette.Obstacle.WithAlpha(0.55f));
+        Stripes(trap, "trap_grate", new Vector3(0f, 0.015f, 0f), new Vector3(w + 0.2f, 0.03f, d + 0.2f), onFloor: true);
         int nx = Math.Max(1, (int)MathF.Round(w / 0.75f)), nz = Math.Max(1, (int)MathF.Round(d / 0.75f));
         for (int i = 0; i < nx; i++)
             for (int k = 0; k < nz; k++)
                 Blocks.Decor(trap, "trap_hole", PrimitiveShape.Cylinder, new Vector3(-w * 0.5f + w * (i + 0.5f) / nx, 0.035f, -d * 0.5f + d * (k + 0.5f) / nz),
-                    new Vector3(0.36f, 0.02f, 0.36f), Slot);
+                    new Vector3(0.36f, 0.02f, 0.36f), Palette.HazardBlack);
         var part = Node(trap, "trap_part", Vector3.Zero);
         SpikeField(part, w, d);
         AddKillVolume(part, new Vector3(w * 0.9f, 0.9f, d * 0.9f), new Vector3(0f, 0.45f, 0f));
@@ -420,12 +455,13 @@ public static class TrackModuleBuilder
     {
         float w = t.Width, d = t.Depth;
         var trap = Node(root, "trap_crusher", new Vector3(t.X, 0f, t.Z));
-        Blocks.Decor(trap, "trap_mark", PrimitiveShape.Box, new Vector3(0f, 0.015f, 0f), new Vector3(w + 0.2f, 0.03f, d + 0.2f), Palette.Obstacle.WithAlpha(0.45f));
+        Stripes(trap, "trap_mark", new Vector3(0f, 0.015f, 0f), new Vector3(w + 0.2f, 0.03f, d + 0.2f), onFloor: true);
         var part = Node(trap, "trap_part", Vector3.Zero);
         AddKillVolume(part, new Vector3(w * 0.9f, 1.5f, d * 0.9f), new Vector3(0f, 0f, 0f));
-        Blocks.Decor(part, "crusher_body", PrimitiveShape.Box, Vector3.Zero, new Vector3(w, 1.5f, d), Palette.Obstacle);
-        Blocks.Decor(part, "crusher_plate", PrimitiveShape.Box, new Vector3(0f, -0.7f, 0f), new Vector3(w + 0.1f, 0.14f, d + 0.1f), Palette.Metal);
-        Blocks.Decor(part, "crusher_rod", PrimitiveShape.Box, new Vector3(0f, 3.7f, 0f), new Vector3(0.3f, 6f, 0.3f), MetalDark);
+        Blocks.Decor(part, "crusher_body", PrimitiveShape.Box, Vector3.Zero, new Vector3(w, 1.5f, d), Palette.Hazard);
+        Stripes(part, "crusher_stripes", new Vector3(0f, -0.35f, 0f), new Vector3(w + 0.04f, 0.5f, d + 0.04f));
+        Blocks.Decor(part, "crusher_plate", PrimitiveShape.Box, new Vector3(0f, -0.7f, 0f), new Vector3(w + 0.1f, 0.14f, d + 0.1f), Palette.HazardBlade);
+        Blocks.Decor(part, "crusher_rod", PrimitiveShape.Box, new Vector3(0f, 3.7f, 0f), new Vector3(0.3f, 6f, 0.3f), Palette.Hazard);
         return AddTrapAnimator(trap, t, part.Transform, new Vector3(0f, 4.4f, 0f), new Vector3(0f, 0.75f, 0f));
     }
 
@@ -436,7 +472,7 @@ public static class TrackModuleBuilder
         for (int i = -1; i <= 1; i++)
             Chevron(root, new Vector3(i * 3.2f, 0.255f, p.Z - depth * 0.5f), 1.2f, 0f, Palette.CurbAlt);
         // Hazard edge where the floor stops, so the gap reads before the crowd reaches it.
-        Blocks.Decor(root, "gap_edge", PrimitiveShape.Box, new Vector3(0f, 0.013f, p.Z + p.Gap + 0.25f), new Vector3(HalfWidth * 2f, 0.026f, 0.5f), Palette.Gold);
+        Stripes(root, "gap_edge", new Vector3(0f, 0.013f, p.Z + p.Gap + 0.25f), new Vector3(HalfWidth * 2f, 0.026f, 0.5f), onFloor: true);
     }
 
     static void AddBoost(GameObject root, BoostPiece p)
@@ -467,7 +503,7 @@ public static class TrackModuleBuilder
         area.AddComponent<ColliderArea>().moveType = type;
         var color = type switch
         {
-            MoveType.StopAll => Palette.Obstacle.WithAlpha(0.35f),
+            MoveType.StopAll => Palette.HazardYellow.WithAlpha(0.35f),
             MoveType.None => Palette.ButtonGreen.WithAlpha(0.35f),
             _ => Palette.ButtonBlue.WithAlpha(0.35f),
         };

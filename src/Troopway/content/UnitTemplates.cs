@@ -275,6 +275,7 @@ public static class UnitTemplates
         items.leftHand = poser.LeftHand;
         items.rightHand = poser.RightHand;
         root.AddComponent<FigureFacing>().figure = poser.Body;
+        root.AddComponent<FigureColours>().Record(Palette.Waiting);
         return poser;
     }
 
@@ -307,17 +308,20 @@ public static class UnitTemplates
         new(0x123A88, Gold, 1.45f, 1.35f, HumanoidWeapon.Hammer, true, HumanoidHeadgear.Crown),
     };
 
-    /// <summary>Enemy kinds in the red palette, growing from a bare brawler to a horned hammer brute.</summary>
+    /// <summary>
+    /// Enemy kinds, growing from a bare brawler to a horned hammer brute: all in the one enemy red and all under dark
+    /// iron helmets, spiked or horned, so an enemy reads by colour and by outline.
+    /// </summary>
     static readonly Gear[] Enemies =
     {
-        new(0xE63946, 0x2B2F3A, 0.95f, 1.00f, HumanoidWeapon.None, false, HumanoidHeadgear.None),
-        new(0xE63946, 0x2B2F3A, 1.00f, 1.00f, HumanoidWeapon.Sword, false, HumanoidHeadgear.None),
-        new(0xD62F3C, 0x5A5F6A, 1.05f, 1.05f, HumanoidWeapon.Sword, true, HumanoidHeadgear.None),
-        new(0xC92A37, 0x5A5F6A, 1.10f, 1.20f, HumanoidWeapon.Hammer, false, HumanoidHeadgear.Helmet),
-        new(0xE8505B, 0xF3E9D2, 1.05f, 0.95f, HumanoidWeapon.Bow, false, HumanoidHeadgear.Hat),
-        new(0xB82330, 0xF3E9D2, 1.15f, 1.15f, HumanoidWeapon.Sword, true, HumanoidHeadgear.Horns),
-        new(0xA0263B, 0xFFB347, 1.15f, 1.00f, HumanoidWeapon.Staff, false, HumanoidHeadgear.Hat),
-        new(0x9D1C26, 0xF3E9D2, 1.30f, 1.30f, HumanoidWeapon.Hammer, true, HumanoidHeadgear.Horns),
+        new(Palette.EnemyRgb, 0x2B2F3A, 0.95f, 1.00f, HumanoidWeapon.None, false, HumanoidHeadgear.Spiked),
+        new(Palette.EnemyRgb, 0x2B2F3A, 1.00f, 1.00f, HumanoidWeapon.Sword, false, HumanoidHeadgear.Spiked),
+        new(Palette.EnemyRgb, 0x5A5F6A, 1.05f, 1.05f, HumanoidWeapon.Sword, true, HumanoidHeadgear.Spiked),
+        new(Palette.EnemyRgb, 0x5A5F6A, 1.10f, 1.20f, HumanoidWeapon.Hammer, false, HumanoidHeadgear.Spiked),
+        new(Palette.EnemyRgb, 0xF3E9D2, 1.05f, 0.95f, HumanoidWeapon.Bow, false, HumanoidHeadgear.Spiked),
+        new(Palette.EnemyRgb, 0xF3E9D2, 1.15f, 1.15f, HumanoidWeapon.Sword, true, HumanoidHeadgear.Horns),
+        new(Palette.EnemyRgb, 0xFFB347, 1.15f, 1.00f, HumanoidWeapon.Staff, false, HumanoidHeadgear.Spiked),
+        new(Palette.EnemyRgb, 0xF3E9D2, 1.30f, 1.30f, HumanoidWeapon.Hammer, true, HumanoidHeadgear.Horns),
     };
 
     /// <summary>The look of hero level <paramref name="level"/>; levels past the table grow on from the last entry.</summary>
@@ -333,7 +337,7 @@ public static class UnitTemplates
     {
         var g = Enemies[Math.Clamp(id, 0, Enemies.Length - 1)];
         float growth = id >= Enemies.Length ? 0.04f * (id - Enemies.Length + 1) : 0f;
-        return Look(g, EnemyLegs, growth);
+        return Look(g, EnemyLegs, growth) with { HelmetColor = Palette.EnemyIron };
     }
 
     static HumanoidLook Look(in Gear g, Color legs, float growth) => new()
@@ -357,7 +361,7 @@ public static class UnitTemplates
         var root = GameObject.CreateTemplate("unit_rocket");
         var rocket = root.AddComponent<JetRocketController>();
         RigParts.Part(root, "body", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.16f, 0.46f, 0.16f), Palette.Metal, euler: new Vector3(90f, 0f, 0f));
-        RigParts.Part(root, "nose", PrimitiveShape.Cone, new Vector3(0f, 0f, 0.3f), new Vector3(0.16f, 0.18f, 0.16f), Palette.Obstacle, euler: new Vector3(90f, 0f, 0f));
+        RigParts.Part(root, "nose", PrimitiveShape.Cone, new Vector3(0f, 0f, 0.3f), new Vector3(0.16f, 0.18f, 0.16f), Palette.HazardYellow, euler: new Vector3(90f, 0f, 0f));
         RigParts.Part(root, "flame", PrimitiveShape.Cone, new Vector3(0f, 0f, -0.3f), new Vector3(0.12f, 0.2f, 0.12f), Palette.Gold, euler: new Vector3(-90f, 0f, 0f), rim: false)
             .Unlit = true;
         root.SetActive(false);

@@ -18,6 +18,8 @@ public sealed record HumanoidLook
     public HumanoidWeapon Weapon { get; init; }
     public bool Shield { get; init; }
     public HumanoidHeadgear Headgear { get; init; }
+    /// <summary>The metal of a helmet or horned helmet; none for the bright steel of the player's gear.</summary>
+    public Color? HelmetColor { get; init; }
     /// <summary>Turns the figure inside its object, for models whose owner expects another facing.</summary>
     public float Yaw { get; init; }
 

@@ -33,6 +33,7 @@ public class PlayerController : Controller
     public PlayerCamera? _playerCamera;
     public Controller? target;
     public CharacterAnimator? character;
+    FigureColours? colours;
     public bool onCastle;
     public float jumpTime;
 
@@ -105,7 +106,9 @@ public class PlayerController : Controller
 
     public void SetState(State _state)
     {
+        bool joining = state == State.Idle && _state == State.Run;
         state = _state;
+        if (joining) Join();
         if (_state is State.Run or State.EndgameJoystick) GameplayManager.Instance?.AddPlayer(this);
     }
 
@@ -163,7 +166,21 @@ public class PlayerController : Controller
         character = animator;
         loadedId = id;
         PlaceHealthBar(animator.GameObject);
+        colours = animator.GetComponent<FigureColours>();
+        if (IsWaiting) colours?.Grey();
         return animator;
+    }
+
+    /// <summary>A recruit standing on the track for someone to pick it up: it belongs to no one yet.</summary>
+    bool IsWaiting => state == State.Idle && Character?.CharacterController != null;
+
+    // Joining the crowd: the recruit puts on the skin the player has chosen, in the team's colours.
+    void Join()
+    {
+        int skin = DataManager.InstanceOrNull?.userData.CurrentSkinId ?? id;
+        int count = Config?.characters.Count ?? 0;
+        if (started && skin != id && skin >= 0 && skin < count) Dress(skin);
+        else colours?.Restore();
     }
 
     // Bigger levels have taller figures; the bar keeps floating just above the head.
