@@ -62,10 +62,27 @@ public static class Palette
         return new Color(g, g, g, c.A);
     }
 
-    /// <summary>How far apart two colours look, 0 (same) to about 1.7, by a cheap weighted RGB distance.</summary>
-    public static float Distance(Color a, Color b)
+    /// <summary>
+    /// Whether <paramref name="c"/> would be taken for the enemy's colour: a strong, not too dark colour within 25° of
+    /// its hue. Browns, oranges, pinks and pale tints pass as other colours.
+    /// </summary>
+    public static bool ReadsAsEnemy(Color c)
     {
-        float dr = a.R - b.R, dg = a.G - b.G, db = a.B - b.B;
-        return MathF.Sqrt(2f * dr * dr + 4f * dg * dg + 3f * db * db) / 3f;
+        var (hue, saturation, value) = Hsv(c);
+        var (enemyHue, _, _) = Hsv(Enemy);
+        float apart = MathF.Abs(hue - enemyHue) % 360f;
+        apart = MathF.Min(apart, 360f - apart);
+        return apart <= 25f && saturation >= 0.45f && value >= 0.35f;
+    }
+
+    static (float Hue, float Saturation, float Value) Hsv(Color c)
+    {
+        float max = MathF.Max(c.R, MathF.Max(c.G, c.B)), min = MathF.Min(c.R, MathF.Min(c.G, c.B)), span = max - min;
+        if (max <= 0f) return (0f, 0f, 0f);
+        float hue = span <= 0f ? 0f
+            : max == c.R ? 60f * ((c.G - c.B) / span)
+            : max == c.G ? 60f * ((c.B - c.R) / span + 2f)
+            : 60f * ((c.R - c.G) / span + 4f);
+        return (hue < 0f ? hue + 360f : hue, span / max, max);
     }
 }

@@ -297,7 +297,8 @@ public static class TrackModuleBuilder
     static void AddSlider(GameObject root, SliderPiece p)
     {
         float w = p.Width, d = p.Depth, h = p.Height, range = p.Range;
-        Blocks.Decor(root, "slider_rail", PrimitiveShape.Box, new Vector3(p.X, 0.015f, p.Z), new Vector3(range * 2f + w, 0.03f, d + 0.3f), Slot);
+        // The stretch of floor a moving obstacle sweeps is marked in its stripes.
+        Stripes(root, "slider_rail", new Vector3(p.X, 0.015f, p.Z), new Vector3(range * 2f + w, 0.03f, d + 0.3f), onFloor: true);
         var slider = Node(root, "slider", new Vector3(p.X, 0f, p.Z));
         var motion = slider.AddComponent<SlidingObstacle>();
         motion.range = range;
@@ -311,7 +312,7 @@ public static class TrackModuleBuilder
     static void AddSaw(GameObject root, SawPiece p)
     {
         float r = p.Radius, range = p.Range, cy = r * 0.45f;
-        Blocks.Decor(root, "saw_slot", PrimitiveShape.Box, new Vector3(p.X, 0.015f, p.Z), new Vector3(range * 2f + r * 2f, 0.03f, 0.45f), Slot);
+        Stripes(root, "saw_slot", new Vector3(p.X, 0.015f, p.Z), new Vector3(range * 2f + r * 2f, 0.03f, 0.45f), onFloor: true);
         var saw = Node(root, "saw", new Vector3(p.X, 0f, p.Z));
         var motion = saw.AddComponent<SlidingObstacle>();
         motion.range = range;
