@@ -14,10 +14,6 @@ namespace Troopway.Content;
 /// </summary>
 public static class HumanoidRig
 {
-    static readonly Color Metal = Color.FromHex(0xC3CCD6);
-    static readonly Color Wood = Color.FromHex(0x8A5A2B);
-    static readonly Color Boot = Color.FromHex(0x4A3222);
-    static readonly Color Eye = Color.FromHex(0x1B1B22);
 
     /// <summary>
     /// Creates the figure as children of <paramref name="parent"/> and adds a <see cref="HumanoidPoser"/> to it (and an
@@ -38,8 +34,8 @@ public static class HumanoidRig
         var headPart = RigParts.Part(spine.GameObject, "Head", PrimitiveShape.Sphere, new Vector3(0f, 0.58f, 0f), new Vector3(0.66f * head),
             look.SkinColor, offset: new Vector3(0f, 0.30f * head, 0f));
         var headGo = headPart.GameObject;
-        RigParts.Part(headGo, "LeftEye", PrimitiveShape.Sphere, new Vector3(-0.12f * head, 0.28f * head, 0.29f * head), new Vector3(0.09f * head), Eye, rim: false);
-        RigParts.Part(headGo, "RightEye", PrimitiveShape.Sphere, new Vector3(0.12f * head, 0.28f * head, 0.29f * head), new Vector3(0.09f * head), Eye, rim: false);
+        RigParts.Part(headGo, "LeftEye", PrimitiveShape.Sphere, new Vector3(-0.12f * head, 0.28f * head, 0.29f * head), new Vector3(0.09f * head), Palette.Eye, rim: false);
+        RigParts.Part(headGo, "RightEye", PrimitiveShape.Sphere, new Vector3(0.12f * head, 0.28f * head, 0.29f * head), new Vector3(0.09f * head), Palette.Eye, rim: false);
 
         float shoulder = 0.32f * bulk + 0.09f;
         var lua = Limb(spine.GameObject, "LeftUpperArm", new Vector3(-shoulder, 0.50f, 0f), 0.19f, 0.34f, look.BodyColor);
@@ -51,11 +47,11 @@ public static class HumanoidRig
 
         var lul = Limb(hips.GameObject, "LeftUpperLeg", new Vector3(-0.14f * bulk, -0.06f, 0f), 0.22f, 0.40f, look.LegColor);
         var lll = Limb(lul, "LeftLowerLeg", new Vector3(0f, -0.36f, 0f), 0.20f, 0.36f, look.LegColor);
-        var lf = RigParts.Part(lll, "LeftFoot", PrimitiveShape.Box, new Vector3(0f, -0.34f, 0f), new Vector3(0.20f, 0.12f, 0.30f), Boot,
+        var lf = RigParts.Part(lll, "LeftFoot", PrimitiveShape.Box, new Vector3(0f, -0.34f, 0f), new Vector3(0.20f, 0.12f, 0.30f), Palette.Boot,
             offset: new Vector3(0f, 0f, 0.05f)).GameObject;
         var rul = Limb(hips.GameObject, "RightUpperLeg", new Vector3(0.14f * bulk, -0.06f, 0f), 0.22f, 0.40f, look.LegColor);
         var rll = Limb(rul, "RightLowerLeg", new Vector3(0f, -0.36f, 0f), 0.20f, 0.36f, look.LegColor);
-        var rf = RigParts.Part(rll, "RightFoot", PrimitiveShape.Box, new Vector3(0f, -0.34f, 0f), new Vector3(0.20f, 0.12f, 0.30f), Boot,
+        var rf = RigParts.Part(rll, "RightFoot", PrimitiveShape.Box, new Vector3(0f, -0.34f, 0f), new Vector3(0.20f, 0.12f, 0.30f), Palette.Boot,
             offset: new Vector3(0f, 0f, 0.05f)).GameObject;
 
         Transform? fire = null;
@@ -72,7 +68,7 @@ public static class HumanoidRig
         {
             shield = RigParts.Part(lla, "Shield", PrimitiveShape.Cylinder, new Vector3(-0.11f, -0.14f, 0f), new Vector3(0.50f, 0.06f, 0.50f),
                 look.AccentColor, euler: new Vector3(0f, 0f, 90f)).GameObject;
-            RigParts.Part(shield, "Boss", PrimitiveShape.Sphere, new Vector3(0f, 0.04f, 0f), new Vector3(0.14f), Metal);
+            RigParts.Part(shield, "Boss", PrimitiveShape.Sphere, new Vector3(0f, 0.04f, 0f), new Vector3(0.14f), Palette.FigureSteel);
         }
         var headgear = Headgear(headGo, look);
 
@@ -120,9 +116,9 @@ public static class HumanoidRig
     static GameObject Sword(GameObject hand, HumanoidLook look, out Transform? tip)
     {
         var w = RigParts.Pivot(hand, "Weapon", Vector3.Zero, new Vector3(90f, 0f, 0f));
-        RigParts.Part(w, "Grip", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.06f, 0.22f, 0.06f), Wood);
+        RigParts.Part(w, "Grip", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.06f, 0.22f, 0.06f), Palette.FigureWood);
         RigParts.Part(w, "Guard", PrimitiveShape.Box, new Vector3(0f, 0.12f, 0f), new Vector3(0.30f, 0.05f, 0.08f), look.AccentColor);
-        RigParts.Part(w, "Blade", PrimitiveShape.Box, new Vector3(0f, 0.52f, 0f), new Vector3(0.10f, 0.76f, 0.04f), Metal);
+        RigParts.Part(w, "Blade", PrimitiveShape.Box, new Vector3(0f, 0.52f, 0f), new Vector3(0.10f, 0.76f, 0.04f), Palette.FigureSteel);
         tip = RigParts.Pivot(w, "FirePoint", new Vector3(0f, 0.92f, 0f)).Transform;
         return w;
     }
@@ -130,8 +126,8 @@ public static class HumanoidRig
     static GameObject Hammer(GameObject hand, HumanoidLook look, out Transform? tip)
     {
         var w = RigParts.Pivot(hand, "Weapon", Vector3.Zero, new Vector3(90f, 0f, 0f));
-        RigParts.Part(w, "Handle", PrimitiveShape.Cylinder, new Vector3(0f, 0.28f, 0f), new Vector3(0.07f, 0.80f, 0.07f), Wood);
-        RigParts.Part(w, "Head", PrimitiveShape.Box, new Vector3(0f, 0.70f, 0f), new Vector3(0.34f, 0.24f, 0.24f), Metal);
+        RigParts.Part(w, "Handle", PrimitiveShape.Cylinder, new Vector3(0f, 0.28f, 0f), new Vector3(0.07f, 0.80f, 0.07f), Palette.FigureWood);
+        RigParts.Part(w, "Head", PrimitiveShape.Box, new Vector3(0f, 0.70f, 0f), new Vector3(0.34f, 0.24f, 0.24f), Palette.FigureSteel);
         RigParts.Part(w, "Band", PrimitiveShape.Box, new Vector3(0f, 0.70f, 0f), new Vector3(0.36f, 0.08f, 0.26f), look.AccentColor);
         tip = RigParts.Pivot(w, "FirePoint", new Vector3(0f, 0.78f, 0f)).Transform;
         return w;
@@ -140,7 +136,7 @@ public static class HumanoidRig
     static GameObject Staff(GameObject hand, HumanoidLook look, out Transform? tip)
     {
         var w = RigParts.Pivot(hand, "Weapon", Vector3.Zero);
-        RigParts.Part(w, "Pole", PrimitiveShape.Cylinder, new Vector3(0f, 0.35f, 0f), new Vector3(0.07f, 1.50f, 0.07f), Wood);
+        RigParts.Part(w, "Pole", PrimitiveShape.Cylinder, new Vector3(0f, 0.35f, 0f), new Vector3(0.07f, 1.50f, 0.07f), Palette.FigureWood);
         var orb = RigParts.Part(w, "Orb", PrimitiveShape.Sphere, new Vector3(0f, 1.12f, 0f), new Vector3(0.24f), look.AccentColor);
         tip = orb.Transform;
         return w;
@@ -150,9 +146,9 @@ public static class HumanoidRig
     {
         var w = RigParts.Pivot(hand, "Weapon", Vector3.Zero, new Vector3(90f, 0f, 0f));
         // The bow stands across the fist: its limbs run along the hand's forward axis once gripped.
-        RigParts.Part(w, "Grip", PrimitiveShape.Box, Vector3.Zero, new Vector3(0.06f, 0.06f, 0.18f), Wood, euler: new Vector3(90f, 0f, 0f));
-        RigParts.Part(w, "UpperLimb", PrimitiveShape.Box, new Vector3(0f, 0.06f, -0.26f), new Vector3(0.05f, 0.05f, 0.36f), Wood, euler: new Vector3(-25f, 0f, 0f));
-        RigParts.Part(w, "LowerLimb", PrimitiveShape.Box, new Vector3(0f, 0.06f, 0.26f), new Vector3(0.05f, 0.05f, 0.36f), Wood, euler: new Vector3(25f, 0f, 0f));
+        RigParts.Part(w, "Grip", PrimitiveShape.Box, Vector3.Zero, new Vector3(0.06f, 0.06f, 0.18f), Palette.FigureWood, euler: new Vector3(90f, 0f, 0f));
+        RigParts.Part(w, "UpperLimb", PrimitiveShape.Box, new Vector3(0f, 0.06f, -0.26f), new Vector3(0.05f, 0.05f, 0.36f), Palette.FigureWood, euler: new Vector3(-25f, 0f, 0f));
+        RigParts.Part(w, "LowerLimb", PrimitiveShape.Box, new Vector3(0f, 0.06f, 0.26f), new Vector3(0.05f, 0.05f, 0.36f), Palette.FigureWood, euler: new Vector3(25f, 0f, 0f));
         RigParts.Part(w, "String", PrimitiveShape.Box, new Vector3(0f, -0.04f, 0f), new Vector3(0.015f, 0.015f, 0.80f), look.AccentColor, rim: false);
         tip = RigParts.Pivot(w, "FirePoint", new Vector3(0f, 0.12f, 0f)).Transform;
         return w;
@@ -162,7 +158,7 @@ public static class HumanoidRig
     {
         float h = look.HeadSize;
         var centre = new Vector3(0f, 0.30f * h, 0f);
-        var metal = look.HelmetColor ?? Metal;
+        var metal = look.HelmetColor ?? Palette.FigureSteel;
         switch (look.Headgear)
         {
             case HumanoidHeadgear.Helmet:
@@ -183,8 +179,8 @@ public static class HumanoidRig
             case HumanoidHeadgear.Horns:
             {
                 var g = RigParts.Part(head, "Headgear", PrimitiveShape.Sphere, centre + new Vector3(0f, 0.20f * h, -0.02f), new Vector3(0.74f * h, 0.40f * h, 0.74f * h), metal).GameObject;
-                RigParts.Part(g, "LeftHorn", PrimitiveShape.Cone, new Vector3(-0.36f * h, 0.10f * h, 0f), new Vector3(0.12f, 0.34f * h, 0.12f), Color.FromHex(0xF3E9D2), euler: new Vector3(0f, 0f, 40f));
-                RigParts.Part(g, "RightHorn", PrimitiveShape.Cone, new Vector3(0.36f * h, 0.10f * h, 0f), new Vector3(0.12f, 0.34f * h, 0.12f), Color.FromHex(0xF3E9D2), euler: new Vector3(0f, 0f, -40f));
+                RigParts.Part(g, "LeftHorn", PrimitiveShape.Cone, new Vector3(-0.36f * h, 0.10f * h, 0f), new Vector3(0.12f, 0.34f * h, 0.12f), Palette.Bone, euler: new Vector3(0f, 0f, 40f));
+                RigParts.Part(g, "RightHorn", PrimitiveShape.Cone, new Vector3(0.36f * h, 0.10f * h, 0f), new Vector3(0.12f, 0.34f * h, 0.12f), Palette.Bone, euler: new Vector3(0f, 0f, -40f));
                 return g;
             }
             case HumanoidHeadgear.Hat:
@@ -195,9 +191,9 @@ public static class HumanoidRig
             }
             case HumanoidHeadgear.Crown:
             {
-                var gold = Color.FromHex(0xF7C531);
+                var gold = Palette.CrownGold;
                 var g = RigParts.Part(head, "Headgear", PrimitiveShape.Cylinder, centre + new Vector3(0f, 0.34f * h, 0f), new Vector3(0.46f * h, 0.16f * h, 0.46f * h), gold).GameObject;
-                RigParts.Part(g, "Jewel", PrimitiveShape.Sphere, new Vector3(0f, 0f, 0.23f * h), new Vector3(0.08f * h), Color.FromHex(0xE23B4E), rim: false);
+                RigParts.Part(g, "Jewel", PrimitiveShape.Sphere, new Vector3(0f, 0f, 0.23f * h), new Vector3(0.08f * h), Palette.Boost, rim: false);
                 return g;
             }
             default:

@@ -30,7 +30,8 @@ public static class Palette
     public static readonly Color BossHammer = Color.FromHex(0x8E44AD);
     public static readonly Color BossMagic = Color.FromHex(0x16A085);
     public static readonly Color Skin = Color.FromHex(0xFFD3A8);
-    public static readonly Color Gold = Color.FromHex(0xFFC83D);
+    public static readonly Color Gold = Color.FromHex(GoldRgb);
+    public const uint GoldRgb = 0xFFC83D;
     /// <summary>Whatever kills shares one look: dark steel with yellow and black warning stripes and bright blades.</summary>
     public static readonly Color Hazard = Color.FromHex(0x383D45);
     public static readonly Color HazardYellow = Color.FromHex(0xFFC21A);
@@ -38,6 +39,22 @@ public static class Palette
     public static readonly Color HazardBlade = Color.FromHex(0xDDE3EA);
     public static readonly Color Metal = Color.FromHex(0x9AA5B1);
     public static readonly Color Boost = Color.FromHex(0x00D2FF);
+    /// <summary>Dark grooves and frames in the floor, and the gantries' darker steel: neutral parts of the track.</summary>
+    public static readonly Color Slot = Color.FromHex(0x2B3445);
+    public static readonly Color MetalDark = Color.FromHex(0x6B7785);
+
+    // The fighters' own parts; the robes of each level and kind are the rosters in UnitTemplates.
+    public static readonly Color FigureSkinTone = Color.FromHex(0xF4B98C);
+    public static readonly Color FigureLegs = Color.FromHex(0x243047);
+    public static readonly Color EnemyLegs = Color.FromHex(0x3A1F24);
+    public static readonly Color FigureSteel = Color.FromHex(0xC3CCD6);
+    public static readonly Color FigureWood = Color.FromHex(0x8A5A2B);
+    public static readonly Color Boot = Color.FromHex(0x4A3222);
+    public static readonly Color Eye = Color.FromHex(0x1B1B22);
+    public static readonly Color Bone = Color.FromHex(0xF3E9D2);
+    public static readonly Color CrownGold = Color.FromHex(0xF7C531);
+    /// <summary>A deeper gold than the coins and the gift box's light, so a level badge is never taken for either.</summary>
+    public static readonly Color BadgeGold = Color.FromHex(0xF5A623);
 
     public static readonly Color Panel = Color.FromHex(0x243B6B);
     public static readonly Color PanelLight = Color.FromHex(0x3A5A9B);

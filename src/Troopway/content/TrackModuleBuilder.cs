@@ -21,8 +21,6 @@ public static class TrackModuleBuilder
     public const string ObstacleTag = "Obstacle";
     public const string JumpTag = "Jump";
 
-    static readonly Color Slot = Color.FromHex(0x2B3445);
-    static readonly Color MetalDark = Color.FromHex(0x6B7785);
 
     public static readonly string[] ColorNames =
     {
@@ -362,14 +360,14 @@ public static class TrackModuleBuilder
         const float pivotY = 6.8f, reach = 5.2f;
         var frame = Node(root, "hammer_frame", new Vector3(0f, 0f, p.Z));
         for (int s = -1; s <= 1; s += 2)
-            Blocks.Decor(frame, "hammer_post", PrimitiveShape.Cylinder, new Vector3(s * (HalfWidth + 0.3f), pivotY * 0.5f + 0.2f, 0f), new Vector3(0.4f, pivotY + 0.4f, 0.4f), MetalDark);
-        Blocks.Decor(frame, "hammer_beam", PrimitiveShape.Box, new Vector3(0f, pivotY + 0.2f, 0f), new Vector3(HalfWidth * 2f + 1.2f, 0.4f, 0.4f), MetalDark);
+            Blocks.Decor(frame, "hammer_post", PrimitiveShape.Cylinder, new Vector3(s * (HalfWidth + 0.3f), pivotY * 0.5f + 0.2f, 0f), new Vector3(0.4f, pivotY + 0.4f, 0.4f), Palette.MetalDark);
+        Blocks.Decor(frame, "hammer_beam", PrimitiveShape.Box, new Vector3(0f, pivotY + 0.2f, 0f), new Vector3(HalfWidth * 2f + 1.2f, 0.4f, 0.4f), Palette.MetalDark);
         var pivot = Node(root, "hammer", new Vector3(p.X, pivotY, p.Z));
         var swing = pivot.AddComponent<SwingingHammer>();
         swing.amplitude = p.Amplitude;
         swing.speed = p.Speed;
         swing.phase = p.Phase;
-        Blocks.Decor(pivot, "hammer_arm", PrimitiveShape.Box, new Vector3(0f, -reach * 0.5f, 0f), new Vector3(0.22f, reach, 0.22f), MetalDark);
+        Blocks.Decor(pivot, "hammer_arm", PrimitiveShape.Box, new Vector3(0f, -reach * 0.5f, 0f), new Vector3(0.22f, reach, 0.22f), Palette.MetalDark);
         var head = Node(pivot, "hammer_head", new Vector3(0f, -reach, 0f));
         AddKillVolume(head, new Vector3(1.3f, 1.3f, 1.9f), Vector3.Zero);
         var body = Blocks.Decor(head, "hammer_body", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(1.4f, 2f, 1.4f), Palette.Hazard);
@@ -398,7 +396,7 @@ public static class TrackModuleBuilder
         volume.Center = new Vector3(0f, 0.6f, 0f);
         volume.IsTrigger = true;
         var controller = plate.AddComponent<TriggerController>();
-        Blocks.Decor(plate, "plate_frame", PrimitiveShape.Box, new Vector3(0f, 0.02f, 0f), new Vector3(w + 0.3f, 0.04f, d + 0.3f), Slot);
+        Blocks.Decor(plate, "plate_frame", PrimitiveShape.Box, new Vector3(0f, 0.02f, 0f), new Vector3(w + 0.3f, 0.04f, d + 0.3f), Palette.Slot);
         // The pad's local z points up, so sinking it along local z presses it into the floor.
         var pivot = Node(plate, "plate_pivot", new Vector3(0f, 0.15f, 0f));
         pivot.Transform.LocalRotation = MathUtil.Euler(-90f, 0f, 0f);

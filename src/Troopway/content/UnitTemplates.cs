@@ -28,9 +28,6 @@ public static class UnitTemplates
     static readonly Vector2 BarSize = new(120f, 18f);
     const float BarHeight = 2.45f;
 
-    static readonly Color Legs = Color.FromHex(0x243047);
-    static readonly Color EnemyLegs = Color.FromHex(0x3A1F24);
-    static readonly Color Skin = Color.FromHex(0xF4B98C);
 
     /// <summary>
     /// Adds an idle recruit (a player unit in state Idle, tagged "Player", with its recruit volume) as a child of
@@ -121,8 +118,8 @@ public static class UnitTemplates
         {
             BodyColor = Palette.Enemy,
             AccentColor = Palette.Gold,
-            SkinColor = Skin,
-            LegColor = EnemyLegs,
+            SkinColor = Palette.FigureSkinTone,
+            LegColor = Palette.EnemyLegs,
             Scale = KingScale,
             Bulk = 1.25f,
             Weapon = HumanoidWeapon.Staff,
@@ -191,7 +188,7 @@ public static class UnitTemplates
         canvas.Enabled = false;
         go.AddComponent<CameraFacingBillboard>();
         UiKit.Panel(rect, "rim", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64f, 64f), Palette.TextOutline, 32f);
-        UiKit.Panel(rect, "disc", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(54f, 54f), BadgeGold, 27f);
+        UiKit.Panel(rect, "disc", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(54f, 54f), Palette.BadgeGold, 27f);
         var badge = go.AddComponent<LevelBadge>();
         badge.unit = player;
         badge.canvas = canvas;
@@ -281,9 +278,7 @@ public static class UnitTemplates
 
     readonly record struct Gear(uint Body, uint Accent, float Scale, float Bulk, HumanoidWeapon Weapon, bool Shield, HumanoidHeadgear Headgear);
 
-    const uint Gold = 0xFFC83D;
-    // A deeper gold than the coins and the gift box's light, so a level badge is never taken for either.
-    static readonly Color BadgeGold = Color.FromHex(0xF5A623);
+    const uint Gold = Palette.GoldRgb;
 
     /// <summary>
     /// The player's levels, weakest first: a plain blue fighter, then swords, shields, helmets, hammers, bows and
@@ -329,7 +324,7 @@ public static class UnitTemplates
     {
         var g = Heroes[Math.Clamp(level, 0, Heroes.Length - 1)];
         float growth = level >= Heroes.Length ? 0.04f * (level - Heroes.Length + 1) : 0f;
-        return Look(g, Legs, growth);
+        return Look(g, Palette.FigureLegs, growth);
     }
 
     /// <summary>The look of enemy kind <paramref name="id"/>; kinds past the table grow on from the last entry.</summary>
@@ -337,14 +332,14 @@ public static class UnitTemplates
     {
         var g = Enemies[Math.Clamp(id, 0, Enemies.Length - 1)];
         float growth = id >= Enemies.Length ? 0.04f * (id - Enemies.Length + 1) : 0f;
-        return Look(g, EnemyLegs, growth) with { HelmetColor = Palette.EnemyIron };
+        return Look(g, Palette.EnemyLegs, growth) with { HelmetColor = Palette.EnemyIron };
     }
 
     static HumanoidLook Look(in Gear g, Color legs, float growth) => new()
     {
         BodyColor = Color.FromHex(g.Body),
         AccentColor = Color.FromHex(g.Accent),
-        SkinColor = Skin,
+        SkinColor = Palette.FigureSkinTone,
         LegColor = legs,
         Scale = g.Scale + growth,
         Bulk = g.Bulk,
