@@ -43,14 +43,14 @@ public static class BossTemplates
         uint Body, uint Accent, uint Skin, uint Legs, HumanoidHeadgear Headgear);
 
     /// <summary>
-    /// By boss id: the purple hammer chieftain, the teal staff sorcerer who strikes from farther off, and the great
-    /// crowned warlord with the widest blow.
+    /// By boss id, all in the enemy's red and under its iron: the hammer chieftain, the staff sorcerer trimmed in teal
+    /// who strikes from farther off, and the great crowned warlord with the widest blow.
     /// </summary>
     static readonly Kind[] Kinds =
     {
-        new(BossController.BossType.Hammer, 9f, 3f, 2.0f, 1.55f, 0x8E44AD, 0xFFC83D, 0x9CB87A, 0x2E1A3B, HumanoidHeadgear.Horns),
-        new(BossController.BossType.Magic, 25f, 2.5f, 2.0f, 1.25f, 0x16A085, 0x7FFFE0, 0xEBC39A, 0x0E3B35, HumanoidHeadgear.Crown),
-        new(BossController.BossType.Hammer, 10.5f, 3.5f, 2.25f, 1.65f, 0x5E2A84, 0xFFC83D, 0x9FC9E8, 0x24142F, HumanoidHeadgear.Crown),
+        new(BossController.BossType.Hammer, 9f, 3f, 2.0f, 1.55f, Palette.EnemyRgb, 0xFFC83D, 0x9CB87A, 0x2E1A3B, HumanoidHeadgear.Horns),
+        new(BossController.BossType.Magic, 25f, 2.5f, 2.0f, 1.25f, Palette.EnemyDarkRgb, 0x7FFFE0, 0xEBC39A, 0x0E3B35, HumanoidHeadgear.Crown),
+        new(BossController.BossType.Hammer, 10.5f, 3.5f, 2.25f, 1.65f, Palette.EnemyDarkRgb, 0xFFC83D, 0x9FC9E8, 0x24142F, HumanoidHeadgear.Crown),
     };
 
     /// <summary>The kind of blow boss <paramref name="id"/> deals; ids past the table repeat it.</summary>
@@ -108,6 +108,7 @@ public static class BossTemplates
             HeadSize = 0.9f,
             Weapon = kind.Type == BossController.BossType.Magic ? HumanoidWeapon.Staff : HumanoidWeapon.Hammer,
             Headgear = kind.Headgear,
+            HelmetColor = Palette.EnemyIron,
             // Turned half round inside the model, as the driver turns the model; the facing keeper sets it right.
             Yaw = 180f,
         };
@@ -130,7 +131,7 @@ public static class BossTemplates
     static void Armour(HumanoidPoser poser, HumanoidLook look, bool caped)
     {
         var trim = look.AccentColor;
-        var plate = Color.FromHex(0x4A4E5A);
+        var plate = Palette.EnemyIron;
         foreach (var arm in new[] { poser.LeftUpperArm, poser.RightUpperArm })
         {
             if (arm == null) continue;

@@ -24,7 +24,8 @@ public static class Palette
     /// <summary>The one enemy colour: every enemy fighter wears it, and nothing else on the track does.</summary>
     public static readonly Color Enemy = Color.FromHex(EnemyRgb);
     public const uint EnemyRgb = 0xE63946;
-    public static readonly Color EnemyDark = Color.FromHex(0x9D1C26);
+    public static readonly Color EnemyDark = Color.FromHex(EnemyDarkRgb);
+    public const uint EnemyDarkRgb = 0x9D1C26;
     /// <summary>The dark iron of the spiked helmet every enemy fighter wears.</summary>
     public static readonly Color EnemyIron = Color.FromHex(0x3A3438);
     public static readonly Color BossHammer = Color.FromHex(0x8E44AD);

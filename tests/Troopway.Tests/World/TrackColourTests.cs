@@ -123,7 +123,7 @@ public sealed class TrackColourTests
     }
 
     [Fact]
-    public void EveryEnemyKindIsInTheEnemyRedUnderAnIronHelmetThatNoHeroLevelWears()
+    public void EveryEnemyKindAndBossIsInTheEnemyRedUnderIronThatNoHeroLevelWears()
     {
         for (int id = 0; id < 10; id++)
         {
@@ -132,6 +132,14 @@ public sealed class TrackColourTests
             Assert.Contains(look.Headgear, new[] { HumanoidHeadgear.Spiked, HumanoidHeadgear.Horns });
             Assert.Equal(Palette.EnemyIron, look.HelmetColor);
         }
+        using (var engine = new Engine())
+            for (int id = 0; id < GameConfigBuilder.BossKinds; id++)
+            {
+                // Bosses too: a robe of the enemy's red, its iron on the shoulders.
+                var poser = BossTemplates.Build(id).GetComponentInChildren<HumanoidPoser>(includeInactive: true)!;
+                Assert.True(Palette.ReadsAsEnemy(poser.Spine!.GameObject.GetComponent<MeshRenderer>()!.Color), $"boss {id}'s robe is not the enemy's red");
+                Assert.Equal(Palette.EnemyIron, poser.LeftUpperArm!.Find("ShoulderPlate")!.GameObject.GetComponent<MeshRenderer>()!.Color);
+            }
         for (int level = 0; level < GameConfigBuilder.HeroLevels; level++)
         {
             var look = UnitTemplates.HeroLook(level);
