@@ -12,6 +12,11 @@ public sealed class PhysicsWorld
     public const float CellSize = 2f;
     const int MaxSolverPasses = 4;
     const int MaxSubsteps = 64;
+    /// <summary>
+    /// A capsule the crowd holds in place stays put when its move comes to less than this: a unit pressing into
+    /// others neither creeps nor jitters, and its transform, matrices and grid cell are left alone.
+    /// </summary>
+    public const float CrowdRest = 0.002f;
 
     readonly Engine engine;
     // Solid colliders and capsules in one grid, trigger volumes in another: a capsule's move never looks at volumes.
@@ -244,6 +249,7 @@ public sealed class PhysicsWorld
         float climbBudget = cc.WasGrounded ? stepOffset : 0f;
         Vector3 offset = Vector3.Zero;
         ShapeCore probe = start;
+        bool crowded = false;
 
         for (int s = 0; s < substeps; s++)
         {
@@ -293,6 +299,7 @@ public sealed class PhysicsWorld
                         float push = MathF.Min(pen, crowdBudget);
                         crowdBudget -= push;
                         offset += n * push;
+                        crowded = true;
                     }
                     else offset += n * pen;
                     pushed = true;
@@ -301,6 +308,7 @@ public sealed class PhysicsWorld
             }
         }
 
+        if (crowded && offset.LengthSquared() < CrowdRest * CrowdRest) offset = Vector3.Zero;
         if (offset != Vector3.Zero)
         {
             var t = cc.Transform;

@@ -8,6 +8,7 @@ public sealed class UiSystem
     readonly Engine engine;
     readonly List<Canvas> canvases = new();
     readonly List<Canvas> ordered = new();
+    readonly CanvasOrder order = new();
     readonly List<UiRect> drawOrder = new();
     readonly List<Sprite> sprites = new();
     readonly PointerEventData eventData = new();
@@ -129,14 +130,7 @@ public sealed class UiSystem
             CanvasBase(c, out c.BaseScale, out c.BaseOffset, out c.VisibleThisFrame);
             if (c.VisibleThisFrame) ordered.Add(c);
         }
-        // Insertion sort: stable, allocation-free, and canvases are few.
-        for (int i = 1; i < ordered.Count; i++)
-        {
-            var c = ordered[i];
-            int j = i - 1;
-            while (j >= 0 && DrawsAfter(ordered[j], c)) { ordered[j + 1] = ordered[j]; j--; }
-            ordered[j + 1] = c;
-        }
+        order.Sort(ordered);
         drawOrder.Clear();
         for (int i = 0; i < ordered.Count; i++)
         {
@@ -155,14 +149,6 @@ public sealed class UiSystem
         }
     }
 
-    static bool DrawsAfter(Canvas a, Canvas b)
-    {
-        bool aw = a.RenderMode == CanvasRenderMode.WorldSpace, bw = b.RenderMode == CanvasRenderMode.WorldSpace;
-        if (aw != bw) return !aw;
-        // World canvases: far ones first so near labels cover them.
-        if (aw) return a.Depth < b.Depth || (a.Depth == b.Depth && a.Sequence > b.Sequence);
-        return a.SortOrder > b.SortOrder || (a.SortOrder == b.SortOrder && a.Sequence > b.Sequence);
-    }
 
     void Visit(UiRect rect, Canvas canvas)
     {
