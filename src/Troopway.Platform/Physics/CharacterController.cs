@@ -13,6 +13,8 @@ public sealed class CharacterController : Collider
     [Template] float height = 2f;
 
     internal bool WasGrounded;
+    /// <summary>Moves too small to make yet while the crowd presses; made once they add up (see PhysicsWorld.CrowdRest).</summary>
+    internal Vector3 HeldOffset;
 
     public Vector3 Center { get => center; set { center = value; MarkShapeDirty(); } }
     public float Radius { get => radius; set { radius = value; MarkShapeDirty(); } }
@@ -49,5 +51,6 @@ public sealed class CharacterController : Collider
     {
         base.OnDisable();
         Velocity = Vector3.Zero;
+        HeldOffset = Vector3.Zero;
     }
 }

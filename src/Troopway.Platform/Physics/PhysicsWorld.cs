@@ -13,10 +13,13 @@ public sealed class PhysicsWorld
     const int MaxSolverPasses = 4;
     const int MaxSubsteps = 64;
     /// <summary>
-    /// A capsule the crowd holds in place stays put when its move comes to less than this: a unit pressing into
-    /// others neither creeps nor jitters, and its transform, matrices and grid cell are left alone.
+    /// A capsule the crowd presses moves only once its moves add up to this much: a unit held in a crowd stops
+    /// jittering back and forth (its transform, matrices and grid cell are left alone), one sliding slowly along
+    /// others still gets there, in steps of this size.
     /// </summary>
     public const float CrowdRest = 0.002f;
+    /// <summary>Penetration left after a push that float rounding leaves behind; it calls for no further solver pass.</summary>
+    const float SettledDepth = 1e-5f;
 
     readonly Engine engine;
     // Solid colliders and capsules in one grid, trigger volumes in another: a capsule's move never looks at volumes.
@@ -188,6 +191,7 @@ public sealed class PhysicsWorld
             Refresh(c);
         }
         moved.Clear();
+        engine.TransformMoves.Syncs++;
         syncedFrame = engine.Time.FrameCount;
         syncedFixedTime = engine.Time.FixedTime;
     }
@@ -283,6 +287,8 @@ public sealed class PhysicsWorld
                     if (pen <= 0f) continue;
                     float foot = MathF.Min(probe.A.Y, probe.B.Y) - r;
                     float ledge = oc.Max.Y - foot;
+                    // A contact left this shallow is settled: pushing out of it needs no further pass.
+                    bool deep = pen > SettledDepth;
                     if (walkable)
                     {
                         // Stand on slopes instead of sliding down them: resolve ground contacts straight up.
@@ -293,6 +299,7 @@ public sealed class PhysicsWorld
                         float lift = ledge + 1e-3f;
                         offset.Y += lift;
                         climbBudget -= lift;
+                        deep = true;
                     }
                     else if (capsule)
                     {
@@ -302,13 +309,20 @@ public sealed class PhysicsWorld
                         crowded = true;
                     }
                     else offset += n * pen;
-                    pushed = true;
+                    pushed |= deep;
                 }
                 if (!pushed) break;
             }
         }
 
-        if (crowded && offset.LengthSquared() < CrowdRest * CrowdRest) offset = Vector3.Zero;
+        Vector3 resolved = offset;
+        offset += cc.HeldOffset;
+        cc.HeldOffset = Vector3.Zero;
+        if (crowded && offset.LengthSquared() < CrowdRest * CrowdRest)
+        {
+            cc.HeldOffset = offset;
+            offset = Vector3.Zero;
+        }
         if (offset != Vector3.Zero)
         {
             var t = cc.Transform;
@@ -319,7 +333,8 @@ public sealed class PhysicsWorld
             GridOf(cc).Update(cc);
         }
         float fixedDt = engine.Time.FixedDeltaTime;
-        cc.Velocity = fixedDt > 0f ? offset / fixedDt : Vector3.Zero;
+        // The move as worked out, held part and all, so animation and sounds see the crowd's creep as it is.
+        cc.Velocity = fixedDt > 0f ? resolved / fixedDt : Vector3.Zero;
         cc.CollisionFlags = flags;
         cc.IsGrounded = (flags & CollisionFlags.Below) != 0;
         cc.WasGrounded = cc.IsGrounded;

@@ -28,6 +28,9 @@ public sealed class Transform
     // The engine's move count when this world form was last found current: equal means nothing has moved since.
     readonly TransformMoves moves;
     long checkedAt = -1;
+    // The sync count when the colliders on and below were last told this moved: until the next sync, telling them
+    // again (a unit turned after it stepped) tells them nothing new.
+    long toldAt = -1;
 
     internal Transform(GameObject gameObject)
     {
@@ -203,14 +206,22 @@ public sealed class Transform
 
     void CountColliders(int delta)
     {
-        for (var t = this; t != null; t = t.Parent) t.collidersBelow += delta;
+        for (var t = this; t != null; t = t.Parent)
+        {
+            t.collidersBelow += delta;
+            t.toldAt = -1;
+        }
     }
 
     void MarkDirty()
     {
         localVersion++;
         moves.Count++;
-        if (collidersBelow > 0) TellColliders();
+        if (collidersBelow > 0 && toldAt != moves.Syncs)
+        {
+            toldAt = moves.Syncs;
+            TellColliders();
+        }
     }
 
     void TellColliders()

@@ -7,4 +7,6 @@ namespace Troopway.Platform;
 internal sealed class TransformMoves
 {
     public long Count;
+    /// <summary>Bumped by every physics sync: colliders told of a move since the last one are still waiting for the next.</summary>
+    public long Syncs;
 }

@@ -38,6 +38,9 @@ public sealed class HumanoidPoser : Component
     float ownClock;
     int slot = -1;
     bool posed;
+    // What each bone was last set to; a zero quaternion is no rotation, so the first pose always writes.
+    readonly Vector3[] lastEuler = new Vector3[11];
+    readonly Quaternion[] lastRotation = new Quaternion[11];
 
     public Transform? Body { get; set; }
     public Transform? Hips { get; set; }
@@ -181,23 +184,29 @@ public sealed class HumanoidPoser : Component
     void Apply(in HumanoidPose pose)
     {
         CurrentPose = pose;
-        Set(Hips, pose.Hips);
+        Set(Hips, 0, pose.Hips);
         if (Hips != null) Hips.LocalPosition = HipsRest + pose.HipsOffset;
-        Set(Spine, pose.Spine);
-        Set(Head, pose.Head);
-        Set(LeftUpperArm, pose.LeftUpperArm);
-        Set(LeftLowerArm, pose.LeftLowerArm);
-        Set(RightUpperArm, pose.RightUpperArm);
-        Set(RightLowerArm, pose.RightLowerArm);
-        Set(LeftUpperLeg, pose.LeftUpperLeg);
-        Set(LeftLowerLeg, pose.LeftLowerLeg);
-        Set(RightUpperLeg, pose.RightUpperLeg);
-        Set(RightLowerLeg, pose.RightLowerLeg);
+        Set(Spine, 1, pose.Spine);
+        Set(Head, 2, pose.Head);
+        Set(LeftUpperArm, 3, pose.LeftUpperArm);
+        Set(LeftLowerArm, 4, pose.LeftLowerArm);
+        Set(RightUpperArm, 5, pose.RightUpperArm);
+        Set(RightLowerArm, 6, pose.RightLowerArm);
+        Set(LeftUpperLeg, 7, pose.LeftUpperLeg);
+        Set(LeftLowerLeg, 8, pose.LeftLowerLeg);
+        Set(RightUpperLeg, 9, pose.RightUpperLeg);
+        Set(RightLowerLeg, 10, pose.RightLowerLeg);
     }
 
-    static void Set(Transform? bone, Vector3 euler)
+    // Many bones hold one angle through a whole clip: one still at the angles and rotation it was last given skips
+    // the Euler to quaternion work.
+    void Set(Transform? bone, int index, Vector3 euler)
     {
-        if (bone != null) bone.LocalRotation = MathUtil.Euler(euler);
+        if (bone == null) return;
+        if (lastEuler[index] == euler && lastRotation[index] == bone.LocalRotation) return;
+        bone.LocalRotation = MathUtil.Euler(euler);
+        lastEuler[index] = euler;
+        lastRotation[index] = bone.LocalRotation;
     }
 
     static float Smooth(float t)
