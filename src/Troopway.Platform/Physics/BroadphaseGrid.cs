@@ -21,11 +21,12 @@ internal sealed class BroadphaseGrid
     bool occupied;
     int minCX, maxCX, minCZ, maxCZ;
 
-    public BroadphaseGrid(float cellSize)
+    /// <param name="bucketCapacity">Room each bucket starts with: a dense crowd filling a bucket past it makes the grid allocate mid-battle.</param>
+    public BroadphaseGrid(float cellSize, int bucketCapacity)
     {
         this.cellSize = cellSize;
         inverseCell = 1f / cellSize;
-        for (int i = 0; i < BucketCount; i++) buckets[i] = new Collider[16];
+        for (int i = 0; i < BucketCount; i++) buckets[i] = new Collider[bucketCapacity];
     }
 
     int Cell(float v) => (int)MathF.Floor(Math.Clamp(v * inverseCell, -1e8f, 1e8f));

@@ -269,26 +269,18 @@ public sealed class Transform
         return m;
     }
 
-    /// <summary>a × b for two affine matrices (last column 0 0 0 1), without the products that are known.</summary>
+    /// <summary>
+    /// a × b for two affine matrices (last column 0 0 0 1), a row at a time on four lanes: each entry the same products
+    /// summed in the same order as written out one by one, so the same bits; b's last column keeps the result's.
+    /// </summary>
     internal static Matrix4x4 Affine(in Matrix4x4 a, in Matrix4x4 b)
     {
-        Matrix4x4 m;
-        m.M11 = a.M11 * b.M11 + a.M12 * b.M21 + a.M13 * b.M31;
-        m.M12 = a.M11 * b.M12 + a.M12 * b.M22 + a.M13 * b.M32;
-        m.M13 = a.M11 * b.M13 + a.M12 * b.M23 + a.M13 * b.M33;
-        m.M14 = 0f;
-        m.M21 = a.M21 * b.M11 + a.M22 * b.M21 + a.M23 * b.M31;
-        m.M22 = a.M21 * b.M12 + a.M22 * b.M22 + a.M23 * b.M32;
-        m.M23 = a.M21 * b.M13 + a.M22 * b.M23 + a.M23 * b.M33;
-        m.M24 = 0f;
-        m.M31 = a.M31 * b.M11 + a.M32 * b.M21 + a.M33 * b.M31;
-        m.M32 = a.M31 * b.M12 + a.M32 * b.M22 + a.M33 * b.M32;
-        m.M33 = a.M31 * b.M13 + a.M32 * b.M23 + a.M33 * b.M33;
-        m.M34 = 0f;
-        m.M41 = a.M41 * b.M11 + a.M42 * b.M21 + a.M43 * b.M31 + b.M41;
-        m.M42 = a.M41 * b.M12 + a.M42 * b.M22 + a.M43 * b.M32 + b.M42;
-        m.M43 = a.M41 * b.M13 + a.M42 * b.M23 + a.M43 * b.M33 + b.M43;
-        m.M44 = 1f;
+        Vector4 x = b.X, y = b.Y, z = b.Z;
+        Matrix4x4 m = default;
+        m.X = a.M11 * x + a.M12 * y + a.M13 * z;
+        m.Y = a.M21 * x + a.M22 * y + a.M23 * z;
+        m.Z = a.M31 * x + a.M32 * y + a.M33 * z;
+        m.W = a.M41 * x + a.M42 * y + a.M43 * z + b.W;
         return m;
     }
 }
