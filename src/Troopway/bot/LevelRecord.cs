@@ -23,7 +23,10 @@ public sealed record LevelRecord
     /// <summary>The profile's endgame and platform after the level.</summary>
     public int EndgameId { get; init; }
     public int PlatformId { get; init; }
+    /// <summary>Keys held when the level ended, before a key chest opened by three of them.</summary>
     public int Keys { get; init; }
+    /// <summary>Keys the key chest took between this level and the next.</summary>
+    public int KeysSpent { get; init; }
     /// <summary>Game time from the first touch to the outcome.</summary>
     public float Seconds { get; init; }
     /// <summary>The scene the level was played in.</summary>

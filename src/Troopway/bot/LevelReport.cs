@@ -89,6 +89,7 @@ public sealed class LevelReport : IDisposable
             json.WriteNumber("endgame_id", r.EndgameId);
             json.WriteNumber("platform_id", r.PlatformId);
             json.WriteNumber("keys", r.Keys);
+            json.WriteNumber("keys_spent", r.KeysSpent);
             json.WriteNumber("seconds", MathF.Round(r.Seconds, 2));
             json.WriteString("scene", r.Scene);
             json.WriteString("form", r.Form);
@@ -117,6 +118,7 @@ public sealed class LevelReport : IDisposable
                 EndgameId = o.GetProperty("endgame_id").GetInt32(),
                 PlatformId = o.GetProperty("platform_id").GetInt32(),
                 Keys = o.GetProperty("keys").GetInt32(),
+                KeysSpent = o.TryGetProperty("keys_spent", out var spent) ? spent.GetInt32() : 0,
                 Seconds = o.GetProperty("seconds").GetSingle(),
                 Scene = o.GetProperty("scene").GetString() ?? "",
                 Form = o.GetProperty("form").GetString() ?? "",

@@ -19,7 +19,7 @@ public sealed class LevelWatcher : Component
     Action<string>? onSceneLoaded;
     bool tracking, playStarted, reachedEndgame, countedEndgame;
     (bool isWin, int reward)? outcome;
-    int level, crowdMax, unitsAtEndgame, platformsWon, giftBoxes, goldAtOutcome;
+    int level, crowdMax, unitsAtEndgame, platformsWon, giftBoxes, goldAtOutcome, keysAtOutcome;
     float sceneTime, playTime, endgameTime, outcomeTime;
     string scene = "", form = "";
 
@@ -86,7 +86,7 @@ public sealed class LevelWatcher : Component
         level = DataManager.InstanceOrNull?.userData.CurrentLevel ?? 0;
         playStarted = reachedEndgame = countedEndgame = false;
         outcome = null;
-        crowdMax = unitsAtEndgame = platformsWon = giftBoxes = goldAtOutcome = 0;
+        crowdMax = unitsAtEndgame = platformsWon = giftBoxes = goldAtOutcome = keysAtOutcome = 0;
         sceneTime = playTime = Time.Time;
     }
 
@@ -137,6 +137,7 @@ public sealed class LevelWatcher : Component
         giftBoxes = live ? endgame!.giftsOpened : 0;
         form = FormOf(manager);
         goldAtOutcome = DataManager.InstanceOrNull?.userData.Gold ?? 0;
+        keysAtOutcome = DataManager.InstanceOrNull?.userData.CurrentKeys ?? 0;
     }
 
     /// <summary>The level's form as played: the cannon, a castle (with a boss or not) or the endgame.</summary>
@@ -188,7 +189,8 @@ public sealed class LevelWatcher : Component
             GiftBoxes = giftBoxes,
             EndgameId = profile?.CurrentEndgameID ?? 0,
             PlatformId = profile?.CurrentPlatformID ?? 0,
-            Keys = profile?.CurrentKeys ?? 0,
+            Keys = keysAtOutcome,
+            KeysSpent = Math.Max(0, keysAtOutcome - (profile?.CurrentKeys ?? 0)),
             Seconds = outcomeTime - (playStarted ? playTime : sceneTime),
             Scene = scene,
             Form = form,

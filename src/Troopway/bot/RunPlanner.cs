@@ -37,8 +37,10 @@ public sealed class RunPlanner
     /// <summary>What a recruit is worth once the crowd is full.</summary>
     public const float SurplusRecruitValue = 0f;
     public const string KeyTag = "Key";
-    /// <summary>A key counts as this many recruits: three open the chest, and a level has one at most.</summary>
-    public const float KeyValue = 3f;
+    /// <summary>A key counts as this many recruits: it comes one level in five, and three open the chest.</summary>
+    public const float KeyValue = 6f;
+    /// <summary>How far sideways of a key's middle a runner surely takes it: its touch box and a runner's body, less the crowd's jostle.</summary>
+    public const float KeyReach = 0.75f;
 
     const int MaxThreats = 64, MaxPrizes = 64, MaxAreas = 16, MaxCandidates = 80;
 
@@ -49,7 +51,7 @@ public sealed class RunPlanner
 
     struct Prize
     {
-        public float X, Z, Weight;
+        public float X, Z, Weight, Reach;
         public int Group;
     }
 
@@ -219,8 +221,9 @@ public sealed class RunPlanner
     void AddKey(Collider c)
     {
         var b = c.Bounds;
-        if (!c.GameObject.ActiveInHierarchy || b.Max.Z < backZ || b.Min.Z > frontZ + LookAhead) return;
-        AddPrize(b.Center.X, b.Center.Z, KeyValue);
+        // A key is seen as many seconds ahead as anything else, so a boosting crowd still has time to steer to it.
+        if (!c.GameObject.ActiveInHierarchy || b.Max.Z < backZ || b.Min.Z > frontZ + LookAhead * speed / MovementSpeed) return;
+        AddPrize(b.Center.X, b.Center.Z, KeyValue, KeyReach);
     }
 
     void ReadRecruits(Engine engine)
@@ -235,14 +238,14 @@ public sealed class RunPlanner
             if (p.state != State.Idle || p.death) continue;
             var pos = p.Transform.Position;
             if (pos.Z < backZ - 0.5f || pos.Z > frontZ + LookAhead) continue;
-            AddPrize(pos.X, pos.Z, value);
+            AddPrize(pos.X, pos.Z, value, JoinReach);
         }
     }
 
-    void AddPrize(float x, float z, float value)
+    void AddPrize(float x, float z, float value, float reach)
     {
         if (prizeCount == MaxPrizes) return;
-        prizes[prizeCount] = new Prize { X = x, Z = z, Weight = value, Group = prizeCount };
+        prizes[prizeCount] = new Prize { X = x, Z = z, Weight = value, Reach = reach, Group = prizeCount };
         prizeCount++;
     }
 
@@ -253,7 +256,8 @@ public sealed class RunPlanner
             for (int j = i + 1; j < prizeCount; j++)
             {
                 float dx = prizes[i].X - prizes[j].X, dz = prizes[i].Z - prizes[j].Z;
-                if (dx * dx + dz * dz > GroupReach * GroupReach) continue;
+                // A key is taken only by touching it, never along with recruits beside it.
+                if (dx * dx + dz * dz > GroupReach * GroupReach || prizes[i].Reach != prizes[j].Reach) continue;
                 int a = Root(i), b = Root(j);
                 if (a != b) prizes[Math.Max(a, b)].Group = Math.Min(a, b);
             }
@@ -352,7 +356,7 @@ public sealed class RunPlanner
                 float z = runnerZ[i];
                 if (z > p.Z + 0.5f) continue;
                 float t = MathF.Max(0f, (p.Z - z) / speed);
-                if (MathF.Abs(Place(way, runnerX[i], t) - p.X) > JoinReach) continue;
+                if (MathF.Abs(Place(way, runnerX[i], t) - p.X) > p.Reach) continue;
                 groupTaken[p.Group] = true;
                 score += 0.9f * groupValue[p.Group] * Nearness(t);
                 break;

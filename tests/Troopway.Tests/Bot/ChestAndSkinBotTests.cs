@@ -24,6 +24,9 @@ public sealed class ChestAndSkinBotTests
         Assert.Equal(goldBefore + chest.items.Sum(b => b.Paid), host.Data.userData.Gold);
         host.Step(30);
         Assert.True(GameplayManager.MainMenu);
+        // The level's report line holds the three keys it ended with and the chest's taking them.
+        var record = host.Watcher.LastRecord!;
+        Assert.Equal((3, 3), (record.Keys, record.KeysSpent));
     }
 
     [Theory]

@@ -16,7 +16,7 @@ public sealed class LevelReportTests : IDisposable
     static LevelRecord Sample(int level, bool win) => new()
     {
         Level = level, Outcome = win ? "win" : "lose", Reward = win ? 450 : 50, Paid = win ? 450 : 50, Gold = 1234,
-        CrowdMax = 17, UnitsAtEndgame = 12, PlatformsWon = 2, GiftBoxes = 1, EndgameId = 1, PlatformId = 3, Keys = 2, Seconds = 41.256f, Scene = "gameplay",
+        CrowdMax = 17, UnitsAtEndgame = 12, PlatformsWon = 2, GiftBoxes = 1, EndgameId = 1, PlatformId = 3, Keys = 3, KeysSpent = 3, Seconds = 41.256f, Scene = "gameplay",
         Form = win ? LevelWatcher.CastleForm : LevelWatcher.BossCastleForm,
     };
 
@@ -44,7 +44,8 @@ public sealed class LevelReportTests : IDisposable
         Assert.Equal(1, o.GetProperty("gift_boxes").GetInt32());
         Assert.Equal(1, o.GetProperty("endgame_id").GetInt32());
         Assert.Equal(3, o.GetProperty("platform_id").GetInt32());
-        Assert.Equal(2, o.GetProperty("keys").GetInt32());
+        Assert.Equal(3, o.GetProperty("keys").GetInt32());
+        Assert.Equal(3, o.GetProperty("keys_spent").GetInt32());
         Assert.Equal(41.26, o.GetProperty("seconds").GetDouble(), 2);
         Assert.Equal("gameplay", o.GetProperty("scene").GetString());
         Assert.Equal("boss_castle", o.GetProperty("form").GetString());
