@@ -382,7 +382,7 @@ public sealed class GameplayManager : Component
 
     public void CheckLose()
     {
-        if (playersList.Count > 0 && HasPlayerInRunState()) return;
+        if (playersList.Count > 0 && (HasPlayerInRunState() || GatheringOnTheBoard())) return;
         for (int i = 0; i < enemiesList.Count; i++)
             if (enemiesList[i].GameObject.ActiveInHierarchy) enemiesList[i].Win();
         var data = DataManager.InstanceOrNull;
@@ -396,6 +396,18 @@ public sealed class GameplayManager : Component
         if (mode == Mode.Canon) DataManager.InstanceOrNull?.EndBonusLevel();
         if (Run) UIManager.Instance?.EndGameInter(false, LoseReward);
         else Endgame();
+    }
+
+    /// <summary>
+    /// The crowd has reached the endgame and walks onto the board (Free, before the release): a straggler dying on
+    /// the way, or beside the board, must not lose a level whose army stands there.
+    /// </summary>
+    bool GatheringOnTheBoard()
+    {
+        if (!Run || endgame == null || endgame.IsDestroyed || !endgame.inCastle) return false;
+        for (int i = 0; i < playersList.Count; i++)
+            if (playersList[i].GameObject.ActiveInHierarchy) return true;
+        return false;
     }
 
     public bool HasPlayerInRunState()

@@ -193,9 +193,10 @@ public sealed class EndgameController : Component
                 {
                     var unit = grid?.character;
                     if (unit == null) continue;
-                    // A unit lost on the way leaves its cell empty rather than waiting for it forever.
-                    if (!unit.ActiveInHierarchy) { grid!.character = null; continue; }
-                    grid!.AddCharacter(unit);
+                    // A unit lost on the way leaves its cell to the next one still waiting without a cell, or empty.
+                    if (!unit.ActiveInHierarchy) unit = Waiting(players);
+                    grid!.character = unit;
+                    if (unit != null) grid.AddCharacter(unit);
                 }
         }
 
@@ -211,6 +212,26 @@ public sealed class EndgameController : Component
             ui?.ShowReadyBtn(true);
         }
         if (level >= JetFromLevel) mergeController?.jetController?.GameObject.SetActive(true);
+    }
+
+    /// <summary>The first living unit in list order that no cell holds or waits for; none when every one has a cell.</summary>
+    GameObject? Waiting(List<Controller> players)
+    {
+        for (int k = 0; k < players.Count; k++)
+        {
+            var unit = players[k];
+            if (unit.death || !unit.GameObject.ActiveInHierarchy || HasCell(unit.GameObject)) continue;
+            return unit.GameObject;
+        }
+        return null;
+    }
+
+    bool HasCell(GameObject unit)
+    {
+        foreach (var row in mergeController!.rows)
+            foreach (var grid in row.grids)
+                if (grid != null && grid.character == unit) return true;
+        return false;
     }
 
     /// <summary>How far past the barrier's line a straggler without a cell waits.</summary>

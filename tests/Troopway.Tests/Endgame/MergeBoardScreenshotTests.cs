@@ -71,6 +71,68 @@ public sealed class MergeBoardScreenshotTests
         }
     }
 
+    /// <summary>Starts the level and brings a crowd of forty of one level to the board at once.</summary>
+    sealed class CrowdDirector : Component
+    {
+        public const int Arriving = 40;
+        bool sent;
+
+        protected internal override void Update()
+        {
+            var ui = UIManager.Instance;
+            var manager = GameplayManager.Instance;
+            var endgame = manager?.endgame;
+            if (sent || ui == null || manager?.characterSpawner == null || endgame?.mergeController == null || Time.Time < 0.5f) return;
+            sent = true;
+            ui.startgame();
+            var trigger = endgame.GetComponent<Troopway.Platform.Physics.BoxCollider>()!;
+            var arrival = endgame.Transform.TransformPoint(trigger.Center) with { Y = 0f };
+            for (int i = 0; i < Arriving; i++)
+            {
+                var at = arrival + new Vector3(-4.5f + 1f * (i % 10), 0f, i == 0 ? 0f : -1.5f - 1.1f * (i / 10));
+                var unit = manager.characterSpawner.GetCharacter(0, at)!;
+                unit.Transform.Position = at;
+                unit.GetComponent<PlayerController>()!.SetState(State.Run);
+            }
+        }
+    }
+
+    [Fact]
+    public void AFullBoardShowsAUnitOnEveryCell()
+    {
+        TestDisplay.Require();
+        string shot = Path.Combine(Folder, "merge_board_full.png");
+        using var host = new GameHost(seed: 3);
+        const float at = 4.5f;
+        var options = new HostOptions { Frames = (int)(at * 60) + 30, ScreenshotPath = shot, ScreenshotAt = at };
+        host.Profile(p => p.CurrentLevel = 2);
+        DirectedShot.Run<CrowdDirector>(host, options);
+
+        var board = GameplayManager.Instance!.endgame!.mergeController!;
+        var cam = host.Engine.Cameras.Main!;
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            float scale = image.Width / host.Engine.ScreenSize.X;
+            foreach (var row in board.rows)
+                foreach (var cell in row.grids)
+                {
+                    Assert.True(cell.hasCharacter, $"{cell.Name} is empty with {CrowdDirector.Arriving} units arriving");
+                    // The unit's body covers the middle of its cell: the tile's own colours do not show there.
+                    var body = cam.WorldToScreenPoint(cell.character!.Transform.Position + new Vector3(0f, 0.8f, 0f));
+                    var tile = cam.WorldToScreenPoint(cell.Transform.Position + new Vector3(0.75f, 0f, -0.75f));
+                    var a = Pixel(image, body.X * scale, image.Height - body.Y * scale);
+                    var t = Pixel(image, tile.X * scale, image.Height - tile.Y * scale);
+                    int diff = Math.Abs(a.R - t.R) + Math.Abs(a.G - t.G) + Math.Abs(a.B - t.B);
+                    Assert.True(diff > 60, $"{cell.Name}: the unit's body ({a.R},{a.G},{a.B}) looks like its tile ({t.R},{t.G},{t.B})");
+                }
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    static Raylib_cs.Color Pixel(Image image, float x, float y) =>
+        Raylib.GetImageColor(image, Math.Clamp((int)x, 0, image.Width - 1), Math.Clamp((int)y, 0, image.Height - 1));
+
     [Fact]
     public void TheMergeBoardWithTwoLevelsAndADragHighlightDraws()
     {
