@@ -8,7 +8,7 @@ public sealed class LevelLoopTests
     [Fact]
     public void ALostLevelPaysFiftyAndContinueReplaysTheSameLevel()
     {
-        using var w = GameHost.AtLevel(1);
+        using var w = LevelMoves.WallRowLevel();
         w.PressToStart();
         Assert.True(w.StepUntil(() => GameplayManager.EndGame, 60f));
         w.Finger.Release();

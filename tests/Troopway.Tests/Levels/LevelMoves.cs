@@ -7,6 +7,28 @@ namespace Troopway.Tests.Levels;
 /// <summary>How the level scenarios move the finger over the real game.</summary>
 internal static class LevelMoves
 {
+    /// <summary>
+    /// Level index 1 with its wall module rebuilt as a row of walls whose only openings are at the far sides, so a
+    /// crowd running straight down the middle falls at the first one (every authored module keeps the middle open).
+    /// </summary>
+    public static GameHost WallRowLevel()
+    {
+        const int WallModule = 4;
+        var host = new GameHost(1, content: config =>
+        {
+            var entry = config.modules[WallModule];
+            var text = $"{{\"length\": {entry.length.ToString(System.Globalization.CultureInfo.InvariantCulture)}, \"pieces\": ["
+                + "{\"kind\": \"wall\", \"z\": -4, \"gaps\": [{\"x\": -4, \"width\": 1.8}]}, "
+                + "{\"kind\": \"wall\", \"z\": 4, \"gaps\": [{\"x\": 4, \"width\": 1.8}]}]}";
+            var data = Troopway.Content.ModuleLoader.Parse(new troopway.util.TextAsset("wall_row.json", text), Troopway.Content.TrackModuleBuilder.HalfWidth);
+            config.modules[WallModule] = entry.WithTemplate(Troopway.Content.TrackModuleBuilder.BuildTrackModule(entry, data));
+        });
+        host.Profile(p => { p.CurrentLevel = 1; p.tut = false; });
+        Assert.Contains(WallModule, host.Data.GetCurrentLevelConfig());
+        host.OpenLevel();
+        return host;
+    }
+
     /// <summary>Presses the play area below the menu's centre and keeps the finger down.</summary>
     public static void PressToStart(this GameHost w)
     {

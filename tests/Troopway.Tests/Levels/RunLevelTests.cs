@@ -38,7 +38,7 @@ public sealed class RunLevelTests
     [Fact]
     public void RunningStraightIntoAWallRowLosesTheLevel()
     {
-        using var w = GameHost.AtLevel(1);
+        using var w = LevelMoves.WallRowLevel();
         w.PressToStart();
         bool ended = w.StepUntil(() => GameplayManager.EndGame, 60f);
         Assert.True(ended);
