@@ -32,6 +32,7 @@ public sealed class PhysicsWorld
     readonly List<Rigidbody> bodies = new();
     readonly uint[] ignoredLayers = new uint[32];
     readonly List<Collider> candidates = new();
+    ShapeCore[] candidateCores = new ShapeCore[64];
     readonly List<Collider> queryCandidates = new();
     readonly List<BodyContactEvent> bodyEvents = new();
     // Hits of the moves in progress; a move made from a hit callback stacks its own hits above the caller's.
@@ -241,7 +242,11 @@ public sealed class PhysicsWorld
         Vector3 margin = new(skin + 0.01f);
         Vector3 min = start.Min + Vector3.Min(motion, Vector3.Zero) - margin;
         Vector3 max = start.Max + Vector3.Max(motion, Vector3.Zero) + margin + new Vector3(0f, stepOffset, 0f);
-        GatherSolids(cc, min, max);
+        int capsules = GatherSolids(cc, min, max);
+        // The passes below read the candidates' shapes over and over: from one array, not from each collider in turn.
+        int count = candidates.Count;
+        if (candidateCores.Length < count) candidateCores = new ShapeCore[Math.Max(count, candidateCores.Length * 2)];
+        for (int i = 0; i < count; i++) candidateCores[i] = candidates[i].Core;
 
         int firstHit = hitStack.Count;
         var flags = CollisionFlags.None;
@@ -265,10 +270,9 @@ public sealed class PhysicsWorld
                 // However many press on it, the crowd moves a capsule at most this far in one pass, so the walls after
                 // them always have the last word.
                 float crowdBudget = r * 0.5f;
-                for (int i = 0; i < candidates.Count; i++)
+                for (int i = 0; i < count; i++)
                 {
-                    var other = candidates[i];
-                    ref readonly var oc = ref other.Core;
+                    ref readonly var oc = ref candidateCores[i];
                     Vector3 pmin = start.Min + offset, pmax = start.Max + offset;
                     if (pmin.X - skin > oc.Max.X || pmax.X + skin < oc.Min.X || pmin.Y - skin > oc.Max.Y ||
                         pmax.Y + skin < oc.Min.Y || pmin.Z - skin > oc.Max.Z || pmax.Z + skin < oc.Min.Z) continue;
@@ -278,13 +282,13 @@ public sealed class PhysicsWorld
                     float pen = r + oc.Radius - d;
                     if (pen <= -skin) continue;
                     // Capsules push each other sideways only: a crowd never stands on its own heads.
-                    bool capsule = other is CharacterController;
+                    bool capsule = i < capsules;
                     if (capsule && !Sideways(ref n)) continue;
                     if (pen <= 0f && Vector3.Dot(stepDir, n) >= 0f) continue;
                     bool walkable = n.Y >= cosSlope && n.Y > 1e-3f;
                     var flag = walkable ? CollisionFlags.Below : n.Y < -0.7f ? CollisionFlags.Above : CollisionFlags.Sides;
                     flags |= flag;
-                    RecordHit(firstHit, other, point, n, stepDir);
+                    RecordHit(firstHit, candidates[i], point, n, stepDir);
                     if (pen <= 0f) continue;
                     float foot = MathF.Min(probe.A.Y, probe.B.Y) - r;
                     float ledge = oc.Max.Y - foot;
@@ -334,7 +338,7 @@ public sealed class PhysicsWorld
             GridOf(cc).Update(cc);
         }
         float fixedDt = engine.Time.FixedDeltaTime;
-        // The move as worked out, held part and all, so animation and sounds see the crowd's creep as it is.
+        // The move as worked out, held back or not, so animation and sounds see the crowd's creep as it is.
         cc.Velocity = fixedDt > 0f ? resolved / fixedDt : Vector3.Zero;
         cc.CollisionFlags = flags;
         cc.IsGrounded = (flags & CollisionFlags.Below) != 0;
@@ -353,8 +357,8 @@ public sealed class PhysicsWorld
         return true;
     }
 
-    /// <summary>Solid colliders near a mover that can block it, with their shapes brought up to date.</summary>
-    void GatherSolids(Component mover, Vector3 min, Vector3 max)
+    /// <summary>Solid colliders near a mover that can block it, with their shapes brought up to date, other capsules first; returns how many of those.</summary>
+    int GatherSolids(Component mover, Vector3 min, Vector3 max)
     {
         candidates.Clear();
         grid.Gather(min, max, candidates, ++stamp);
@@ -386,6 +390,7 @@ public sealed class PhysicsWorld
             candidates[i] = candidates[k];
             candidates[k++] = c;
         }
+        return k;
     }
 
     void RecordHit(int firstHit, Collider other, Vector3 point, Vector3 normal, Vector3 dir)
