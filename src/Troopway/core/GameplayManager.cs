@@ -314,7 +314,8 @@ public sealed class GameplayManager : Component
         return result;
     }
 
-    static bool FollowsCamera(Controller p) =>
+    /// <summary>A unit the cameras follow and frame: a living one running, fighting, walking or under the stick.</summary>
+    public static bool FollowsCamera(Controller p) =>
         p.GameObject.ActiveInHierarchy && p.state is State.Run or State.Attack_2 or State.Free or State.EndgameJoystick;
 
     public float? GetPosXCamera()

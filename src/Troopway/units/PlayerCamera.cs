@@ -38,7 +38,11 @@ public sealed class PlayerCamera : Component
     /// <summary>The target's destination; starts at the rig's own position.</summary>
     public Vector3 pos;
 
+    /// <summary>Fits the run view to the crowd every frame.</summary>
+    public readonly CrowdFraming framing = new();
+
     Coroutine? winSequence;
+    static readonly Func<Controller, bool> Framed = GameplayManager.FollowsCamera;
 
     protected internal override void Start()
     {
@@ -96,6 +100,7 @@ public sealed class PlayerCamera : Component
         pos.Z = pz.Value;
         var at = target.Position;
         target.Position = at + (pos - at) * MathUtil.Clamp01(5f * Time.DeltaTime);
+        if (followCamera != null) framing.Place(followCamera, target, manager.playersList, Framed, Engine.ScreenSize, Time.DeltaTime);
     }
 
     public void CameraOnFollow() => SetCamera(FollowView);
