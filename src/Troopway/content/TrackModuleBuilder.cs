@@ -16,7 +16,7 @@ namespace Troopway.Content;
 public static class TrackModuleBuilder
 {
     /// <summary>Half the width of the running surface; curbs stand just outside it.</summary>
-    public const float HalfWidth = 5f;
+    public const float HalfWidth = TileMap.HalfWidth;
     public const float CurbHeight = 0.8f;
     public const string ObstacleTag = "Obstacle";
     public const string JumpTag = "Jump";

@@ -314,32 +314,8 @@ public sealed class GameplayManager : Component
         return result;
     }
 
-    int crowdFrame = -1;
-    int runners;
-    Vector2 runnersCentre;
-
-    /// <summary>How many units run the track and the middle (x, z) of them, counted once a frame however many ask.</summary>
-    public int RunningCrowd(out Vector2 centre)
-    {
-        int frame = Time.FrameCount;
-        if (frame != crowdFrame)
-        {
-            crowdFrame = frame;
-            runners = 0;
-            var sum = Vector2.Zero;
-            for (int i = 0; i < playersList.Count; i++)
-            {
-                var p = playersList[i];
-                if (p.state != State.Run || !p.GameObject.ActiveInHierarchy) continue;
-                var at = p.Transform.Position;
-                sum += new Vector2(at.X, at.Z);
-                runners++;
-            }
-            runnersCentre = runners > 0 ? sum / runners : Vector2.Zero;
-        }
-        centre = runnersCentre;
-        return runners;
-    }
+    /// <summary>The running crowd's size, middle and extent, measured once a frame for every runner that asks.</summary>
+    public readonly CrowdShape crowdShape = new();
 
     /// <summary>A unit the cameras follow and frame: a living one running, fighting, walking or under the stick.</summary>
     public static bool FollowsCamera(Controller p) =>

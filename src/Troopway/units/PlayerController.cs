@@ -2,7 +2,6 @@ using System.Numerics;
 using troopway.controller;
 using troopway.managers;
 using troopway.util;
-using Troopway.Content;
 using Troopway.Platform;
 using Troopway.Platform.Animation;
 using Troopway.Platform.Physics;
@@ -27,12 +26,6 @@ public class PlayerController : Controller
     /// <summary>Height of a standard figure (scale 1); the health bar floats a little above it.</summary>
     const float FigureHeight = 2.1f;
     const float BarClearance = 0.35f;
-    /// <summary>Radius of a round crowd per square root of its head count: the figures shoulder to shoulder.</summary>
-    public const float CrowdSpacing = 0.5f;
-    /// <summary>Room a regrouped crowd keeps from the rail, past its own radius.</summary>
-    const float RailClearance = 1f;
-    /// <summary>Steering per unit of distance outside the crowd's shape, and its most.</summary>
-    const float RegroupRate = 0.8f, RegroupMax = 0.8f;
 
     public bool idleDie;
     public float ControlRotationSensitivity = 3f;
@@ -258,28 +251,17 @@ public class PlayerController : Controller
     public Vector3 GetMovementInput() => Steer(_playerInput?.MoveInput ?? Vector2.Zero);
 
     /// <summary>
-    /// While the crowd runs straight (the finger holds still or only the run key is down), a runner outside the crowd's
-    /// round shape drifts back to it, and a crowd squeezed against a rail comes off it far enough to be round again:
-    /// a crowd steered along a rail does not stay in single file once the player lets go of the drag.
+    /// A crowd squeezed into a file along a rail rounds up again and comes off the rail once the player stops dragging
+    /// and it runs straight: a runner outside the round shape the crowd regroups into drifts back to it.
     /// </summary>
     Vector3 RegroupPull()
     {
         var input = _playerInput;
         var manager = GameplayManager.Instance;
-        if (input == null || manager == null || input.MoveInput.X != 0f || input.MoveInput.Y <= 0f) return Vector3.Zero;
-        int count = manager.RunningCrowd(out var centre);
-        if (count < 2) return Vector3.Zero;
-        float radius = CrowdSpacing * MathF.Sqrt(count);
-        float room = MathF.Max(TrackModuleBuilder.HalfWidth - RailClearance - radius, 0f);
-        var goal = new Vector2(Math.Clamp(centre.X, -room, room), centre.Y);
-        var at = Transform.Position;
-        var away = goal - new Vector2(at.X, at.Z);
-        float distance = away.Length();
-        if (distance <= radius) return Vector3.Zero;
-        var pull = away * (RegroupRate * (distance - radius) / distance);
-        float sq = pull.LengthSquared();
-        if (sq > RegroupMax * RegroupMax) pull *= RegroupMax / MathF.Sqrt(sq);
-        return new Vector3(pull.X, 0f, pull.Y);
+        if (input == null || manager == null) return Vector3.Zero;
+        var shape = manager.crowdShape;
+        shape.Measure(manager.playersList, Time.FrameCount, Time.DeltaTime, input.MoveInput);
+        return shape.Regrouping ? shape.PullAt(Transform.Position) : Vector3.Zero;
     }
 
     public Vector3 GetFreeMovementInput()

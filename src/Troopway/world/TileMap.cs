@@ -6,6 +6,9 @@ namespace troopway.controller;
 /// <summary>One track module: spans z ± length around its position and holds the recruits standing on it.</summary>
 public sealed class TileMap : Component
 {
+    /// <summary>Half the width of every module's running surface; curbs stand just outside it.</summary>
+    public const float HalfWidth = 5f;
+
     public Color color_test = new(0f, 0f, 0f, 1f);
     public float length = 16.5f;
     public CharacterController[] characters = Array.Empty<CharacterController>();
