@@ -43,19 +43,80 @@ public sealed class LoadingTests
     }
 
     [Fact]
-    public void TheBarsFirstFrameComesBeforeTheContentAndTheProfileWakesInTheNext()
+    public void TheBarsFirstFrameComesBeforeTheContentAndTheBarShowsEachStepOfTheRealLoading()
     {
         using var engine = new Engine();
+        engine.Services.Add(LocalizationReader.ReadDefault());
         GameStartup.Configure(engine);
         GameScenes.Register(engine, new HostOptions());
         engine.Scenes.LoadScene(GameSceneNames.LoadingIndex);
         engine.Step(1f / 60f);
-        Assert.NotNull(engine.FindObjectOfType<UILoading>());
+        var loading = engine.FindObjectOfType<UILoading>()!;
         Assert.False(DataManager.HasInstance, "the content was built before the bar's first frame");
-        engine.Step(1f / 60f);
-        Assert.True(DataManager.HasInstance);
+
+        var loaded = new List<float>();
+        float wokeAt = -1f;
+        while (engine.Scenes.ActiveSceneName == GameSceneNames.Loading && engine.Time.Time < 6f)
+        {
+            engine.Step(1f / 60f);
+            if (loading.IsDestroyed) break;
+            if (loaded.Count == 0 || loading.Loaded != loaded[^1]) loaded.Add(loading.Loaded);
+            if (wokeAt < 0f && DataManager.HasInstance) wokeAt = loading.Loaded;
+            // Never ahead of the work done, never going back.
+            Assert.True(loading.imgProgressBar!.FillAmount <= loading.Loaded + 1e-5f, $"bar {loading.imgProgressBar.FillAmount} ahead of the loading {loading.Loaded}");
+            Assert.True(loading.preValue >= loading.curValue);
+        }
+        Assert.Equal(GameSceneNames.Gameplay, engine.Scenes.ActiveSceneName);
+        Assert.True(engine.Time.Time >= UILoading.BarSeconds);
+        // Reading the content, building it, the profile manager, the effects, the ads, then the scene's own load.
+        Assert.True(loaded.Count >= 6, $"the loading moved in {loaded.Count} steps: {string.Join(", ", loaded)}");
+        for (int i = 1; i < loaded.Count; i++) Assert.True(loaded[i] > loaded[i - 1]);
+        Assert.Equal(1f, loaded[^1]);
+        Assert.InRange(wokeAt, 0.5f, UILoading.StepsShare);
         Assert.NotNull(EffectManager.Instance);
         Assert.NotNull(DataManager.Instance.gameConfig);
+    }
+
+    [Theory]
+    [InlineData(0.25f, 6f)]
+    [InlineData(0.6f, 2f)]
+    [InlineData(0.9f, 9f)]
+    public void TheBarWaitsForLoadingThatTakesLongerThanItsTime(float stallAt, float stallSeconds)
+    {
+        using var engine = new Engine();
+        engine.Scenes.Register(GameSceneNames.Loading, () => { });
+        engine.Scenes.Register(GameSceneNames.Gameplay, () => new GameObject("level"));
+        engine.Scenes.LoadScene(GameSceneNames.Loading);
+        engine.Step(1f / 60f);
+        bool open = false;
+        IEnumerator<float> Steps()
+        {
+            yield return stallAt * 0.5f;
+            // One slow step: it finishes only when the test lets it.
+            while (!open) yield return stallAt;
+            yield return 1f;
+        }
+        var screen = new GameObject("screen");
+        var image = screen.AddComponent<UiImage>();
+        screen.SetActive(false);
+        var loading = screen.AddComponent<UILoading>();
+        loading.imgProgressBar = image;
+        loading.isShowOpenAds = false;
+        loading.loadSteps = Steps;
+        screen.SetActive(true);
+
+        float stallEnds = stallSeconds;
+        engine.StepUntil(() => engine.Time.Time >= stallEnds, stallEnds + 1f);
+        float held = stallAt * UILoading.StepsShare;
+        Assert.Equal(GameSceneNames.Loading, engine.Scenes.ActiveSceneName);
+        Assert.InRange(image.FillAmount, 0f, held + 1e-5f);
+        // Past the bar's own time the bar stands at what the loading reached, not at a timer's end.
+        if (stallSeconds > UILoading.BarSeconds) Assert.Equal(held, image.FillAmount, 4);
+
+        open = true;
+        Assert.True(engine.StepUntil(() => engine.Scenes.ActiveSceneName == GameSceneNames.Gameplay, UILoading.BarSeconds + 1f));
+        Assert.True(engine.Time.Time >= MathF.Max(UILoading.BarSeconds, stallSeconds));
+        Assert.Equal(1f, image.FillAmount);
     }
 
     [Fact]

@@ -58,7 +58,8 @@ public sealed class ProgramStartTests : IDisposable
     [Fact]
     public void AGoodHeadlessRunCreatesItsDataFolderAndExitsWith0()
     {
-        var run = Run("--headless", "--frames", "2", "--data-dir", dir);
+        // The loading screen makes the profile a few frames in, after reading and building the content a step a frame.
+        var run = Run("--headless", "--frames", "8", "--data-dir", dir);
         Assert.Equal(0, run.Code);
         Assert.True(File.Exists(Path.Combine(dir, "prefs.json")));
         Assert.Equal("", run.Out);
