@@ -60,18 +60,15 @@ public static class LoadingSceneBuilder
 
     static void BuildScreen()
     {
-        var cameraObj = new GameObject("Main Camera");
-        var camera = cameraObj.AddComponent<Camera>();
-        camera.BackgroundColor = Palette.Sky;
-        cameraObj.AddComponent<AvoidMobileNativeResolution>();
+        TitlePicture.Build();
 
         var canvas = Engine.Current.Ui.CreateCanvas("LoadingCanvas");
-        UiKit.FullScreen(canvas.Rect, "sky", Palette.Sky);
-        UiKit.Panel(canvas.Rect, "band", new Vector2(0.5f, 0.5f), new Vector2(0f, 260f), new Vector2(1200f, 420f), Palette.Player.WithAlpha(0.25f), 0f);
-        UiKit.Label(canvas.Rect, "title", UIManager.AppName.ToUpperInvariant(), new Vector2(0.5f, 0.5f), new Vector2(0f, 300f), new Vector2(1000f, 220f), 170f, Palette.TextLight, outline: 12f);
-        UiKit.CaptionLabel(canvas.Rect, "tagline", "tagline", new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(1000f, 90f), 52f, Palette.Gold).BestFit = true;
-        var fill = UiKit.FillBar(canvas.Rect, "bar", new Vector2(0.5f, 0f), new Vector2(0f, 360f), new Vector2(760f, 70f), Palette.ButtonGreen, out _);
-        UiKit.CaptionLabel(canvas.Rect, "loading", "loading", new Vector2(0.5f, 0f), new Vector2(0f, 460f), new Vector2(600f, 80f), 54f, Palette.TextLight);
+        // The title over the sky, above the castle; the bar over the meadow, below the crowd's heads.
+        UiKit.Label(canvas.Rect, "title", UIManager.AppName.ToUpperInvariant(), new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(1000f, 220f), 170f, Palette.TextLight, outline: 12f);
+        UiKit.CaptionLabel(canvas.Rect, "tagline", "tagline", new Vector2(0.5f, 1f), new Vector2(0f, -440f), new Vector2(1000f, 90f), 52f, Palette.Gold).BestFit = true;
+        UiKit.Panel(canvas.Rect, "bar_band", new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(900f, 250f), Palette.BarBack.WithAlpha(0.55f), 40f);
+        var fill = UiKit.FillBar(canvas.Rect, "bar", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(760f, 70f), Palette.ButtonGreen, out _);
+        UiKit.CaptionLabel(canvas.Rect, "loading", "loading", new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(600f, 80f), 54f, Palette.TextLight);
         var loading = canvas.GameObject.AddComponent<UILoading>();
         loading.imgProgressBar = fill;
         loading.loadSteps = static () => ManagerSteps();

@@ -78,6 +78,35 @@ public sealed class LoadingTests
     }
 
     [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1200, 700)]
+    public void TheLoadingScreenShowsTheCrowdRunningToACastleBehindItsTitle(int width, int height)
+    {
+        using var engine = new Engine { ScreenSize = new Vector2(width, height) };
+        GameStartup.Configure(engine);
+        GameScenes.Register(engine, new HostOptions());
+        engine.Scenes.LoadScene(GameSceneNames.LoadingIndex);
+        engine.Step(1f / 60f);
+        engine.Step(1f / 60f);
+        var camera = engine.Cameras.Main!;
+        var picture = engine.Find("TitlePicture")!;
+        var runners = new List<Transform>();
+        foreach (var child in picture.Transform.Children) if (child.GameObject.Name == "runner") runners.Add(child);
+        Assert.Equal(TitlePicture.CrowdSize, runners.Count);
+        // Every runner, head and feet, inside the picture; the gate in its upper half, above the crowd.
+        foreach (var runner in runners)
+            foreach (var point in new[] { runner.Position, runner.Position + new Vector3(0f, 2.1f, 0f) })
+            {
+                var at = camera.WorldToScreenPoint(point);
+                Assert.True(at.Z > 0f && at.X > 0f && at.X < width && at.Y > 0f && at.Y < height, $"runner at {point} outside the picture: {at}");
+            }
+        var gate = camera.WorldToScreenPoint(TitlePicture.GatePosition + new Vector3(0f, 2.5f, 0f));
+        Assert.InRange(gate.X, width * 0.4f, width * 0.6f);
+        Assert.InRange(gate.Y, height * 0.35f, height * 0.75f);
+        Assert.NotNull(engine.Find("castle"));
+    }
+
+    [Theory]
     [InlineData(0.25f, 6f)]
     [InlineData(0.6f, 2f)]
     [InlineData(0.9f, 9f)]
