@@ -186,7 +186,11 @@ internal static unsafe class UiRenderer
         float outlinePx = text.OutlineWidth * MathF.Abs(rect.DrawScale.Y);
         if (outlinePx > 0.1f && text.OutlineColor.A > 0f)
         {
-            var oc = ToRaylib(text.OutlineColor, rect.LaidAlpha * text.Color.A);
+            // The eight copies pile up: each gets the share that makes their sum fade as the square of the text's alpha,
+            // so a fading caption thins out instead of leaving a dark smudge under its fill.
+            float a = MathUtil.Clamp01(rect.LaidAlpha * text.Color.A);
+            float copy = a >= 1f ? 1f : 1f - MathF.Pow(1f - a * a, 1f / outlineDirections.Length);
+            var oc = ToRaylib(text.OutlineColor, copy);
             for (int d = 0; d < outlineDirections.Length; d++)
                 DrawGlyphs(glyphs, rect, ui, windowHeight, outlineDirections[d] * outlinePx, oc, outline: true);
         }

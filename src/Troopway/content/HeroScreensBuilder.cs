@@ -74,7 +74,7 @@ public static class HeroScreensBuilder
         rect.GameObject.SetActive(false);
         var screen = rect.AddComponent<SkinScreen>();
         // Takes the touches that would otherwise start the level through the play area behind.
-        Image(rect.CreateChild("blocker").Stretch(), Color.Clear, raycast: true);
+        Image(rect.CreateChild("blocker").FillWindow(), Color.Clear, raycast: true);
 
         var back = Centred(rect, ScreenNames.BackButton, TopLeft, new Vector2(100f, -104f), new Vector2(128f, 128f));
         Image(back, Shade, 40f, raycast: true);
@@ -148,7 +148,7 @@ public static class HeroScreensBuilder
         rect.GameObject.SetActive(false);
         var screen = rect.AddComponent<CollectionScreen>();
         screen.canvasGroup = rect.AddComponent<CanvasGroup>();
-        Image(rect.CreateChild("bg").Stretch(), Dim, raycast: true);
+        Image(rect.CreateChild("bg").FillWindow(), Dim, raycast: true);
 
         float gridHeight = 4 * CollectionCell.Y + 3 * 16f;
         var panel = Centred(rect, "popup", Center, new Vector2(0f, -20f), new Vector2(1010f, gridHeight + 250f));
@@ -205,7 +205,7 @@ public static class HeroScreensBuilder
         rect.GameObject.SetActive(false);
         var popup = rect.AddComponent<CollectionPopup>();
         popup.canvasGroup = rect.AddComponent<CanvasGroup>();
-        Image(rect.CreateChild("bg").Stretch(), Dim, raycast: true);
+        Image(rect.CreateChild("bg").FillWindow(), Dim, raycast: true);
 
         // Shown at four fifths of its size.
         var panel = Centred(rect, "popup", Center, Vector2.Zero, new Vector2(1000f, 1400f));
@@ -237,7 +237,7 @@ public static class HeroScreensBuilder
     {
         var rect = canvas.CreateChild("SkinRewardScreen").Stretch();
         rect.GameObject.SetActive(false);
-        Image(rect.CreateChild("bg").Stretch(), Dim, raycast: true);
+        Image(rect.CreateChild("bg").FillWindow(), Dim, raycast: true);
         var skin = rect.AddComponent<SkinRewardScreen>();
 
         var panel = Centred(rect, "popup", Center, new Vector2(0f, 40f), new Vector2(900f, 1200f));

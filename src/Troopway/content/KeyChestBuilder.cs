@@ -27,7 +27,7 @@ public static class KeyChestBuilder
         var rect = canvas.CreateChild("RewardScreen").Stretch();
         rect.GameObject.SetActive(false);
         var screen = rect.AddComponent<RewardScreen>();
-        Image(rect.CreateChild("bg").Stretch(), Backdrop, raycast: true);
+        Image(rect.CreateChild("bg").FillWindow(), Backdrop, raycast: true);
         var glow = Image(Centred(rect, "rays", Center, new Vector2(0f, 140f), new Vector2(1300f, 1300f)), Palette.Gold.WithAlpha(0.22f), 0f, ScreenIcons.Rays);
         glow.AddComponent<ScaleOnEnable>().time = 1.4f;
 

@@ -15,7 +15,7 @@ public static class ReviewCardBuilder
 
     public static ReviewCardParts Build(UiRect root)
     {
-        Image(root.CreateChild("dim").Stretch(), Color.FromHex(0x000000, 0.5f), raycast: true);
+        Image(root.CreateChild("dim").FillWindow(), Color.FromHex(0x000000, 0.5f), raycast: true);
         var face = SettingsPopupBuilder.Card(root, "card", new Vector2(900f, 760f), "review_title", out var card);
         var subtitle = Caption(face, "subtitle", "review_subtitle", Center, new Vector2(0f, 150f), new Vector2(800f, 110f), 54f, Dark, TextAnchor.MiddleCenter, 0f);
         subtitle.WrapLines = true;

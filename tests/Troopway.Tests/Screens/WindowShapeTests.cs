@@ -45,6 +45,40 @@ public sealed class WindowShapeTests
         Assert.True(corner != null && corner.GetComponentInParent<EndGameScreen>() == end, $"at {w} × {h} the corner shows {corner?.GameObject.Name ?? "nothing"}, not the end screen's backdrop");
     }
 
+    [Theory]
+    [InlineData("CollectionPopup", 1200, 700)]
+    [InlineData("CollectionScreen", 1200, 700)]
+    [InlineData("SkinScreen", 1200, 700)]
+    [InlineData("SkinScreen", 360, 800)]
+    [InlineData("RewardScreen", 1920, 1080)]
+    [InlineData("popupSetting", 1200, 700)]
+    public void AnOverlayCoversTheWholeWindowSoTheSidesNeitherShowTheGameUndimmedNorTakeItsTaps(string overlay, int w, int h)
+    {
+        using var world = new ScreensWorld(p => { p.CurrentLevel = 3; p.CurrentKeys = 3; p.CurrentCollection = 4; p.CanOpenPopup = true; });
+        var engine = world.Engine;
+        engine.ScreenSize = new Vector2(w, h);
+        world.Step(0.5f);
+        var ui = world.Ui;
+        switch (overlay)
+        {
+            case "CollectionPopup": ui.OpenCollectionPopup(); break;
+            case "CollectionScreen": ui.OnClick_OpenCollectionScreen(); break;
+            case "SkinScreen": ui.OpenSkinScreen(); break;
+            case "RewardScreen": ui.OnRewardEndgame(); break;
+            case "popupSetting": ui.OpenSetting(); break;
+        }
+        world.Step(1f);
+        var root = engine.Find(overlay)!;
+        Assert.True(root.ActiveInHierarchy, $"{overlay} did not open");
+        // The window's corners and the middles of its sides, past the letterbox on the long sides.
+        var points = new[] { new Vector2(1f, 1f), new Vector2(w - 1f, h - 1f), new Vector2(2f, h * 0.5f), new Vector2(w * 0.5f, 2f), new Vector2(w - 2f, h * 0.5f) };
+        foreach (var point in points)
+        {
+            var hit = engine.Ui.Raycast(point);
+            Assert.True(hit != null && Under(hit.Transform, root.Transform), $"at {w} × {h} the point {point} shows {hit?.GameObject.Name ?? "nothing"}, not {overlay}'s backdrop");
+        }
+    }
+
     static bool Under(Transform? t, Transform root)
     {
         for (; t != null; t = t.Parent)
