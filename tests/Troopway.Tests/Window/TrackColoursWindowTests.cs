@@ -21,21 +21,30 @@ public sealed class TrackColoursWindowTests
     sealed class Director : Component
     {
         public string piece = "";
+        /// <summary>Where the piece's middle shows, in pixels from the picture's top-left, as last drawn.</summary>
+        public Vector2 onScreen = new(float.NaN);
         bool placed;
+        Troopway.Platform.Transform? module;
 
         protected internal override void Update()
         {
             var ui = UIManager.Instance;
+            if (module != null && Engine.Cameras.Main is { } camera)
+            {
+                var at = camera.WorldToScreenPoint(module.Position + new Vector3(0f, 1f, 0f));
+                onScreen = new Vector2(at.X, Engine.ScreenSize.Y - at.Y);
+            }
             if (placed || ui == null || Time.Time < 0.5f) return;
             placed = true;
             // The run's camera over a crowd standing still, with no hint over the road.
             ui.startgame();
-            var module = GameObject.Instantiate(WorldKit.Module(6f, piece));
-            module.Transform.Position = new Vector3(0f, 0f, -25f);
+            var copy = GameObject.Instantiate(WorldKit.Module(6f, piece));
+            copy.Transform.Position = new Vector3(0f, 0f, -25f);
+            module = copy.Transform;
         }
     }
 
-    /// <summary>Samples of the road's middle, between the top bar and the crowd's counter.</summary>
+    /// <summary>Samples of the road's middle around the piece, between the top bar and the crowd's counter.</summary>
     readonly record struct Counts(int HazardYellow, int HazardDark, int EnemyRed, int TeamBlue, int Grey);
 
     [Theory]
@@ -51,9 +60,11 @@ public sealed class TrackColoursWindowTests
         using var host = new GameHost(seed: 3);
         var options = new HostOptions { Frames = (int)(Shot * 60) + 30, ScreenshotPath = shot, ScreenshotAt = Shot };
         host.Profile(p => p.CurrentLevel = 0);
-        DirectedShot.Run<Director>(host, options, d => d.piece = piece);
+        var director = DirectedShot.Run<Director>(host, options, d => d.piece = piece);
 
-        var n = Count(shot);
+        // The run's view frames the crowd, so the piece is looked for where the camera shows it.
+        Assert.InRange(director.onScreen.Y, options.Height * 0.15f, options.Height * 0.6f);
+        var n = Count(shot, director.onScreen.Y / options.Height);
         switch (kind)
         {
             case "wall":
@@ -71,13 +82,13 @@ public sealed class TrackColoursWindowTests
         }
     }
 
-    static Counts Count(string shot)
+    static Counts Count(string shot, float middle)
     {
         var image = Raylib.LoadImage(shot);
         try
         {
             int yellow = 0, dark = 0, red = 0, blue = 0, grey = 0;
-            for (int y = (int)(image.Height * 0.25f); y < image.Height * 0.46f; y += 2)
+            for (int y = (int)(image.Height * (middle - 0.105f)); y < image.Height * (middle + 0.105f); y += 2)
             for (int x = (int)(image.Width * 0.35f); x < image.Width * 0.65f; x += 2)
             {
                 var c = Raylib.GetImageColor(image, x, y);
