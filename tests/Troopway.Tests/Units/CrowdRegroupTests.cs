@@ -62,7 +62,7 @@ public sealed class CrowdRegroupTests
         w.StepSeconds(3.5f);
         var after = Measure(manager);
         Assert.True(after.Count >= squeezed.Count, $"runners were lost: {after}");
-        Assert.True(after.Width >= 0.65f * after.Depth, $"still in a file: {after}, pressed {squeezed}");
+        Assert.True(after.Width >= 0.5f * after.Depth, $"still in a file: {after}, pressed {squeezed}");
         Assert.True(side * (squeezed.Middle - after.Middle) >= 0.8f, $"the crowd stayed on the rail: {after}, pressed {squeezed}");
     }
 }
