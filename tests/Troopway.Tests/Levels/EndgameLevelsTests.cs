@@ -285,6 +285,20 @@ public sealed class EndgameLevelsTests(ITestOutputHelper output)
         return true;
     }
 
+    /// <summary>Three keys open the chest after the end screen: a box per key, then on to the next level; false when it does not show.</summary>
+    static bool PlayChest(GameHost w, PointerScript script)
+    {
+        var chest = UIManager.Instance?.rewardScreen;
+        if (chest == null || !chest.GameObject.ActiveInHierarchy || chest.HasLeft) return false;
+        Component? press = null;
+        if (chest.CanOpen())
+            foreach (var box in chest.items)
+                if (!box.Opened) { press = box; break; }
+        press ??= chest.nothanks?.GetComponent<troopway.util.UIButton>();
+        if (ScreenAim.TryButton(w.Engine, press, out var at)) script.Tap(at);
+        return true;
+    }
+
     /// <summary>Through the end-of-level screen (and whatever follows it) into the next level's menu.</summary>
     static void ContinueToNextLevel(GameHost w)
     {
@@ -297,6 +311,7 @@ public sealed class EndgameLevelsTests(ITestOutputHelper output)
             if (now != null && now != old && GameplayManager.MainMenu && UIManager.Instance != null) break;
             w.StepUntil(() => false, 0.5f);
             if (DismissReview(w)) continue;
+            if (PlayChest(w, script)) continue;
             var screen = UIManager.Instance?.endGameScreen;
             if (screen == null || !screen.GameObject.ActiveInHierarchy || screen.HasLeft) continue;
             if (screen.rewardPopup == null || !screen.rewardPopup.ActiveInHierarchy) continue;
