@@ -24,17 +24,30 @@ public sealed class MergeGrid : Component
     public PlayerController? playerController { get; set; }
 
     // Units parented here whose settle move has not ended: a drop or a purchase must not land a second level on them.
-    int arriving;
+    // One that falls on the way never ends its move (a tween stops with its target), so only the living count.
+    readonly List<GameObject> arrivals = new(2);
     int arrivingLevel;
 
     /// <summary>A unit is on its way onto this cell.</summary>
-    public bool IsArriving => arriving > 0;
+    public bool IsArriving => Arriving > 0;
+
+    int Arriving
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < arrivals.Count; i++) if (Alive(arrivals[i])) n++;
+            return n;
+        }
+    }
+
+    static bool Alive(GameObject? unit) => unit != null && !unit.IsDestroyed && unit.ActiveInHierarchy;
 
     /// <summary>Level of the unit this cell holds or is receiving; -1 when the cell is free.</summary>
-    public int OccupantLevel => hasCharacter && playerController != null ? playerController.id : arriving > 0 ? arrivingLevel : -1;
+    public int OccupantLevel => hasCharacter && playerController != null ? playerController.id : IsArriving ? arrivingLevel : -1;
 
-    /// <summary>No unit settled, none on its way and none walking here from the gathering.</summary>
-    public bool IsFree => !hasCharacter && arriving == 0 && character == null;
+    /// <summary>No unit settled, none on its way and none walking here from the gathering (one that fell leaves it free).</summary>
+    public bool IsFree => !hasCharacter && !IsArriving && !Alive(character);
 
     protected internal override void Awake() => HideHl();
 
@@ -53,14 +66,15 @@ public sealed class MergeGrid : Component
         var t = unit.Transform;
         Engine.Tweens.Kill(t);
         t.SetParent(obj, worldPositionStays: true);
-        if (arriving == 0) arrivingLevel = LevelOf(unit);
-        arriving++;
+        for (int i = arrivals.Count - 1; i >= 0; i--) if (!Alive(arrivals[i])) arrivals.RemoveAt(i);
+        if (arrivals.Count == 0) arrivingLevel = LevelOf(unit);
+        arrivals.Add(unit);
         t.TweenLocalMove(Vector3.Zero, SettleSeconds).SetEase(Ease.Linear).OnComplete(() => Settle(unit));
     }
 
     void Settle(GameObject unit)
     {
-        arriving = Math.Max(arriving - 1, 0);
+        arrivals.Remove(unit);
         if (hasCharacter)
         {
             Merge(unit);

@@ -42,6 +42,27 @@ public sealed class FullBoardTests
         Assert.Equal(arriving - falling.Length, w.Manager.playersList.Count);
     }
 
+    [Fact]
+    public void AUnitFallingDuringItsSettleMoveLeavesItsCellFreeAndTheBoardSettled()
+    {
+        using var w = new EndgameLevel();
+        var crowd = w.Crowd(new int[30]);
+        crowd[0].Transform.Position = w.ArrivalPoint;
+        var cell = w.Cell(0, 3);
+        Assert.True(w.Host.StepUntil(() => cell.IsArriving, 3f), "the cells never took their units");
+        var falling = cell.character!.GetComponent<PlayerController>()!;
+        falling.Death();
+        w.StepSeconds(0.5f);
+        Assert.False(GameplayManager.EndGame);
+        Assert.All(w.Board.rows.SelectMany(r => r.grids), c => Assert.False(c.IsArriving, $"{c.Name} still waits for a unit"));
+        Assert.True(cell.IsFree, "the fallen unit's cell stays taken");
+        Assert.Equal(24, w.Board.rows.SelectMany(r => r.grids).Count(c => c.hasCharacter));
+        // The free cell takes a bought unit.
+        w.Board.SpawnCharacters(1);
+        w.StepSeconds(0.3f);
+        Assert.True(cell.hasCharacter);
+    }
+
     static void AssertBoardShowsItsUnits(EndgameLevel w, int expected)
     {
         var cells = w.Board.rows.SelectMany(r => r.grids).ToList();
