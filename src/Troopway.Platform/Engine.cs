@@ -31,6 +31,9 @@ public sealed class Engine : IDisposable
     readonly List<Component?> lateRunners = new();
     readonly List<Component?>[] runLists;
     readonly int[] holes = new int[4];
+    // Behaviours that exist (active or not) and would join each run list: the lists are sized for them when they are made,
+    // so pooled objects switched on in a fight find room without a list growing.
+    readonly int[] possible = new int[4];
     // The run list the frame loop is walking (its indices must hold), or -1.
     int iterating = -1;
     readonly List<Component> pendingStart = new();
@@ -221,6 +224,31 @@ public sealed class Engine : IDisposable
             list.Add(c);
         }
         if (!c.Started) pendingStart.Add(c);
+    }
+
+    /// <summary>A behaviour was attached to an object: room is kept for it in the lists it may join once it runs.</summary>
+    internal void NoteMade(Component c)
+    {
+        Ui.NoteMade(c);
+        Renderers.NoteMade(c);
+        int mask = phaseMasks.GetOrAdd(c.GetType(), static t => PhaseMask(t));
+        for (int k = 0; k < runLists.Length; k++)
+        {
+            if (k > 0 && (mask & (1 << (k - 1))) == 0) continue;
+            int need = ++possible[k] + holes[k];
+            var list = runLists[k];
+            if (need > list.Capacity) list.Capacity = Math.Max(need + 16, list.Capacity * 2);
+        }
+    }
+
+    /// <summary>A behaviour was destroyed: it no longer needs room in those lists.</summary>
+    internal void NoteGone(Component c)
+    {
+        Ui.NoteGone(c);
+        Renderers.NoteGone(c);
+        int mask = phaseMasks.GetOrAdd(c.GetType(), static t => PhaseMask(t));
+        for (int k = 0; k < runLists.Length; k++)
+            if ((k == 0 || (mask & (1 << (k - 1))) != 0) && possible[k] > 0) possible[k]--;
     }
 
     internal void Unregister(Component c)

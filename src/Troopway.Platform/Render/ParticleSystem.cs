@@ -243,6 +243,9 @@ public sealed class ParticleSystem : Component
         aliveCount = w;
     }
 
+    // Room for the peak once the settings are made, so an effect kept for a big moment (a won island) grows nothing then.
+    protected internal override void Start() => EnsureCapacity(PeakCount());
+
     protected internal override void OnEnable()
     {
         RenderRegistry.Add(Engine, this);

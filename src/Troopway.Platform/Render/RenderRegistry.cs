@@ -6,9 +6,28 @@ public sealed class RenderRegistry
     readonly List<MeshRenderer> meshes = new();
 
     readonly List<ParticleSystem> particles = new();
+    // Renderers that exist, drawn or not: the lists keep room for all of them, so pooled effects switched on grow nothing.
+    int meshesMade, particlesMade;
 
     public IReadOnlyList<MeshRenderer> Meshes => meshes;
     public IReadOnlyList<ParticleSystem> ParticleSystems => particles;
+
+    internal void NoteMade(Component c)
+    {
+        if (c is MeshRenderer) Reserve(meshes, ++meshesMade);
+        else if (c is ParticleSystem) Reserve(particles, ++particlesMade);
+    }
+
+    internal void NoteGone(Component c)
+    {
+        if (c is MeshRenderer && meshesMade > 0) meshesMade--;
+        else if (c is ParticleSystem && particlesMade > 0) particlesMade--;
+    }
+
+    static void Reserve<T>(List<T> list, int count)
+    {
+        if (count > list.Capacity) list.Capacity = Math.Max(count + 32, list.Capacity * 2);
+    }
 
     internal static void Add(Engine engine, ParticleSystem p) => engine.Renderers.particles.Add(p);
     internal static void Remove(Engine engine, ParticleSystem p) => engine.Renderers.particles.Remove(p);

@@ -83,6 +83,7 @@ public sealed class GameObject
         if (c.GameObject != null && c.GameObject != this) throw new InvalidOperationException("That behaviour already belongs to another object.");
         c.GameObject = this;
         components.Add(c);
+        Engine.NoteMade(c);
         if (activeInHierarchy)
         {
             Wake(c);
@@ -282,6 +283,7 @@ public sealed class GameObject
         }
         Engine.Coroutines.StopAll(c);
         c.DestroyCalled = true;
+        Engine.NoteGone(c);
         if (c.Awoken) c.OnDestroy();
     }
 
@@ -289,6 +291,7 @@ public sealed class GameObject
     {
         c.GameObject = this;
         components.Add(c);
+        Engine.NoteMade(c);
     }
 
     /// <summary>Wakes and enables everything under a freshly instantiated root in one pass.</summary>

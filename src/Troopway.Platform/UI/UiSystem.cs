@@ -10,6 +10,8 @@ public sealed class UiSystem
     readonly List<Canvas> ordered = new();
     readonly CanvasOrder order = new();
     readonly List<UiRect> drawOrder = new();
+    // Rects and canvases that exist, shown or not: the lists keep room for all of them, so a screen coming up grows none.
+    int rectsMade, canvasesMade;
     readonly List<Sprite> sprites = new();
     readonly PointerEventData eventData = new();
     FontChain? fonts;
@@ -200,6 +202,27 @@ public sealed class UiSystem
             if (r.LaidRect.Contains(p)) return r;
         }
         return null;
+    }
+
+    internal void NoteMade(Component c)
+    {
+        if (c is UiRect) Reserve(drawOrder, ++rectsMade);
+        else if (c is Canvas)
+        {
+            Reserve(canvases, ++canvasesMade);
+            Reserve(ordered, canvasesMade);
+        }
+    }
+
+    internal void NoteGone(Component c)
+    {
+        if (c is UiRect && rectsMade > 0) rectsMade--;
+        else if (c is Canvas && canvasesMade > 0) canvasesMade--;
+    }
+
+    static void Reserve<T>(List<T> list, int count)
+    {
+        if (count > list.Capacity) list.Capacity = Math.Max(count + 32, list.Capacity * 2);
     }
 
     /// <summary>Runs after the pointer is read, before any behaviour updates.</summary>

@@ -63,6 +63,7 @@ public sealed partial class EndgamePlatform : Component
     /// <summary>The bosses' armour when this level's battle here began, and their full armour.</summary>
     public long bossArmourAtBattle, bossArmourFull;
     public int maxEnemies;
+    readonly CountOfTexts counterTexts = new();
     /// <summary>The gift box this platform dropped when it was won, while the level lasts.</summary>
     public GiftBoxController? gift;
     /// <summary>Start of the battle, or of the last try to unstick it.</summary>
@@ -302,7 +303,7 @@ public sealed partial class EndgamePlatform : Component
         textSt1?.SetActive(true);
         textSt2?.SetActive(false);
         if (enemyCounterText != null)
-            enemyCounterText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", total, maxEnemies);
+            enemyCounterText.Text = counterTexts.Text(total, maxEnemies);
     }
 
     public void CheckIslandState()
