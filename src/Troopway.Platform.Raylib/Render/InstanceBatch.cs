@@ -18,6 +18,8 @@ internal sealed class InstanceBatch
     public ShadingFlags Flags { get; }
     public Matrix4x4[] Instances = new Matrix4x4[16];
     public int Count;
+    /// <summary>The largest any of this frame's instances shows on screen, in pixels (draw order).</summary>
+    public float Widest;
 
     public void Add(in Matrix4x4 model, Color color)
     {

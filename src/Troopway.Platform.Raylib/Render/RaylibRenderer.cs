@@ -116,6 +116,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // Meshes wind counter-clockwise from outside; the mirrored view shows them clockwise, so front faces are culled away from us.
         Rlgl.SetCullFace(0);
         Rlgl.EnableBackfaceCulling();
+        SortSmallFirst(opaque);
         DrawBatches(opaque);
         Rlgl.DisableDepthMask();
         if (shadows.Count > 0) Draw(shadows);
@@ -155,7 +156,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (mesh == null) continue;
             Matrix4x4 model = r.ModelMatrix;
             if (!frustum.Reaches(mesh.BoundsMin, mesh.BoundsMax, model)) continue;
-            if (mesh.Far != null && ShownPixels(mesh, model) < mesh.FarBelowPixels) mesh = mesh.Far;
+            float pixels = ShownPixels(mesh, model);
+            if (mesh.Far != null && pixels < mesh.FarBelowPixels) mesh = mesh.Far;
             Color color = r.Color;
             if (color.A > 0.002f)
             {
@@ -163,7 +165,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 if (r.Unlit) flags |= ShadingFlags.Unlit;
                 if (r.Rim) flags |= ShadingFlags.Rim;
                 if (color.A < 0.998f) flags |= ShadingFlags.Transparent;
-                Add(mesh, flags, model, color);
+                var batch = Add(mesh, flags, model, color);
+                batch.Widest = MathF.Max(batch.Widest, pixels);
             }
             if (r.BlobShadow) AddShadow(engine, r, mesh, model);
         }
@@ -176,9 +179,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         float sy = model.M21 * model.M21 + model.M22 * model.M22 + model.M23 * model.M23;
         float sz = model.M31 * model.M31 + model.M32 * model.M32 + model.M33 * model.M33;
         float scale = MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
-        float distance = MathF.Max(Vector3.Distance(frameEye, new Vector3(model.M41, model.M42, model.M43)), 1e-3f);
-        return mesh.Radius * scale * framePixelsPerUnit / distance;
+        return ShownPixels(mesh.Radius * scale, new Vector3(model.M41, model.M42, model.M43));
     }
+
+    float ShownPixels(float radius, Vector3 at) =>
+        radius * framePixelsPerUnit / MathF.Max(Vector3.Distance(frameEye, at), 1e-3f);
 
     void CollectParticles(Engine engine)
     {
@@ -188,18 +193,28 @@ public sealed unsafe class RaylibRenderer : IDisposable
             var system = systems[s];
             var alive = system.Alive;
             if (alive.Length == 0) continue;
-            var mesh = primitives[(int)system.Shape];
+            var near = ParticleMesh(system.Shape);
             var baseFlags = system.Unlit ? ShadingFlags.Unlit : ShadingFlags.None;
             for (int i = 0; i < alive.Length; i++)
             {
                 ref readonly var p = ref alive[i];
                 if (p.Size <= 0f || p.Color.A <= 0.002f) continue;
                 var flags = p.Color.A < 0.998f ? baseFlags | ShadingFlags.Transparent : baseFlags;
+                float pixels = ShownPixels(near.Radius * p.Size, p.Position);
+                var mesh = near.Far != null && pixels < near.FarBelowPixels ? near.Far : near;
                 var batch = mesh.Batch(flags);
+                batch.Widest = MathF.Max(batch.Widest, pixels);
                 if (batch.Count == 0) ((flags & ShadingFlags.Transparent) != 0 ? transparent : opaque).Add(batch);
                 batch.Add(p.Position, p.Size, p.Color);
             }
         }
+    }
+
+    // Puffs and sparks are small and many: the figures' low-poly forms look the same at their size.
+    GpuMesh ParticleMesh(PrimitiveShape shape)
+    {
+        var low = LowPolyMeshes.For(shape);
+        return (low != null ? Resolve(low) : null) ?? primitives[(int)shape];
     }
 
     /// <summary>The GPU mesh a renderer draws: its own mesh uploaded once, else its primitive; none for a mesh that cannot be drawn.</summary>
@@ -231,11 +246,24 @@ public sealed unsafe class RaylibRenderer : IDisposable
         ResetBatches(transparent);
     }
 
-    void Add(GpuMesh mesh, ShadingFlags flags, in Matrix4x4 model, Color color)
+    InstanceBatch Add(GpuMesh mesh, ShadingFlags flags, in Matrix4x4 model, Color color)
     {
         var batch = mesh.Batch(flags);
         if (batch.Count == 0) ((flags & ShadingFlags.Transparent) != 0 ? transparent : opaque).Add(batch);
         batch.Add(model, color);
+        return batch;
+    }
+
+    // Small things first: the ground and the island, drawn last, are shaded only where no figure already stands in front.
+    static void SortSmallFirst(List<InstanceBatch> batches)
+    {
+        for (int i = 1; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            int j = i - 1;
+            while (j >= 0 && batches[j].Widest > b.Widest) { batches[j + 1] = batches[j]; j--; }
+            batches[j + 1] = b;
+        }
     }
 
     // A soft disc on whatever lies below the lowest point of the mesh, smaller and fainter the higher it floats.
@@ -315,7 +343,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     static void ResetBatches(List<InstanceBatch> batches)
     {
-        for (int i = 0; i < batches.Count; i++) batches[i].Count = 0;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            batches[i].Count = 0;
+            batches[i].Widest = 0f;
+        }
         batches.Clear();
     }
 

@@ -16,6 +16,8 @@ internal static unsafe class UiRenderer
     static int chainVersion = -1;
     static Atlas?[,] atlases = new Atlas?[0, 0];
     static int[] loadedCounts = Array.Empty<int>();
+    // The atlas the plain shapes of this DrawScreen come from, while one is set.
+    static Atlas? shapeAtlas;
     static readonly Dictionary<SpriteTexture, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
     static readonly Vector2[] fan = new Vector2[8];
     static readonly float[] corners = new float[4];
@@ -25,6 +27,17 @@ internal static unsafe class UiRenderer
         public Font Font;
         public readonly Dictionary<int, int> Index = new();
     }
+
+    // Every atlas opens with a block of solid white and a smooth white disc: plain and rounded shapes drawn from them
+    // share the text's texture, so a badge's discs and its number (and the next badge's) stay in one batch instead of
+    // each switch being a draw call of its own, and a rounded corner is one textured quad instead of a fan of triangles.
+    const int AtlasPadding = 4;
+    const int SolidBlock = 16;
+    const int DiscBlock = 64;
+    const int SolidWidth = SolidBlock + 2 * AtlasPadding;
+    const int DiscWidth = DiscBlock + 2 * AtlasPadding;
+    static readonly Rectangle solidTexel = new(AtlasPadding + SolidBlock / 2, AtlasPadding + SolidBlock / 2, 1, 1);
+    const float DiscX = SolidWidth + AtlasPadding, DiscY = AtlasPadding, DiscRadius = DiscBlock / 2;
 
     /// <summary>
     /// Called inside the 3D pass. World canvases are drawn projected through the main camera at the start of
@@ -44,6 +57,11 @@ internal static unsafe class UiRenderer
         EnsureFonts(ui.Fonts);
 
         Rlgl.DisableBackfaceCulling();
+        var shapes = Raylib.GetShapesTexture();
+        var shapesRect = Raylib.GetShapesTextureRectangle();
+        var solid = atlases.Length > 0 ? atlases[0, 0] : null;
+        if (solid != null) Raylib.SetShapesTexture(solid.Font.Texture, solidTexel);
+        shapeAtlas = solid;
         for (int i = 0; i < order.Count; i++)
         {
             var rect = order[i];
@@ -56,6 +74,8 @@ internal static unsafe class UiRenderer
             }
         }
         Rlgl.DrawRenderBatchActive();
+        if (solid != null) Raylib.SetShapesTexture(shapes, shapesRect);
+        shapeAtlas = null;
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -88,6 +108,7 @@ internal static unsafe class UiRenderer
             float radius = img.CornerRadius * MathF.Abs(rect.DrawScale.Y);
             float shorter = MathF.Min(dst.Width, dst.Height);
             if (radius <= 0.5f || shorter <= 0) Raylib.DrawRectangleRec(dst, col);
+            else if (shapeAtlas != null) DrawRounded(shapeAtlas.Font.Texture, dst, MathF.Min(radius, shorter * 0.5f), col);
             else Raylib.DrawRectangleRounded(dst, MathF.Min(1f, 2f * radius / shorter), Math.Clamp((int)(radius / 2f), 4, 16), col);
             return;
         }
@@ -108,6 +129,34 @@ internal static unsafe class UiRenderer
         }
         ApplyLinearFill(img.FillMethod, fill, ref dst);
         Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, col);
+    }
+
+    // Nine quads: the disc's quarters at the corners, its middle row and column along the edges, solid white inside.
+    static void DrawRounded(Texture2D tex, Rectangle d, float r, RColor col)
+    {
+        float innerW = d.Width - 2f * r, innerH = d.Height - 2f * r;
+        float right = d.X + d.Width - r, bottom = d.Y + d.Height - r;
+        const float cx = DiscX + DiscRadius, cy = DiscY + DiscRadius;
+        Piece(tex, new Rectangle(DiscX, DiscY, DiscRadius, DiscRadius), new Rectangle(d.X, d.Y, r, r), col);
+        Piece(tex, new Rectangle(cx, DiscY, DiscRadius, DiscRadius), new Rectangle(right, d.Y, r, r), col);
+        Piece(tex, new Rectangle(DiscX, cy, DiscRadius, DiscRadius), new Rectangle(d.X, bottom, r, r), col);
+        Piece(tex, new Rectangle(cx, cy, DiscRadius, DiscRadius), new Rectangle(right, bottom, r, r), col);
+        if (innerW > 0f)
+        {
+            Piece(tex, new Rectangle(cx - 0.5f, DiscY, 1f, DiscRadius), new Rectangle(d.X + r, d.Y, innerW, r), col);
+            Piece(tex, new Rectangle(cx - 0.5f, cy, 1f, DiscRadius), new Rectangle(d.X + r, bottom, innerW, r), col);
+        }
+        if (innerH > 0f)
+        {
+            Piece(tex, new Rectangle(DiscX, cy - 0.5f, DiscRadius, 1f), new Rectangle(d.X, d.Y + r, r, innerH), col);
+            Piece(tex, new Rectangle(cx, cy - 0.5f, DiscRadius, 1f), new Rectangle(right, d.Y + r, r, innerH), col);
+        }
+        if (innerW > 0f && innerH > 0f) Raylib.DrawRectangleRec(new Rectangle(d.X + r, d.Y + r, innerW, innerH), col);
+    }
+
+    static void Piece(Texture2D tex, Rectangle src, Rectangle dst, RColor col)
+    {
+        if (dst.Width > 0f && dst.Height > 0f) Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, col);
     }
 
     static void ApplyLinearFill(ImageFillMethod method, float fill, ref Rectangle dst)
@@ -293,7 +342,7 @@ internal static unsafe class UiRenderer
     /// </summary>
     static Font LoadAtlas(TrueTypeFont file, int size, int[] codepoints)
     {
-        const int padding = 4;
+        const int padding = AtlasPadding;
         int count = codepoints.Length;
         GlyphInfo* glyphs;
         fixed (byte* data = file.Data)
@@ -303,9 +352,11 @@ internal static unsafe class UiRenderer
         // A row is as tall as the tallest glyph: marks and tall scripts reach past the size's box.
         int tallest = size;
         for (int i = 0; i < count; i++) tallest = Math.Max(tallest, glyphs[i].Image.Height);
-        int rowHeight = tallest + 2 * padding;
-        long area = 0;
-        int widest = 0;
+        // The solid block and the disc open the first row.
+        int rowHeight = Math.Max(tallest, DiscBlock) + 2 * padding;
+        int opening = SolidWidth + DiscWidth;
+        long area = (long)opening * rowHeight;
+        int widest = opening;
         for (int i = 0; i < count; i++)
         {
             area += (long)(glyphs[i].Image.Width + 2 * padding) * rowHeight;
@@ -313,7 +364,7 @@ internal static unsafe class UiRenderer
         }
         int width = 64;
         while ((long)width * width < area || width < widest) width *= 2;
-        int rows = 1, x = 0;
+        int rows = 1, x = opening;
         for (int i = 0; i < count; i++)
         {
             int w = glyphs[i].Image.Width + 2 * padding;
@@ -326,8 +377,18 @@ internal static unsafe class UiRenderer
         // White everywhere, the glyph's coverage as alpha, as Raylib's font atlases are.
         byte* pixels = (byte*)Raylib.MemAlloc((uint)(width * height * 2));
         for (int p = 0; p < width * height; p++) { pixels[2 * p] = 255; pixels[2 * p + 1] = 0; }
+        for (int y = padding; y < padding + SolidBlock; y++)
+            for (int sx = padding; sx < padding + SolidBlock; sx++) pixels[2 * (y * width + sx) + 1] = 255;
+        for (int y = 0; y < DiscBlock; y++)
+            for (int dx = 0; dx < DiscBlock; dx++)
+            {
+                // Coverage of the pixel by the disc, a one-pixel ramp at its edge.
+                float distance = new Vector2(dx + 0.5f - DiscRadius, y + 0.5f - DiscRadius).Length();
+                float cover = Math.Clamp(DiscRadius - distance + 0.5f, 0f, 1f);
+                pixels[2 * (((int)DiscY + y) * width + (int)DiscX + dx) + 1] = (byte)MathF.Round(cover * 255f);
+            }
         var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
-        int ox = padding, oy = padding;
+        int ox = opening + padding, oy = padding;
         for (int i = 0; i < count; i++)
         {
             var image = glyphs[i].Image;

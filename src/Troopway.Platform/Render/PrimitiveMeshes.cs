@@ -152,7 +152,8 @@ public static class PrimitiveMeshes
     public static MeshData SoftDisc()
     {
         var b = new MeshBuilder();
-        const int segments = 20;
+        // A soft edge hides the facets, so a dozen do for the hundreds of shadows a battle draws.
+        const int segments = 12;
         int centre = b.AddVertex(Vector3.Zero, Vector3.UnitY, Color.White);
         int inner = b.VertexCount;
         for (int s = 0; s < segments; s++) b.AddVertex(RingN(s, segments, 0.25f, 0f), Vector3.UnitY, new Color(1f, 1f, 1f, 0.85f));
