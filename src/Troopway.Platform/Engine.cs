@@ -239,6 +239,8 @@ public sealed class Engine : IDisposable
             var list = runLists[k];
             if (need > list.Capacity) list.Capacity = Math.Max(need + 16, list.Capacity * 2);
         }
+        // Each waits in the start list the first time it is switched on.
+        if (possible[0] > pendingStart.Capacity) pendingStart.Capacity = Math.Max(possible[0] + 16, pendingStart.Capacity * 2);
     }
 
     /// <summary>A behaviour was destroyed: it no longer needs room in those lists.</summary>

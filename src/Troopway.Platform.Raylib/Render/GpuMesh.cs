@@ -13,6 +13,8 @@ internal sealed unsafe class GpuMesh
         this.mesh = mesh;
         BoundsMin = min;
         BoundsMax = max;
+        Radius = (max - min).Length() * 0.5f;
+        Centre = (min + max) * 0.5f;
     }
 
     public Mesh Mesh => mesh;
@@ -23,7 +25,8 @@ internal sealed unsafe class GpuMesh
     public GpuMesh? Far { get; set; }
     public float FarBelowPixels { get; set; }
     /// <summary>Half the diagonal of the local bounds: the mesh's size on screen is judged by it.</summary>
-    public float Radius => (BoundsMax - BoundsMin).Length() * 0.5f;
+    public float Radius { get; }
+    public Vector3 Centre { get; }
 
     public InstanceBatch Batch(ShadingFlags flags) => Batches[(int)flags] ??= new InstanceBatch(this, flags);
 

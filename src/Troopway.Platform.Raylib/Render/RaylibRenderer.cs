@@ -152,13 +152,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             var r = list[i];
             if (r.GameObject == null || r.IsDestroyed) continue;
+            Color color = r.Color;
+            if (color.A <= 0.002f && !r.BlobShadow) continue;
             var mesh = r.Mesh != null ? Resolve(r.Mesh) : primitives[(int)r.Shape];
             if (mesh == null) continue;
             Matrix4x4 model = r.ModelMatrix;
-            if (!frustum.Reaches(mesh.BoundsMin, mesh.BoundsMax, model)) continue;
-            float pixels = ShownPixels(mesh, model);
+            // The mesh's enclosing sphere scaled by the largest axis: one root for the view test and the size on screen.
+            float radius = mesh.Radius * LargestScale(model);
+            if (!frustum.Reaches(Vector3.Transform(mesh.Centre, model), radius)) continue;
+            float pixels = ShownPixels(radius, new Vector3(model.M41, model.M42, model.M43));
             if (mesh.Far != null && pixels < mesh.FarBelowPixels) mesh = mesh.Far;
-            Color color = r.Color;
             if (color.A > 0.002f)
             {
                 var flags = ShadingFlags.None;
@@ -173,13 +176,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
     }
 
     // Rough height on screen of the mesh under that model matrix: its radius, scaled by the largest axis, over distance.
-    float ShownPixels(GpuMesh mesh, in Matrix4x4 model)
+    static float LargestScale(in Matrix4x4 model)
     {
         float sx = model.M11 * model.M11 + model.M12 * model.M12 + model.M13 * model.M13;
         float sy = model.M21 * model.M21 + model.M22 * model.M22 + model.M23 * model.M23;
         float sz = model.M31 * model.M31 + model.M32 * model.M32 + model.M33 * model.M33;
-        float scale = MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
-        return ShownPixels(mesh.Radius * scale, new Vector3(model.M41, model.M42, model.M43));
+        return MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
     }
 
     float ShownPixels(float radius, Vector3 at) =>

@@ -29,6 +29,8 @@ public sealed class MeshRenderer : Component
     internal Vector3 ShadowProbe;
     internal int ShadowFrame = int.MinValue / 2;
     internal float ShadowGround;
+    // Where the renderer stands in the engine's list of drawn renderers, while it is in it.
+    internal int RegistryIndex = -1;
 
     /// <summary>Mesh scale, then offset, then the object's world matrix; kept while neither changes.</summary>
     public Matrix4x4 ModelMatrix

@@ -32,14 +32,24 @@ public sealed class RenderRegistry
     internal static void Add(Engine engine, ParticleSystem p) => engine.Renderers.particles.Add(p);
     internal static void Remove(Engine engine, ParticleSystem p) => engine.Renderers.particles.Remove(p);
 
-    internal static void Add(Engine engine, MeshRenderer r) => engine.Renderers.meshes.Add(r);
+    internal static void Add(Engine engine, MeshRenderer r)
+    {
+        var list = engine.Renderers.meshes;
+        r.RegistryIndex = list.Count;
+        list.Add(r);
+    }
 
+    // Each renderer knows its place, so a pooled effect going back costs no search through thousands of figure parts.
     internal static void Remove(Engine engine, MeshRenderer r)
     {
         var list = engine.Renderers.meshes;
-        int i = list.IndexOf(r);
+        int i = r.RegistryIndex;
+        if (i < 0 || i >= list.Count || !ReferenceEquals(list[i], r)) i = list.IndexOf(r);
+        r.RegistryIndex = -1;
         if (i < 0) return;
-        list[i] = list[^1];
+        var last = list[^1];
+        list[i] = last;
+        last.RegistryIndex = i;
         list.RemoveAt(list.Count - 1);
     }
 }
