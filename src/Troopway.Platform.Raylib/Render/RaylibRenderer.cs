@@ -23,7 +23,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     readonly Shader shader;
     Material material;
-    readonly int locLightDir, locLightColor, locAmbient, locCameraPos, locFogColor, locFogMode, locFogParams, locUnlit, locRim;
+    readonly int locLightDir, locLightColor, locAmbient, locCameraPos, locFogColor, locFogMode, locFogParams, locUnlit, locRim, locVertexLit;
     readonly GpuMesh[] primitives = new GpuMesh[6];
     readonly GpuMesh shadowDisc;
     readonly Dictionary<MeshData, GpuMesh?> uploaded = new(ReferenceEqualityComparer.Instance);
@@ -61,6 +61,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         locFogParams = Raylib.GetShaderLocation(shader, "fogParams");
         locUnlit = Raylib.GetShaderLocation(shader, "unlit");
         locRim = Raylib.GetShaderLocation(shader, "rim");
+        locVertexLit = Raylib.GetShaderLocation(shader, "vertexLit");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         for (int i = 0; i < primitives.Length; i++) primitives[i] = GpuMesh.Upload(PrimitiveMeshes.Create((PrimitiveShape)i));
@@ -168,6 +169,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 if (r.Unlit) flags |= ShadingFlags.Unlit;
                 if (r.Rim) flags |= ShadingFlags.Rim;
                 if (color.A < 0.998f) flags |= ShadingFlags.Transparent;
+                // The ground, the islands and the walls: their faces are flat, so per-pixel light buys nothing there.
+                if (flags == ShadingFlags.None) flags = ShadingFlags.VertexLit;
                 var batch = Add(mesh, flags, model, color);
                 batch.Widest = MathF.Max(batch.Widest, pixels);
             }
@@ -338,6 +341,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         Raylib.SetShaderValue(shader, locUnlit, (batch.Flags & ShadingFlags.Unlit) != 0 ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(shader, locRim, (batch.Flags & ShadingFlags.Rim) != 0 ? RimStrength : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, locVertexLit, (batch.Flags & ShadingFlags.VertexLit) != 0 ? 1 : 0, ShaderUniformDataType.Int);
         fixed (Matrix4x4* instances = batch.Instances) Raylib.DrawMeshInstanced(batch.Mesh.Mesh, material, instances, batch.Count);
         LastDrawCalls++;
         LastInstances += batch.Count;

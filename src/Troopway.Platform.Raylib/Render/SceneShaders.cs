@@ -10,9 +10,14 @@ internal static class SceneShaders
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform int vertexLit;
         out vec3 fragWorld;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 fragLit;
         void main()
         {
             // The bottom row of the instance matrix carries its colour; an affine transform's row is 0 0 0 1.
@@ -27,6 +32,17 @@ internal static class SceneShaders
             fragNormal = cof * vertexNormal * handed;
             fragWorld = world.xyz;
             fragColor = vertexColor * tint;
+            fragLit = vec3(0.0);
+            if (vertexLit != 0)
+            {
+                // Flat faces light the same at every pixel: the light is worked out once per corner.
+                vec3 n = normalize(fragNormal);
+                float diffuse = max(dot(n, -lightDir), 0.0);
+                vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
+                vec3 col = fragColor.rgb * (ambient + lightColor * diffuse);
+                vec3 over = max(col - 0.85, 0.0);
+                fragLit = min(col, 0.85) + 0.15 * (1.0 - exp(-over / 0.15));
+            }
             gl_Position = mvp * world;
         }
         """;
@@ -36,6 +52,8 @@ internal static class SceneShaders
         in vec3 fragWorld;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 fragLit;
+        uniform int vertexLit;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
@@ -50,22 +68,26 @@ internal static class SceneShaders
         {
             vec3 base = fragColor.rgb;
             if (unlit != 0) { finalColor = fragColor; return; }
-            vec3 n = normalize(fragNormal);
             vec3 toCamera = cameraPos - fragWorld;
             float dist = length(toCamera);
-            vec3 v = toCamera / max(dist, 1e-4);
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            // Sky from above, a little less from below, so shaded sides keep their colour.
-            vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
-            vec3 col = base * (ambient + lightColor * diffuse);
-            if (rim > 0.0)
+            vec3 col = fragLit;
+            if (vertexLit == 0)
             {
-                float edge = 1.0 - max(dot(n, v), 0.0);
-                col += rim * pow(edge, 2.5) * (0.5 * lightColor + 0.5 * base);
+                vec3 n = normalize(fragNormal);
+                vec3 v = toCamera / max(dist, 1e-4);
+                float diffuse = max(dot(n, -lightDir), 0.0);
+                // Sky from above, a little less from below, so shaded sides keep their colour.
+                vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
+                col = base * (ambient + lightColor * diffuse);
+                if (rim > 0.0)
+                {
+                    float edge = 1.0 - max(dot(n, v), 0.0);
+                    col += rim * pow(edge, 2.5) * (0.5 * lightColor + 0.5 * base);
+                }
+                // A soft shoulder so sunlit white keeps some shading instead of clipping flat.
+                vec3 over = max(col - 0.85, 0.0);
+                col = min(col, 0.85) + 0.15 * (1.0 - exp(-over / 0.15));
             }
-            // A soft shoulder so sunlit white keeps some shading instead of clipping flat.
-            vec3 over = max(col - 0.85, 0.0);
-            col = min(col, 0.85) + 0.15 * (1.0 - exp(-over / 0.15));
             float f = 1.0;
             if (fogMode == 1) f = clamp((fogParams.z - dist) / max(fogParams.z - fogParams.y, 1e-4), 0.0, 1.0);
             else if (fogMode == 2) f = exp(-fogParams.x * dist);

@@ -8,6 +8,8 @@ internal enum ShadingFlags
     Unlit = 1,
     Rim = 2,
     Transparent = 4,
+    /// <summary>Lit once per vertex, fogged per pixel: the same picture on flat faces, at a fraction of the cost.</summary>
+    VertexLit = 8,
     /// <summary>Every combination, for sizing lookup tables.</summary>
-    Count = 8,
+    Count = 16,
 }

@@ -137,6 +137,12 @@ internal static unsafe class UiRenderer
         float innerW = d.Width - 2f * r, innerH = d.Height - 2f * r;
         float right = d.X + d.Width - r, bottom = d.Y + d.Height - r;
         const float cx = DiscX + DiscRadius, cy = DiscY + DiscRadius;
+        if (innerW < 0.01f && innerH < 0.01f)
+        {
+            // A disc (a badge, a round button): the whole picture in one quad.
+            Piece(tex, new Rectangle(DiscX, DiscY, DiscBlock, DiscBlock), d, col);
+            return;
+        }
         Piece(tex, new Rectangle(DiscX, DiscY, DiscRadius, DiscRadius), new Rectangle(d.X, d.Y, r, r), col);
         Piece(tex, new Rectangle(cx, DiscY, DiscRadius, DiscRadius), new Rectangle(right, d.Y, r, r), col);
         Piece(tex, new Rectangle(DiscX, cy, DiscRadius, DiscRadius), new Rectangle(d.X, bottom, r, r), col);
