@@ -11,6 +11,12 @@ internal sealed class CanvasOrder
 {
     Canvas[] scratch = new Canvas[64];
 
+    /// <summary>Room for <paramref name="count"/> canvases, made when they are, so a screen coming up sorts without growing.</summary>
+    public void Reserve(int count)
+    {
+        if (scratch.Length < count) scratch = new Canvas[Math.Max(count + 32, scratch.Length * 2)];
+    }
+
     public void Sort(List<Canvas> list)
     {
         int n = list.Count;

@@ -211,6 +211,7 @@ public sealed class UiSystem
         {
             Reserve(canvases, ++canvasesMade);
             Reserve(ordered, canvasesMade);
+            order.Reserve(canvasesMade);
         }
     }
 
