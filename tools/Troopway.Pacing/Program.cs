@@ -52,7 +52,7 @@ public static class Program
     const float StallSeconds = 600f;
 
     /// <summary>Steps the game until it asks to quit; true when a level ran past <see cref="StallSeconds"/> and the run was stopped.</summary>
-    static bool RunUntilDone(Engine engine, LevelWatcher watcher)
+    static bool RunUntilDone(Engine engine, LevelWatcher watcher, AutoplayBot? bot)
     {
         int ended = 0;
         float since = engine.Time.Time;
@@ -68,9 +68,65 @@ public static class Program
             if (engine.Time.Time - since < StallSeconds) continue;
             int level = DataManager.InstanceOrNull?.userData.CurrentLevel ?? -1;
             Console.WriteLine($"play {ended + 1}, level {level}: no outcome after {StallSeconds:0} s of game time; the run stops here");
+            Console.WriteLine(StallPicture(bot));
             return true;
         }
         return false;
+    }
+
+    /// <summary>Where a stalled level stands: what the bot is playing and where the units of both sides are.</summary>
+    static string StallPicture(AutoplayBot? bot)
+    {
+        var text = new System.Text.StringBuilder();
+        text.Append(CultureInfo.InvariantCulture, $"  bot: {bot?.Phase.ToString() ?? "none"} for {bot?.PhaseTime ?? 0f:0.0} s");
+        var manager = GameplayManager.Instance;
+        if (manager == null || manager.IsDestroyed) return text.Append("; no gameplay scene").ToString();
+        text.Append(CultureInfo.InvariantCulture, $"; run {GameplayManager.Run}, endgame {GameplayManager.EndGame}, main menu {GameplayManager.MainMenu}");
+        var ui = UIManager.Instance;
+        if (ui != null)
+            text.Append(CultureInfo.InvariantCulture, $"; ready button {ui.readyBtn?.ActiveInHierarchy}, buy button {ui.buyBtn?.GameObject.ActiveInHierarchy}, chest {ui.rewardScreen?.GameObject.ActiveInHierarchy}, end screen {ui.endGameScreen?.GameObject.ActiveInHierarchy}, outcome {ui.LastOutcome}");
+        if (bot != null)
+            text.Append(CultureInfo.InvariantCulture, $"; bot's merge drags {bot.MergeDrags}, units bought {bot.UnitsBought}, finger busy {bot.Finger.Busy}, holding {bot.Finger.Holding}");
+        var board = manager.endgame?.mergeController;
+        if (board != null)
+        {
+            int settled = 0, arriving = 0, walking = 0, free = 0;
+            foreach (var row in board.rows)
+                foreach (var cell in row.grids)
+                {
+                    if (cell == null) continue;
+                    if (cell.IsArriving)
+                    {
+                        arriving++;
+                        var holder = cell.obj;
+                        text.Append(CultureInfo.InvariantCulture, $"\n  arriving at '{cell.Name}' (has a unit {cell.hasCharacter}, its unit {cell.character?.Name} active {cell.character?.ActiveInHierarchy}):");
+                        if (holder != null)
+                            for (int c = 0; c < holder.ChildCount; c++)
+                            {
+                                var child = holder.GetChild(c);
+                                text.Append(CultureInfo.InvariantCulture, $" [{child.GameObject.Name} active {child.GameObject.ActiveInHierarchy} at {child.LocalPosition}]");
+                            }
+                    }
+                    else if (cell.hasCharacter) settled++;
+                    else if (cell.character != null) walking++;
+                    else free++;
+                }
+            text.Append(CultureInfo.InvariantCulture, $"\n  board: {settled} settled, {arriving} arriving, {walking} walking to their cells, {free} free; shown {board.board?.ActiveInHierarchy}");
+        }
+        Units(text, "players", manager.playersList);
+        Units(text, "enemies", manager.enemiesList);
+        return text.ToString();
+    }
+
+    static void Units(System.Text.StringBuilder text, string name, List<Strider.Controller> units)
+    {
+        text.Append(CultureInfo.InvariantCulture, $"\n  {name} {units.Count}:");
+        foreach (var u in units)
+        {
+            if (u.IsDestroyed) continue;
+            var p = u.Transform.Position;
+            text.Append(CultureInfo.InvariantCulture, $" [{u.GetType().Name} id {u.id} {u.state} hp {u.armor} at {p.X:0.0},{p.Y:0.0},{p.Z:0.0}{(u.GameObject.ActiveInHierarchy ? "" : " hidden")}]");
+        }
     }
 
     static int Fail(string message)
@@ -115,7 +171,7 @@ public static class Program
             Console.WriteLine(PacingTable.Header);
             watcher.LevelEnded += r => Console.WriteLine(PacingTable.Row(watcher.LevelsEnded, r));
             game.OpenFirstScene();
-            bool stalled = RunUntilDone(game.Engine, watcher);
+            bool stalled = RunUntilDone(game.Engine, watcher, game.Session.Bot);
             Console.WriteLine(PacingSummary.Of(watcher.Records).Line());
             return stalled ? 1 : 0;
         }
