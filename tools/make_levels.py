@@ -11,6 +11,14 @@ AUTHORED = 10
 RECRUITS = [2, 3, 14, 16, 17, 29, 31]
 BIG_RECRUITS = [16, 17, 31, 29]
 HAZARDS = [4, 5, 6, 7, 8, 9, 10, 13, 15, 18, 19, 20, 21, 22, 23, 26, 27, 28, 30]
+# Hazard modules per level: (from level, count), the last that applies.
+HAZARD_STEPS = [(0, 2), (20, 3)]
+# A castle level's battle is its challenge, fought by the crowd that arrives: its run draws its hazards from those that
+# thin a crowd least (the wall gaps and the narrow bridge cut one to their width, the jump gap and the saws catch the
+# stragglers of a long one), so the crowd that gets through is the crowd that was gathered.
+CASTLE_HAZARDS = [7, 9, 13, 18, 26, 27, 30]
+# The ambush (12) holds a wall with two narrow gaps: a castle level's squad is one of the others.
+CASTLE_SQUADS = [11, 24, 25]
 SQUADS = [11, 12, 24, 25]
 START, RUN_OUT = 0, 1
 
@@ -19,6 +27,30 @@ def strength(level):
     """Enemies and bosses (percent of their tables) as the tables have them up to level 9, then a steady rise."""
     late = max(0, level - AUTHORED + 1)
     return 100 + 3 * late, 100 + 5 * late // 2
+
+
+LAP_STRENGTH = 25
+# The boss castle's boss keeps the armour an attempt took off it (a siege, as the endgame's bosses), so a boss that
+# outlasts one crowd falls to the next. Its crowd's heroes grow about HERO_GROWTH in attack and health with every skin,
+# and the skin with every SKIN_LEVELS levels up to the last skin: the boss grows alike, from the first boss castle
+# on, times BOSS_CASTLE_FACTOR, and no lap adds to it.
+HERO_GROWTH, SKIN_LEVELS, LAST_SKIN, BOSS_CASTLE_FACTOR = 1.8, 2.5, 12, 1.0
+FIRST_BOSS_CASTLE = 9
+
+
+# A defended castle's defenders are brigands whatever the skin: the castle's strength follows the heroes' growth from
+# the second skin on, times CASTLE_FACTOR, and no lap adds to it.
+CASTLE_FACTOR = 1.6
+
+
+def castle_strength(level):
+    skins = min(LAST_SKIN, level / SKIN_LEVELS) - 1
+    return max(100, int(round(100 * CASTLE_FACTOR * HERO_GROWTH ** skins)))
+
+
+def boss_castle_strength(level):
+    skins = min(LAST_SKIN, level / SKIN_LEVELS) - FIRST_BOSS_CASTLE / SKIN_LEVELS
+    return int(round(100 * BOSS_CASTLE_FACTOR * HERO_GROWTH ** skins))
 
 
 def castle(level):
@@ -30,14 +62,22 @@ def castle(level):
     return -1
 
 
-def modules(rng, level):
-    hazards = 2 if level < 20 else 3
+def modules(rng, level, castle_id):
+    hazards = [n for start, n in HAZARD_STEPS if level >= start][-1]
     squads = 0 if level < 15 else 1
     picks = [rng.choice(BIG_RECRUITS if level >= 12 else RECRUITS)]
     picks += rng.sample(HAZARDS, hazards)
     picks += rng.sample(SQUADS, squads)
     picks.insert(2, rng.choice(RECRUITS))
     picks = picks[:6]
+    if castle_id in (0, 1):
+        # A draw of its own, so the other levels keep theirs.
+        gentle = random.Random(level)
+        for i, m in enumerate(picks):
+            if m in HAZARDS and m not in CASTLE_HAZARDS:
+                picks[i] = gentle.choice([h for h in CASTLE_HAZARDS if h not in picks])
+            elif m in SQUADS and m not in CASTLE_SQUADS:
+                picks[i] = gentle.choice(CASTLE_SQUADS)
     return [START] + picks + [RUN_OUT]
 
 
@@ -47,20 +87,24 @@ def main():
     rng = random.Random(26)
     for row in levels:
         row["Strength"], row["Boss_strength"] = strength(row["Level"])
-        row["Lap_strength"] = 25
+        row["Lap_strength"] = LAP_STRENGTH
     for level in range(AUTHORED, LEVELS):
-        ids = modules(rng, level)
+        c = castle(level)
+        ids = modules(rng, level, c)
         ids += [-1] * (8 - len(ids))
         count = 10 + level // 2
         row = {"Level": level}
         for slot in range(8):
             row["Module_%d" % (slot + 1)] = ids[slot]
         row["Enemy_count"] = count
-        c = castle(level)
         if c >= 0:
             row["Castle"] = c
         row["Strength"], row["Boss_strength"] = strength(level)
-        row["Lap_strength"] = 25
+        if c == 2:
+            row["Boss_strength"] = boss_castle_strength(level)
+        if c in (0, 1):
+            row["Strength"] = castle_strength(level)
+        row["Lap_strength"] = 0 if c >= 0 else LAP_STRENGTH
         levels.append(row)
         boss = c == 2
         bosses.append({"level": level, "type": 1 if boss else 0, "id_boss": ((level - 9) // 5) % 3 if boss else -1,

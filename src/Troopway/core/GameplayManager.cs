@@ -398,6 +398,8 @@ public sealed class GameplayManager : Component
         }
         EndGame = true;
         if (mode == Mode.Canon) DataManager.InstanceOrNull?.EndBonusLevel();
+        // A castle is a siege: the defenders a lost battle felled stay fallen, and the next attempt meets the rest.
+        if (Run && mode == Mode.Run) castleArea?.UpdateRemainEnemiesCount();
         if (Run) UIManager.Instance?.EndGameInter(false, LoseReward);
         else Endgame();
     }

@@ -212,6 +212,23 @@ public sealed class CastleBattleTests
         Assert.Equal((true, 450), w.Host.Ui.LastOutcome);
     }
 
+    [Theory]
+    // defenders, felled before the crowd falls -> stored for the next attempt
+    [InlineData(6, 2, 4)]
+    [InlineData(5, 0, 5)]
+    public void A_lost_castle_battle_keeps_its_fallen_defenders_fallen(int sumCrept, int felled, int left)
+    {
+        using var w = new CastleLevel(sumCrept: sumCrept);
+        Assert.True(w.RunToTheCastle());
+        Assert.True(w.Host.StepUntil(() => w.Castle.started, 10f));
+        w.Host.Step(2);
+        foreach (var d in w.Manager.enemiesList.OfType<EnemyController>().Take(felled).ToList()) d.Death();
+        foreach (var p in w.Manager.playersList.ToList()) p.Death();
+        Assert.Equal((false, 50), w.Host.Ui.LastOutcome);
+        Assert.Equal(left, w.Host.Data.userData.CurrentCountEnemies);
+        Assert.Equal(left, w.Host.Data.GetCurrentEnemiesCount());
+    }
+
     [Fact]
     public void A_castle_played_through_the_finger_is_won_paid_and_leaves_no_count_behind()
     {
