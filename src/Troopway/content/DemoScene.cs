@@ -23,7 +23,7 @@ public static class DemoScene
     static readonly Color RightRail = Color.FromHex(0x3D8BFF);
     static readonly Color[] Props =
     {
-        Palette.Enemy, Palette.Gold, Palette.ButtonGreen, Palette.Boost, Palette.BossHammer, Palette.ButtonOrange, Palette.BossMagic,
+        Palette.HazardYellow, Palette.Gold, Palette.ButtonGreen, Palette.Boost, Palette.BossHammer, Palette.ButtonOrange, Palette.BossMagic,
     };
 
     public static void Build()

@@ -135,7 +135,7 @@ public static class TrackModuleBuilder
             case HammerPiece p: AddHammer(root, p); break;
             case PlatePiece p: AddPlate(root, p); break;
             case JumpPiece p: AddJumpPad(root, p); break;
-            case HolePiece: break;
+            case HolePiece p: AddHoleEdges(root, tile.length, p); break;
             case BoostPiece p: AddBoost(root, p); break;
             case SteerPiece p: AddSteering(root, p); break;
             case DecorPiece p: AddDecor(root, p); break;
@@ -472,6 +472,21 @@ public static class TrackModuleBuilder
             Chevron(root, new Vector3(i * 3.2f, 0.255f, p.Z - depth * 0.5f), 1.2f, 0f, Palette.CurbAlt);
         // Hazard edge where the floor stops, so the gap reads before the crowd reaches it.
         Stripes(root, "gap_edge", new Vector3(0f, 0.013f, p.Z + p.Gap + 0.25f), new Vector3(HalfWidth * 2f, 0.026f, 0.5f), onFloor: true);
+    }
+
+    /// <summary>A fall kills, so the floor around a hole is edged in the hazard stripes wherever the floor goes on.</summary>
+    static void AddHoleEdges(GameObject root, float length, HolePiece p)
+    {
+        const float edge = 0.3f;
+        var h = FloorRect.Around(p.X, p.Z, p.Width, p.Depth);
+        float minX = MathF.Max(h.MinX, -HalfWidth), maxX = MathF.Min(h.MaxX, HalfWidth);
+        float minZ = MathF.Max(h.MinZ, -length), maxZ = MathF.Min(h.MaxZ, length);
+        if (maxX - minX < 1e-3f || maxZ - minZ < 1e-3f) return;
+        float midX = (minX + maxX) * 0.5f, midZ = (minZ + maxZ) * 0.5f;
+        if (minX > -HalfWidth + edge) Stripes(root, "hole_edge", new Vector3(minX - edge * 0.5f, 0.013f, midZ), new Vector3(edge, 0.026f, maxZ - minZ), onFloor: true);
+        if (maxX < HalfWidth - edge) Stripes(root, "hole_edge", new Vector3(maxX + edge * 0.5f, 0.013f, midZ), new Vector3(edge, 0.026f, maxZ - minZ), onFloor: true);
+        if (minZ > -length + edge) Stripes(root, "hole_edge", new Vector3(midX, 0.013f, minZ - edge * 0.5f), new Vector3(maxX - minX, 0.026f, edge), onFloor: true);
+        if (maxZ < length - edge) Stripes(root, "hole_edge", new Vector3(midX, 0.013f, maxZ + edge * 0.5f), new Vector3(maxX - minX, 0.026f, edge), onFloor: true);
     }
 
     static void AddBoost(GameObject root, BoostPiece p)

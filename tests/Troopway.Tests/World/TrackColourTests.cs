@@ -37,6 +37,7 @@ public sealed class TrackColourTests
         { "spike trap", """{"kind": "plate", "x": 0, "z": -6, "traps": [{"kind": "spikes", "x": 0, "z": 3}]}""" },
         { "crusher", """{"kind": "plate", "x": 0, "z": -6, "traps": [{"kind": "crusher", "x": 2, "z": 3}]}""" },
         { "jump gap", """{"kind": "jump", "z": 0, "gap": 3}""" },
+        { "hole", """{"kind": "hole", "x": -3, "z": 0, "width": 3, "depth": 4}""" },
     };
 
     [Theory]
@@ -46,7 +47,8 @@ public sealed class TrackColourTests
         using var engine = new Engine();
         var module = Module(12f, piece);
         var killing = KillingParts(module);
-        Assert.True(killing.Count > 0 || kind == "jump gap", $"the {kind} shows nothing where it kills");
+        // A gap or a hole kills by the fall: nothing stands there to be seen, its edges are marked instead.
+        Assert.True(killing.Count > 0 || kind is "jump gap" or "hole", $"the {kind} shows nothing where it kills");
         foreach (var part in killing)
             foreach (var c in ColoursOf(part))
                 Assert.True(Array.IndexOf(Palette.HazardLook, c) >= 0, $"the {kind}'s {part.GameObject.Name} is {c}, not of the hazard look");
