@@ -26,7 +26,7 @@ public static class Palette
     public const uint EnemyRgb = 0xE63946;
     public static readonly Color EnemyDark = Color.FromHex(EnemyDarkRgb);
     public const uint EnemyDarkRgb = 0x9D1C26;
-    /// <summary>The dark iron of the spiked helmet every enemy fighter wears.</summary>
+    /// <summary>The dark iron of the enemy: every enemy fighter's helmet, spiked or horned, and the bosses' armour.</summary>
     public static readonly Color EnemyIron = Color.FromHex(0x3A3438);
     public static readonly Color BossHammer = Color.FromHex(0x8E44AD);
     public static readonly Color BossMagic = Color.FromHex(0x16A085);
