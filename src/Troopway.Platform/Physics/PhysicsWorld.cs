@@ -23,9 +23,10 @@ public sealed class PhysicsWorld
 
     readonly Engine engine;
     // Solid colliders and capsules in one grid, trigger volumes in another: a capsule's move never looks at volumes.
-    // A thousand-strong battle packs a few dozen capsules into one bucket; volumes stay few.
+    // A thousand-strong battle packs a few dozen capsules into one bucket, and as many recruit volumes (one rides on
+    // every unit) into the other.
     readonly BroadphaseGrid grid = new(CellSize, bucketCapacity: 64);
-    readonly BroadphaseGrid triggerGrid = new(CellSize, bucketCapacity: 16);
+    readonly BroadphaseGrid triggerGrid = new(CellSize, bucketCapacity: 64);
     readonly List<Collider> colliders = new();
     // Colliders whose object (or one above it) moved since the last sync: only these are looked at again.
     readonly List<Collider> moved = new();
