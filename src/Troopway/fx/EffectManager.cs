@@ -77,6 +77,7 @@ public sealed class EffectManager : Component
         Prewarm(FootStepPool, footStepEffect, PrewarmFootSteps);
         Prewarm(HitPool, hitEffect, PrewarmHits);
         Prewarm(EnemyBloodPool, obstacleEffect, PrewarmBlood);
+        Prewarm(JumpPool, jumpEffect, PrewarmJumps);
         if (soundPrefab == null) return;
         // Sounds last three seconds: a battle keeps hits (one per 0.1 s at most), deaths (as often) and voices going at once.
         for (int i = 0; i < PrewarmSounds; i++)
@@ -92,9 +93,10 @@ public sealed class EffectManager : Component
 
     /// <summary>
     /// Effects a battle shows many of at once are made while the game loads, so a fight makes none of them: as many
-    /// puffs as the step allowance keeps alive, and the sparks of a crowd striking together.
+    /// puffs as the step allowance keeps alive, the sparks of a crowd striking together, and the dust of a crowd landing
+    /// off a jump.
     /// </summary>
-    public const int PrewarmFootSteps = 140, PrewarmHits = 48, PrewarmBlood = 24, PrewarmSounds = 80;
+    public const int PrewarmFootSteps = 140, PrewarmHits = 48, PrewarmBlood = 24, PrewarmJumps = 40, PrewarmSounds = 80;
 
     // Sparks and blood start no faster than their prewarmed copies come back (a burst plus the steady rate over a life).
     SpawnAllowance hitAllowance = new(PrewarmHits * 0.5f / HitSeconds, PrewarmHits * 0.5f);
