@@ -68,9 +68,11 @@ public sealed class SkinItem : Component
             unselected?.SetActive(!current);
             if (current)
             {
-                var spawner = GameplayManager.Instance?.characterSpawner;
+                var manager = GameplayManager.Instance;
+                var spawner = manager?.characterSpawner;
                 spawner?.SpawnSkin(id);
-                spawner?.SpawnChacracter(id, true);
+                // Beside the cannon the hero is the big stand-in, not a runner that would set off down the field.
+                spawner?.SpawnChacracter(id, manager?.mode != Mode.Canon);
             }
             videolock?.SetActive(false);
             if (icon != null) icon.Alpha = 1f;

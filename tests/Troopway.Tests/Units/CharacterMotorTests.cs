@@ -28,6 +28,8 @@ public sealed class CharacterMotorTests
             });
             Input = Level.Engine.FindObjectOfType<PlayerInput>()!;
             Level.Manager._playerInput = Input;
+            // The landing dust made while loading is let go, so the pool holds only dust a landing showed.
+            if (ObjectPool.poolingMapStr.TryGetValue(EffectManager.JumpPool, out var made)) made.Clear();
             var floor = new GameObject("floor");
             floor.Transform.Position = new Vector3(0, -0.5f, 0);
             floor.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 400);
