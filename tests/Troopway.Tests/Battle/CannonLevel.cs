@@ -11,7 +11,7 @@ internal sealed class CannonLevel : IDisposable
 {
     public readonly GameHost Host;
 
-    public CannonLevel(int seed = 3, int level = 4, Action<GameplayManager>? before = null)
+    public CannonLevel(int seed = 3, int level = 4, Action<GameplayManager>? before = null, int skin = 0)
     {
         Host = new GameHost(seed);
         Host.Profile(p =>
@@ -19,6 +19,8 @@ internal sealed class CannonLevel : IDisposable
             p.CurrentLevel = level + 1;
             p.CurrentBonusLevel = level;
             p.tut = false;
+            p.CurrentSkinId = skin;
+            if (!p.UnlockedSkinIds.Contains(skin)) p.UnlockedSkinIds.Add(skin);
         });
         Host.Game.OpenFirstScene(GameSceneNames.GameplayCanon);
         Host.Step();

@@ -6,6 +6,7 @@ using troopway.ui;
 using Troopway.Bot;
 using Troopway.Content;
 using Troopway.Platform;
+using Troopway.Platform.UI;
 
 namespace Troopway.Tests.Battle;
 
@@ -204,5 +205,31 @@ public sealed class CannonLevelTests
         Assert.Equal(GameSceneNames.Gameplay, w.Engine.Scenes.ActiveSceneName);
         Assert.Equal(5, w.Host.Data.userData.CurrentLevel);
         Assert.Equal(gold + 450, w.Host.Data.userData.Gold);
+    }
+
+    [Fact]
+    public void A_skin_chosen_in_the_cannon_level_dresses_the_hero_who_stays_by_the_cannon()
+    {
+        // The hero starts in a skin past the first, so the one chosen here is no pooled copy of it.
+        using var w = new CannonLevel(skin: 3);
+        w.Host.Data.userData.UnlockedSkinIds.Add(4);
+        Assert.True(w.Host.TapElement("skinBtn"), "no skin button on the cannon level's menu");
+        w.Host.StepSeconds(UiSystem.DoubleTapSeconds + 0.1f);
+        var screen = w.Host.Ui.skinScreen!;
+        var r = screen.skinItems.ElementAt(4).GetComponent<UiRect>()!.ScreenRect;
+        w.Host.Pointer.Tap(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f));
+        w.Host.Step(2);
+        Assert.Equal(4, w.Host.Data.userData.CurrentSkinId);
+        screen.OnClick_Back();
+        w.Host.StepSeconds(UiSystem.DoubleTapSeconds + 0.1f);
+        var hero = w.Manager.characterSpawner!.currentCharacter!;
+        Assert.Equal(4, w.Manager.characterSpawner!.currentId);
+        var at = hero.Transform.Position;
+        w.Start();
+        w.Host.StepSeconds(5f);
+        Assert.False(GameplayManager.EndGame, "the cannon level ended while its first waves were still coming");
+        Assert.True(hero.ActiveInHierarchy, "the hero left the field");
+        Assert.True(Vector3.Distance(at, hero.Transform.Position) < 0.5f, $"the hero walked from {at} to {hero.Transform.Position}");
+        w.Host.Finger.Release();
     }
 }
