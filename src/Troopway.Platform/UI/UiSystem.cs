@@ -57,7 +57,10 @@ public sealed class UiSystem
     /// <summary>The object whose handler took the current press, while the finger is down.</summary>
     public GameObject? PressedObject => pressHandler?.GameObject;
 
-    /// <summary>Elements of the last layout in drawing order (world canvases first, then screen canvases by sort order).</summary>
+    /// <summary>
+    /// Elements of the last layout in drawing order (world canvases first, then screen canvases by sort order); after
+    /// a step, the screens the pointer met; after <see cref="Layout()"/> (the window's drawing), every canvas.
+    /// </summary>
     public IReadOnlyList<UiRect> DrawOrder => drawOrder;
     /// <summary>Root canvases of the last layout in drawing order.</summary>
     public IReadOnlyList<Canvas> OrderedCanvases => ordered;
@@ -122,13 +125,22 @@ public sealed class UiSystem
     }
 
     /// <summary>Computes every element's rectangle, screen placement, alpha and raycast flag, and the drawing order.</summary>
-    public void Layout()
+    public void Layout() => Layout(screensOnly: false);
+
+    /// <summary>
+    /// The layout the pointer is tested against: screen canvases only, since world canvases (every unit's bar and
+    /// badge) take no taps; they are laid out once per frame, for drawing.
+    /// </summary>
+    internal void LayoutScreens() => Layout(screensOnly: true);
+
+    void Layout(bool screensOnly)
     {
         ordered.Clear();
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
             if (!c.IsActiveAndEnabled || !UiRect.IsRoot(c)) continue;
+            if (screensOnly && c.RenderMode != CanvasRenderMode.ScreenSpace) continue;
             CanvasBase(c, out c.BaseScale, out c.BaseOffset, out c.VisibleThisFrame);
             if (c.VisibleThisFrame) ordered.Add(c);
         }
@@ -229,7 +241,7 @@ public sealed class UiSystem
     /// <summary>Runs after the pointer is read, before any behaviour updates.</summary>
     internal void ProcessPointer()
     {
-        Layout();
+        LayoutScreens();
         var p = engine.Pointer;
         var hit = Raycast(p.Position);
         Hovered = hit;

@@ -65,6 +65,8 @@ public sealed class ScreenLayerTests
         w.Ui.EndGameInter(false, 50);
         w.Ui.OpenSetting();
         w.Step(1f);
+        // The order the window draws in: its drawing lays out every canvas, world ones included.
+        w.Engine.Ui.Layout();
         var order = w.Engine.Ui.OrderedCanvases;
         int At(Component c)
         {
