@@ -42,8 +42,9 @@ public static class GameConfigBuilder
         config.fogColors.Add(Color.FromHex(0x9FD3F0));
         config.fogColors.Add(Color.FromHex(0xF4C9A0));
 
-        // Blood: entry 0 the player's crowd, entry 1 enemies; a boss takes the entry of its id.
-        config.playerColors.Add(Color.FromHex(0xD7263D));
+        // Death bursts: entry 0 the player's crowd, in its own blue so a fallen runner never reads as a felled enemy;
+        // entry 1 enemies; a boss takes the entry of its id.
+        config.playerColors.Add(Palette.Player);
         config.playerColors.Add(Color.FromHex(0x5B2A86));
         config.playerColors.Add(Color.FromHex(0x2E7D32));
         config.playerColors.Add(Color.FromHex(0xF57C00));
