@@ -11,7 +11,7 @@ namespace Troopway.Tests.Battle;
 
 /// <summary>
 /// A boss fighting the crowd in a real window (only where a display exists, e.g. under xvfb-run): the boss's bar with
-/// its name shows under the top bar; the picture is kept under /tmp/troopway-screens.
+/// its name shows under the top bar; the picture is kept in the run's screen folder.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class BossFightScreenshotTests

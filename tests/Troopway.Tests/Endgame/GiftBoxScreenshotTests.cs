@@ -15,7 +15,7 @@ namespace Troopway.Tests.Endgame;
 /// <summary>
 /// Opens the real gameplay scene of a later level in a window (only where a display exists, e.g. under xvfb-run),
 /// puts an army on the first platform and wins it, then looks at the gift box counting down, opening, offering
-/// itself, and at the support offer; the pictures stay under /tmp/troopway-screens.
+/// itself, and at the support offer; the pictures stay in the run's screen folder.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class GiftBoxScreenshotTests

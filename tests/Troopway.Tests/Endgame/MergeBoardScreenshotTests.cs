@@ -14,12 +14,12 @@ namespace Troopway.Tests.Endgame;
 
 /// <summary>
 /// Opens the real gameplay scene in a window (only where a display exists, e.g. under xvfb-run), gathers a crowd of
-/// two levels on the merge board, lifts one unit over a free cell and keeps the picture under /tmp/troopway-screens.
+/// two levels on the merge board, lifts one unit over a free cell and keeps the picture in the run's screen folder.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class MergeBoardScreenshotTests
 {
-    public static readonly string Folder = Path.Combine(Path.GetTempPath(), "troopway-screens");
+    public static readonly string Folder = Troopway.Tests.Window.ScreenFolder.Path;
     const float Shot = 6.5f;
 
     /// <summary>Plays the scene from inside: starts the level, brings a crowd to the board, then drags.</summary>

@@ -11,12 +11,12 @@ namespace Troopway.Tests.Screens;
 
 /// <summary>
 /// Opens the real gameplay scene in a window (only where a display exists, e.g. under xvfb-run), drives it into one
-/// screen state and keeps the picture under /tmp/troopway-screens for a look; checks that the state's colours show.
+/// screen state and keeps the picture in the run's screen folder for a look; checks that the state's colours show.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class ScreenshotTests
 {
-    public static readonly string Folder = Path.Combine(Path.GetTempPath(), "troopway-screens");
+    public static readonly string Folder = ScreenFolder.Path;
 
     sealed class Director : Component
     {

@@ -11,7 +11,7 @@ namespace Troopway.Tests.Window;
 /// <summary>
 /// The simulated ads as a player sees them, over the demo scene in a real window (under xvfb-run): the rewarded card
 /// with its close button, an interstitial before closing is allowed, and the banner strip. The pictures stay under
-/// /tmp/troopway-screens for a look.
+/// the run's screen folder for a look.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class AdOverlayWindowTests

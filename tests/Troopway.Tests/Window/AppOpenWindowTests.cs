@@ -10,7 +10,7 @@ namespace Troopway.Tests.Window;
 
 /// <summary>
 /// The real window losing and regaining the X focus, as a player switching away and back does: the window host tells
-/// the game, which logs "screen_Lost" and shows its welcome-back ad. The picture stays under /tmp/troopway-screens.
+/// the game, which logs "screen_Lost" and shows its welcome-back ad. The picture stays in the run's screen folder.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class AppOpenWindowTests

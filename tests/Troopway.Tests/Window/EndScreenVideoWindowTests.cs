@@ -17,7 +17,7 @@ namespace Troopway.Tests.Window;
 /// <summary>
 /// The end-of-level video multiplier pressed with the X pointer in a real window, on either ad service: the rewarded
 /// video plays, and watching it pays the multiplied gold while closing it early pays nothing until the player
-/// continues for the plain reward. The picture of the video stays under /tmp/troopway-screens.
+/// continues for the plain reward. The picture of the video stays in the run's screen folder.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class EndScreenVideoWindowTests

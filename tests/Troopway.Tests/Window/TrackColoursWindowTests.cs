@@ -11,7 +11,7 @@ namespace Troopway.Tests.Window;
 /// <summary>
 /// Colours as the player sees them, in a real window (only where a display exists, e.g. under xvfb-run): one piece
 /// set on the track in front of a crowd standing at the start, the picture read back over the middle of the road. The pictures
-/// are kept under /tmp/troopway-screens.
+/// are kept in the run's screen folder.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class TrackColoursWindowTests
