@@ -633,6 +633,10 @@ public static class EndgameMapBuilder
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
         canvas.WorldUnitsPerUnit = 0.012f;
         sign.AddComponent<CameraFacingBillboard>();
+        var badgeLook = sign.AddComponent<DefenderBadge>();
+        badgeLook.platform = platform;
+        badgeLook.canvas = canvas;
+        badgeLook.group = sign.AddComponent<CanvasGroup>();
         var plate = rect.CreateChild("plate").Stretch();
         var image = plate.GameObject.AddComponent<UiImage>();
         image.Color = Palette.BarBack;

@@ -4,6 +4,7 @@ using troopway.managers;
 using troopway.ui;
 using Troopway.Platform;
 using Troopway.Platform.Render;
+using Troopway.Platform.UI;
 
 namespace Troopway.Content;
 
@@ -31,7 +32,8 @@ public static class GameplaySceneBuilder
 
         var ui = ScreensBuilder.Build(input);
         CrowdCounterBuilder.Build();
-        BossBarBuilder.Build(engine, camera.endgameCamera);
+        var bossBar = BossBarBuilder.Build(engine, camera.endgameCamera);
+        ui.topHud.Add(bossBar.panel?.GetComponent<UiRect>());
 
         var managerObj = new GameObject("GameplayManager");
         managerObj.SetActive(false);

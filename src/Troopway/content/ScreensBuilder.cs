@@ -74,6 +74,7 @@ public static partial class ScreensBuilder
         TutorialBuilder.BuildPowerUp(hud, ui.mainMenuScreen);
         BuildEndgameControls(hud, ui);
         ui.coinFly = BuildCoinFly(hud, ui.topbarIngame);
+        ListTopHud(ui);
 
         var end = CanvasUnder(root, "EndScreenCanvas", EndScreenOrder);
         ui.endGameScreen = BuildEndGameScreen(end);
@@ -91,6 +92,21 @@ public static partial class ScreensBuilder
 
         root.SetActive(true);
         return ui;
+    }
+
+    /// <summary>The menu's title, gold and ad button, the top bar's title, gold and progress, and the next-level caption.</summary>
+    static void ListTopHud(UIManager ui)
+    {
+        var hud = ui.topHud;
+        var menu = ui.mainMenuScreen;
+        hud.Add(menu?.currentLevel?.GetComponent<UiRect>());
+        hud.Add(menu?.currentGold?.Transform.Parent?.GameObject.GetComponent<UiRect>());
+        hud.Add(menu?.removeAds?.GetComponent<UiRect>());
+        var bar = ui.topbarIngame;
+        hud.Add(bar?.levelText?.GetComponent<UiRect>());
+        hud.Add(bar?.goldText?.Transform.Parent?.GameObject.GetComponent<UiRect>());
+        hud.Add(bar?.processObj?.GetComponent<UiRect>());
+        hud.Add(ui.nextLevel?.GetComponent<UiRect>());
     }
 
     static UiRect CanvasUnder(GameObject root, string name, int order)

@@ -63,6 +63,8 @@ public sealed class UIManager : Component
     public CoinFlyUI? coinFly;
     /// <summary>The remove-ads offer the main menu's button opens.</summary>
     public RemoveAdsPopup? removeAdsPopup;
+    /// <summary>What shows along the top of the window; world badges stay clear of it.</summary>
+    public readonly TopHud topHud = new();
 
     /// <summary>What the device says about its network; handed in by the builder, else the engine's.</summary>
     public INetworkReachability? reachability;
