@@ -14,6 +14,10 @@ public sealed class EndgameController : Component
     public const string PlayerTag = "Player";
     public const float GatherSeconds = 1.5f;
     public const float SettleWaitSeconds = 0.5f;
+    /// <summary>Longest a gathering waits past <see cref="GatherSeconds"/> for units still running up to their cells.</summary>
+    public const float StragglerWaitSeconds = 2f;
+    /// <summary>A unit this near its cell (flat distance) has arrived; the rest of the way is its settle move.</summary>
+    public const float ArrivedDistance = 1.2f;
     public const float LineUpSeconds = 0.5f;
     public const float ReinforcementInterval = 0.4f;
     /// <summary>From this level index on the support jet waits beside the board.</summary>
@@ -33,6 +37,8 @@ public sealed class EndgameController : Component
     public BoxFormation? formation;
     /// <summary>The crowd has arrived; stays true for the rest of the level.</summary>
     public bool inCastle;
+    /// <summary>The arrived crowd stands settled on the board and its buttons show.</summary>
+    public bool Gathered { get; private set; }
     /// <summary>Every platform below this controller, in hierarchy order.</summary>
     public EndgamePlatform[] platforms = Array.Empty<EndgamePlatform>();
 
@@ -184,8 +190,11 @@ public sealed class EndgameController : Component
         }
 
         yield return new WaitForSeconds(GatherSeconds);
+        // Stragglers far behind run the rest of the way on their own legs, for a while, instead of leaping onto the board.
+        for (float waited = 0f; waited < StragglerWaitSeconds && AnyFarFromCell(); waited += Time.DeltaTime) yield return null;
 
         for (int k = 0; k < players.Count; k++) SetCapsule(players[k], false);
+        float longest = MergeGrid.SettleSeconds;
         if (mergeController != null)
         {
             foreach (var row in mergeController.rows)
@@ -196,12 +205,13 @@ public sealed class EndgameController : Component
                     // A unit lost on the way leaves its cell to the next one still waiting without a cell, or empty.
                     if (!unit.ActiveInHierarchy) unit = Waiting(players);
                     grid!.character = unit;
-                    if (unit != null) grid.AddCharacter(unit);
+                    if (unit != null) longest = MathF.Max(longest, grid.MoveIn(unit));
                 }
         }
 
-        yield return new WaitForSeconds(SettleWaitSeconds);
+        yield return new WaitForSeconds(SettleWaitSeconds + longest - MergeGrid.SettleSeconds);
 
+        Gathered = true;
         mergeController?.ShowMergeTut();
         var ui = UIManager.Instance;
         int level = CurrentLevel;
@@ -212,6 +222,21 @@ public sealed class EndgameController : Component
             ui?.ShowReadyBtn(true);
         }
         if (level >= JetFromLevel) mergeController?.jetController?.GameObject.SetActive(true);
+    }
+
+    /// <summary>A living unit walking to its cell is still farther than <see cref="ArrivedDistance"/> from it.</summary>
+    bool AnyFarFromCell()
+    {
+        if (mergeController == null) return false;
+        foreach (var row in mergeController.rows)
+            foreach (var grid in row.grids)
+            {
+                var unit = grid?.character;
+                if (unit == null || !unit.ActiveInHierarchy) continue;
+                var d = unit.Transform.Position - grid!.Transform.Position;
+                if (d.X * d.X + d.Z * d.Z > ArrivedDistance * ArrivedDistance) return true;
+            }
+        return false;
     }
 
     /// <summary>The first living unit in list order that no cell holds or waits for; none when every one has a cell.</summary>

@@ -8,7 +8,10 @@ using Troopway.Platform.Tween;
 /// <summary>One cell of the merge board: holds one unit, takes drops and merges two units of the same level.</summary>
 public sealed class MergeGrid : Component
 {
+    /// <summary>Shortest settle move onto a cell (a drop beside it, a unit already standing there).</summary>
     public const float SettleSeconds = 0.15f;
+    /// <summary>Speed of a settle move over a longer way, and the longest it takes, so the board is soon ready.</summary>
+    public const float SettleSpeed = 7f, MaxSettleSeconds = 0.7f;
     public const float ReturnSeconds = 0.2f;
 
     /// <summary>Highlight under a dragged unit; hidden when the cell wakes.</summary>
@@ -54,7 +57,21 @@ public sealed class MergeGrid : Component
     /// <summary>A unit of <paramref name="level"/> may be dropped here: the cell is free or holds the same level.</summary>
     public bool Accepts(int level) => IsFree || OccupantLevel == level;
 
-    public void AddCharacter(GameObject unit)
+    /// <summary>Seconds a unit takes to move <paramref name="distance"/> onto its cell: a run, within the shortest and longest move.</summary>
+    public static float MoveSeconds(float distance) => Math.Clamp(distance / SettleSpeed, SettleSeconds, MaxSettleSeconds);
+
+    /// <summary>A dropped or bought unit snaps onto this cell.</summary>
+    public void AddCharacter(GameObject unit) => Take(unit, SettleSeconds);
+
+    /// <summary>A gathered unit moves onto this cell in a time its distance sets, so one from afar does not leap; returns that time.</summary>
+    public float MoveIn(GameObject unit)
+    {
+        float seconds = obj != null ? MoveSeconds(Vector3.Distance(unit.Transform.Position, obj.Position)) : SettleSeconds;
+        Take(unit, seconds);
+        return seconds;
+    }
+
+    void Take(GameObject unit, float seconds)
     {
         if (obj == null)
         {
@@ -69,7 +86,7 @@ public sealed class MergeGrid : Component
         for (int i = arrivals.Count - 1; i >= 0; i--) if (!Alive(arrivals[i])) arrivals.RemoveAt(i);
         if (arrivals.Count == 0) arrivingLevel = LevelOf(unit);
         arrivals.Add(unit);
-        t.TweenLocalMove(Vector3.Zero, SettleSeconds).SetEase(Ease.Linear).OnComplete(() => Settle(unit));
+        t.TweenLocalMove(Vector3.Zero, seconds).SetEase(Ease.Linear).OnComplete(() => Settle(unit));
     }
 
     void Settle(GameObject unit)

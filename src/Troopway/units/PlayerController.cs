@@ -368,7 +368,7 @@ public class PlayerController : Controller
         var effects = EffectManager.Instance;
         var pos = Transform.Position;
         var colors = Config?.playerColors;
-        effects?.SpawnEnemyBloodEffect(pos, colors != null && colors.Count > 0 ? colors[0] : Troopway.Content.Palette.Player);
+        effects?.SpawnEnemyBloodEffect(pos, colors != null && colors.Count > 0 ? colors[0] : Color.White);
         effects?.SpawnDeathSound(pos);
         GameObject.SetActive(false);
         manager?.CheckLose();

@@ -159,8 +159,13 @@ internal sealed class EndgameLevel : IDisposable
     public void Gather(List<PlayerController> units)
     {
         units[0].Transform.Position = ArrivalPoint;
-        StepSeconds(2.2f);
+        Assert.True(Host.StepUntil(() => Endgame.Gathered, LongestGather), "the crowd never stood settled on the board");
+        Step(3);
     }
+
+    /// <summary>The longest a gathering takes: the walk, the wait for stragglers, the longest settle move and the pause after it.</summary>
+    public const float LongestGather = EndgameController.GatherSeconds + EndgameController.StragglerWaitSeconds
+        + MergeGrid.MaxSettleSeconds + EndgameController.SettleWaitSeconds + 0.2f;
 
     /// <summary>The level's first runner and running units of the given levels, brought to the arrival line; the gathering runs to its end.</summary>
     public List<PlayerController> GatherCrowd(params int[] levels)

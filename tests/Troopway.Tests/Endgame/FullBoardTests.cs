@@ -35,7 +35,7 @@ public sealed class FullBoardTests
         crowd[0].Transform.Position = w.ArrivalPoint;
         w.StepSeconds(0.5f);
         foreach (int k in falling) crowd[k].Death();
-        w.StepSeconds(1.7f);
+        Assert.True(w.Host.StepUntil(() => w.Endgame.Gathered, EndgameLevel.LongestGather), "the board never settled");
         Assert.False(GameplayManager.EndGame, "the level ended while its army walked onto the board");
         Assert.Null(w.Ui.LastOutcome);
         AssertBoardShowsItsUnits(w, Math.Min(arriving - falling.Length, 25));
@@ -49,10 +49,10 @@ public sealed class FullBoardTests
         var crowd = w.Crowd(new int[30]);
         crowd[0].Transform.Position = w.ArrivalPoint;
         var cell = w.Cell(0, 3);
-        Assert.True(w.Host.StepUntil(() => cell.IsArriving, 3f), "the cells never took their units");
+        Assert.True(w.Host.StepUntil(() => cell.IsArriving, EndgameLevel.LongestGather), "the cells never took their units");
         var falling = cell.character!.GetComponent<PlayerController>()!;
         falling.Death();
-        w.StepSeconds(0.5f);
+        Assert.True(w.Host.StepUntil(() => w.Endgame.Gathered, EndgameLevel.LongestGather), "the board never settled");
         Assert.False(GameplayManager.EndGame);
         Assert.All(w.Board.rows.SelectMany(r => r.grids), c => Assert.False(c.IsArriving, $"{c.Name} still waits for a unit"));
         Assert.True(cell.IsFree, "the fallen unit's cell stays taken");
