@@ -103,10 +103,12 @@ public sealed class MergeBoardScreenshotTests
         TestDisplay.Require();
         string shot = Path.Combine(Folder, "merge_board_full.png");
         using var host = new GameHost(seed: 3);
-        const float at = 4.5f;
+        // The crowd sent at half a second stands on its cells by then, however long its walk onto the board took.
+        const float at = 0.5f + EndgameLevel.LongestGather + 0.3f;
         var options = new HostOptions { Frames = (int)(at * 60) + 30, ScreenshotPath = shot, ScreenshotAt = at };
         host.Profile(p => p.CurrentLevel = 2);
         DirectedShot.Run<CrowdDirector>(host, options);
+        Assert.True(GameplayManager.Instance!.endgame!.Gathered, "the crowd was still walking onto the board when the picture was taken");
 
         var board = GameplayManager.Instance!.endgame!.mergeController!;
         var cam = host.Engine.Cameras.Main!;
