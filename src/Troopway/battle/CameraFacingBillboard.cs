@@ -5,14 +5,13 @@ using Troopway.Platform.Cameras;
 public sealed class CameraFacingBillboard : Component
 {
     public Camera? m_Camera;
+    CameraFacing facing;
 
     protected internal override void Start() => m_Camera = Engine.Cameras.Main;
 
     protected internal override void LateUpdate()
     {
         var cam = m_Camera ??= Engine.Cameras.Main;
-        if (cam == null) return;
-        var t = cam.Transform;
-        Transform.LookAt(Transform.Position + t.Forward, t.Up);
+        if (cam != null) facing.Face(Transform, cam);
     }
 }

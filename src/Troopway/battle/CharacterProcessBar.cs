@@ -22,6 +22,7 @@ public sealed class CharacterProcessBar : Component
     public float timeShow = ShowSeconds;
 
     Canvas? canvas;
+    CameraFacing facing;
 
     public bool IsShown => progressBar != null && progressBar.IsShown;
     /// <summary>The fraction the bar is at or heading to.</summary>
@@ -71,7 +72,7 @@ public sealed class CharacterProcessBar : Component
             bar.OffsetMax = new Vector2(0f, bar.OffsetMax.Y);
         }
         var cam = mCamera ??= Engine.Cameras.Main;
-        if (cam != null) Transform.LookAt(Transform.Position + cam.Transform.Forward, cam.Transform.Up);
+        if (cam != null) facing.Face(Transform, cam);
         timeShow = MathF.Max(timeShow - Time.DeltaTime, 0f);
         if (timeShow <= 0f && IsShown) Hide();
     }

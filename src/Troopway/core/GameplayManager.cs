@@ -33,6 +33,8 @@ public sealed class GameplayManager : Component
     public readonly List<Controller> playersList = new(CrowdCapacity);
     public readonly List<Controller> enemiesList = new(CrowdCapacity);
     const int CrowdCapacity = 128;
+    // Both sides filed on the ground for the many "who is nearest" questions of a big battle.
+    NearestUnits? nearestPlayers, nearestEnemies;
     const float TimeEpsilon = 1e-4f;
     public bool CanEndGame { get; set; }
     public bool isBoosting { get; set; }
@@ -253,50 +255,42 @@ public sealed class GameplayManager : Component
         if (players.ContainsKey(_player)) return;
         players.Add(_player, null);
         playersList.Add(_player);
+        nearestPlayers?.Changed();
     }
 
     public void RemovePlayer(Controller _player)
     {
         if (!players.Remove(_player)) return;
         playersList.Remove(_player);
+        nearestPlayers?.Changed();
     }
 
     public void AddEnemy(Controller _enemy)
     {
-        if (!enemiesList.Contains(_enemy)) enemiesList.Add(_enemy);
+        if (enemiesList.Contains(_enemy)) return;
+        enemiesList.Add(_enemy);
+        nearestEnemies?.Changed();
     }
 
     public void RemoveEnemy(Controller _enemy)
     {
         if (!enemiesList.Remove(_enemy)) return;
+        nearestEnemies?.Changed();
         // The victory test of a castle battle or a cannon level runs after every enemy death; waves still to come keep a cannon level going.
         if (enemiesList.Count == 0 && (mode != Mode.Canon || canonIndex >= enemiesCanonMode.Length)) CheckWin();
     }
 
-    public Controller? GetClosestEnemy(Vector3 pos)
-    {
-        Controller? best = null;
-        float bestSq = float.MaxValue;
-        for (int i = 0; i < enemiesList.Count; i++)
-        {
-            var e = enemiesList[i];
-            if (e.state != State.Attack_2) continue;
-            float sq = Vector3.DistanceSquared(pos, e.Transform.Position);
-            if (sq < bestSq) { bestSq = sq; best = e; }
-        }
-        return best;
-    }
+    /// <summary>The nearest enemy still in the battle state; the earlier one in the list on a tie.</summary>
+    public Controller? GetClosestEnemy(Vector3 pos) => (nearestEnemies ??= new NearestUnits(enemiesList)).Closest(pos, Time, onlyAttacking: true);
 
-    public Controller? GetClosestPlayer(Vector3 pos)
+    /// <summary>The nearest player unit; the earlier one in the list on a tie.</summary>
+    public Controller? GetClosestPlayer(Vector3 pos) => (nearestPlayers ??= new NearestUnits(playersList)).Closest(pos, Time, onlyAttacking: false);
+
+    /// <summary>A unit was put down somewhere new (spawned, placed or sent off with a hop): the nearest searches file both sides again.</summary>
+    public void UnitPlaced()
     {
-        Controller? best = null;
-        float bestSq = float.MaxValue;
-        for (int i = 0; i < playersList.Count; i++)
-        {
-            float sq = Vector3.DistanceSquared(pos, playersList[i].Transform.Position);
-            if (sq < bestSq) { bestSq = sq; best = playersList[i]; }
-        }
-        return best;
+        nearestPlayers?.Changed();
+        nearestEnemies?.Changed();
     }
 
     public Vector3 GetClosestPlayerPosition(Vector3 pos) => GetClosestPlayer(pos)?.Transform.Position ?? Vector3.Zero;

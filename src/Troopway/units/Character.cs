@@ -21,6 +21,8 @@ public sealed class Character : Component
     public const float FallLimit = -12f;
     /// <summary>Time off the ground after which touching it again is a landing that raises dust.</summary>
     public const float MinAirSeconds = 0.15f;
+    /// <summary>A turn smaller than this is not made: nobody sees it, and it would move the whole figure.</summary>
+    public const float FacingSlackDegrees = 1f;
 
     public Controller Controller = null!;
     public MovementSettings MovementSettings = new();
@@ -179,7 +181,11 @@ public sealed class Character : Component
         {
             float speed = RotationSettings.MaxRotationSpeed + (RotationSettings.MinRotationSpeed - RotationSettings.MaxRotationSpeed) * MathUtil.Clamp01(10f * t);
             var target = MathUtil.LookRotation(horizontalMovement, Vector3.UnitY);
-            Transform.Rotation = MathUtil.RotateTowards(Transform.Rotation, target, speed * t);
+            var current = Transform.Rotation;
+            // A fighter jostled by the crowd sees its target's bearing wobble by a hair each step: it keeps its facing
+            // rather than turning the whole figure (and every part's world matrix) by an invisible sliver.
+            if (MathUtil.Angle(current, target) < FacingSlackDegrees) return;
+            Transform.Rotation = MathUtil.RotateTowards(current, target, speed * t);
         }
         else if (RotationSettings.UseControlRotation)
         {
@@ -192,6 +198,7 @@ public sealed class Character : Component
         if (_characterController != null) _characterController.Enabled = false;
         Transform.Position = pos;
         Transform.Rotation = rot;
+        GameplayManager.Instance?.UnitPlaced();
         if (_characterController != null) _characterController.Enabled = true;
     }
 
@@ -200,6 +207,7 @@ public sealed class Character : Component
         if (_characterController != null) _characterController.Enabled = false;
         Transform.Position = from;
         Transform.Rotation = rot;
+        GameplayManager.Instance?.UnitPlaced();
         Transform.LocalScale = Vector3.Zero;
         Transform.TweenScale(1f, 0.25f);
         Transform.TweenJump(to, 4f, 1, 0.5f).OnComplete(EnableCapsule);
