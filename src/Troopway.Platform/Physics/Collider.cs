@@ -25,6 +25,7 @@ public abstract class Collider : Component
     // Waiting in the world's list of moved colliders; filed in the trigger grid rather than the solid one.
     internal bool QueuedForSync;
     internal bool InTriggerGrid;
+    internal int VolumeSlot = -1;
 
     /// <summary>A trigger volume reports entries and exits instead of blocking.</summary>
     public bool IsTrigger

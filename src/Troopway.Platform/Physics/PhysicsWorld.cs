@@ -30,6 +30,8 @@ public sealed class PhysicsWorld
     readonly List<Collider> colliders = new();
     // Colliders whose object (or one above it) moved since the last sync: only these are looked at again.
     readonly List<Collider> moved = new();
+    // The colliders filed in the trigger grid: the trigger pass walks these, not every collider of the world.
+    readonly List<Collider> volumes = new();
     readonly List<Rigidbody> bodies = new();
     readonly uint[] ignoredLayers = new uint[32];
     readonly List<Collider> candidates = new();
@@ -96,7 +98,7 @@ public sealed class PhysicsWorld
         c.Body = FindBody(c.GameObject);
         c.ShapeDirty = true;
         c.RefreshShape();
-        c.InTriggerGrid = c.IsTrigger;
+        SetInTriggerGrid(c, c.IsTrigger);
         GridOf(c).Insert(c);
         c.Transform.TrackCollider(c, true);
         // Freshly spawned objects are usually placed right after; let the next move see where they went.
@@ -110,8 +112,27 @@ public sealed class PhysicsWorld
     {
         if (c.Slot < 0 || c.InTriggerGrid == c.IsTrigger) return;
         GridOf(c).Remove(c);
-        c.InTriggerGrid = c.IsTrigger;
+        SetInTriggerGrid(c, c.IsTrigger);
         GridOf(c).Insert(c);
+    }
+
+    void SetInTriggerGrid(Collider c, bool trigger)
+    {
+        c.InTriggerGrid = trigger;
+        if (trigger && c.VolumeSlot < 0)
+        {
+            c.VolumeSlot = volumes.Count;
+            volumes.Add(c);
+        }
+        else if (!trigger && c.VolumeSlot >= 0)
+        {
+            int last = volumes.Count - 1;
+            var moved = volumes[last];
+            volumes[c.VolumeSlot] = moved;
+            moved.VolumeSlot = c.VolumeSlot;
+            volumes.RemoveAt(last);
+            c.VolumeSlot = -1;
+        }
     }
 
     internal void QueueSync(Collider c)
@@ -125,6 +146,7 @@ public sealed class PhysicsWorld
         if (c.Slot < 0) return;
         c.Transform.TrackCollider(c, false);
         GridOf(c).Remove(c);
+        SetInTriggerGrid(c, false);
         int last = colliders.Count - 1;
         var moved = colliders[last];
         colliders[c.Slot] = moved;
@@ -546,10 +568,11 @@ public sealed class PhysicsWorld
         // The step began with a sync; only bodies (and what their contacts did) can have moved anything since.
         if (bodies.Count > 0) SyncAll();
         int count = 0;
-        for (int i = 0; i < colliders.Count; i++)
+        // Pairs are sorted below, so the order the volumes are walked in changes nothing.
+        for (int i = 0; i < volumes.Count; i++)
         {
-            var trigger = colliders[i];
-            if (!trigger.InTriggerGrid || ignoredLayers[trigger.Layer & 31] == uint.MaxValue) continue;
+            var trigger = volumes[i];
+            if (ignoredLayers[trigger.Layer & 31] == uint.MaxValue) continue;
             candidates.Clear();
             grid.Gather(trigger.Core.Min, trigger.Core.Max, candidates, ++stamp);
             for (int k = 0; k < candidates.Count; k++)

@@ -224,14 +224,22 @@ public sealed class Transform
         }
     }
 
+    // Stops at the last child carrying colliders: a unit's bars and figure below its capsule are not looked at.
     void TellColliders()
     {
         var own = Colliders;
-        if (own != null) for (int i = 0; i < own.Count; i++) own[i].OnMoved();
-        for (int i = 0; i < children.Count; i++)
+        int told = 0;
+        if (own != null)
+        {
+            for (int i = 0; i < own.Count; i++) own[i].OnMoved();
+            told = own.Count;
+        }
+        for (int i = 0; i < children.Count && told < collidersBelow; i++)
         {
             var c = children[i];
-            if (c.collidersBelow > 0) c.TellColliders();
+            if (c.collidersBelow <= 0) continue;
+            c.TellColliders();
+            told += c.collidersBelow;
         }
     }
 

@@ -85,7 +85,7 @@ public sealed class HumanoidPoser : Component
         if (a == null || !a.HasController || !a.Enabled)
         {
             ownClock += Time.DeltaTime;
-            if (!PoseThisFrame(HumanoidPoseKind.Idle, false)) return;
+            if (!PoseThisFrame(HumanoidPoseKind.Idle)) return;
             CurrentKind = HumanoidPoseKind.Idle;
             pose = Evaluate(HumanoidPoseKind.Idle, ownClock / 2f, 0f, true, 0);
         }
@@ -100,7 +100,7 @@ public sealed class HumanoidPoser : Component
             }
             var info = a.GetCurrentStateInfo();
             var kind = KindOf(info);
-            if (!PoseThisFrame(kind, a.IsInTransition)) return;
+            if (!PoseThisFrame(kind)) return;
             float speed = hasSpeed ? a.GetFloat(SpeedId) : 0f;
             bool grounded = !hasGrounded || a.GetBool(GroundedId);
             int variant = hasUpgradeId ? a.GetInteger(UpgradeIdId) : 0;
@@ -116,10 +116,11 @@ public sealed class HumanoidPoser : Component
         Apply(pose);
     }
 
-    // A new pose kind and a crossfade show at once; a small or hidden figure otherwise keeps its pose a few frames.
-    bool PoseThisFrame(HumanoidPoseKind kind, bool blending)
+    // A new pose kind shows at once; a small or hidden figure otherwise keeps its pose a few frames, through a
+    // crossfade too (a battle's fighters blend between blows all the time), which it shows at its own pace.
+    bool PoseThisFrame(HumanoidPoseKind kind)
     {
-        if (!posed || blending || kind != CurrentKind) return posed = true;
+        if (!posed || kind != CurrentKind) return posed = true;
         var detail = Engine.State<PoseDetail>();
         if (slot < 0) slot = detail.NextSlot();
         int interval = detail.IntervalFor(Engine, Transform.Position);

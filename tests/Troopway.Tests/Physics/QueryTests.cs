@@ -160,4 +160,44 @@ public sealed class QueryTests
         Assert.True(engine.Physics.CheckSphere(new Vector3(50f, 2f, 0f), 0.1f));
         Assert.False(engine.Physics.CheckSphere(new Vector3(0f, 2f, 0f), 0.1f));
     }
+
+    /// <summary>
+    /// Balls on children of a moved object, before, between and after children without colliders and one level
+    /// deeper, are all found where the move took them.
+    /// </summary>
+    [Theory]
+    [InlineData("-b")]
+    [InlineData("b-b")]
+    [InlineData("--b-")]
+    [InlineData("-(-b)b")]
+    [InlineData("(b-)-(b)")]
+    public void CollidersBelowAMovedObjectAreFoundWhereItWent(string layout)
+    {
+        using var engine = new Engine();
+        var root = new GameObject("Root");
+        var balls = new List<SphereCollider>();
+        var at = root;
+        float x = 0f;
+        foreach (char c in layout)
+        {
+            if (c == '(') { at = at.CreateChild("Group"); continue; }
+            if (c == ')') { at = at.Transform.Parent!.GameObject; continue; }
+            var child = at.CreateChild(c == 'b' ? "Ball" : "Plain");
+            child.Transform.Position = new Vector3(x, 0f, 0f);
+            x += 3f;
+            if (c == 'b') balls.Add(child.AddComponent<SphereCollider>());
+        }
+        engine.StepFrames(1);
+        foreach (var offset in new[] { new Vector3(0f, 0f, 40f), new Vector3(-20f, 0f, 40f) })
+        {
+            root.Transform.Position = offset;
+            foreach (var ball in balls)
+            {
+                var there = ball.Transform.Position;
+                Assert.True(engine.Physics.CheckSphere(there, 0.1f), $"{layout}: nothing at {there}");
+            }
+            engine.StepFrames(1);
+        }
+        foreach (var ball in balls) Assert.False(engine.Physics.CheckSphere(ball.Transform.Position - new Vector3(-20f, 0f, 40f), 0.1f));
+    }
 }

@@ -88,6 +88,40 @@ public sealed class TriggerTests
         Assert.Equal(new[] { "enter:Unit", "exit:Unit", "enter:Unit", "exit:Unit" }, log.Events);
     }
 
+    /// <summary>
+    /// A volume switched off, made solid, or destroyed stops seeing the unit standing in it; switched on or made a
+    /// volume again it sees it once more, while a second volume beside it goes on unbothered.
+    /// </summary>
+    [Theory]
+    [InlineData("switched")]
+    [InlineData("solid")]
+    [InlineData("destroyed")]
+    public void AVolumeTakenOutAndPutBackSeesTheUnitAgain(string how)
+    {
+        using var engine = new Engine();
+        var volume = Box(new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f), trigger: true, name: "Volume");
+        var other = Box(new Vector3(0.5f, 1f, 0f), new Vector3(4f, 2f, 4f), trigger: true, name: "Other");
+        var log = volume.GameObject.AddComponent<EventLog>();
+        var otherLog = other.GameObject.AddComponent<EventLog>();
+        Character(Vector3.Zero, name: "Unit");
+        engine.StepFrames(3, Dt);
+        Assert.Equal(new[] { "enter:Unit" }, log.Events);
+
+        if (how == "switched") volume.Enabled = false;
+        else if (how == "solid") volume.IsTrigger = false;
+        else GameObject.Destroy(volume.GameObject);
+        engine.StepFrames(3, Dt);
+        string[] gone = how == "destroyed" ? new[] { "enter:Unit" } : new[] { "enter:Unit", "exit:Unit" };
+        Assert.Equal(gone, log.Events);
+        Assert.Equal(new[] { "enter:Unit" }, otherLog.Events);
+
+        if (how == "switched") volume.Enabled = true;
+        else if (how == "solid") volume.IsTrigger = true;
+        engine.StepFrames(3, Dt);
+        Assert.Equal(how == "destroyed" ? gone : new[] { "enter:Unit", "exit:Unit", "enter:Unit" }, log.Events);
+        Assert.Equal(new[] { "enter:Unit" }, otherLog.Events);
+    }
+
     [Fact]
     public void IgnoredLayersRaiseNoTriggerEvents()
     {
