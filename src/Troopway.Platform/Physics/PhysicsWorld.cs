@@ -93,6 +93,8 @@ public sealed class PhysicsWorld
         if (c.Uid == 0) c.Uid = ++nextUid;
         c.Slot = colliders.Count;
         colliders.Add(c);
+        // Each collider waits for a sync at most once, so the list of moved ones never needs more room than this.
+        if (moved.Capacity < colliders.Capacity) moved.Capacity = colliders.Capacity;
         c.RegisteredAtStep = stepCount;
         c.MovedSinceRegister = false;
         c.Body = FindBody(c.GameObject);
