@@ -3,6 +3,7 @@ using Strider;
 using Troopway.Content;
 using Troopway.Platform;
 using Troopway.Platform.Animation;
+using Troopway.Platform.Cameras;
 using Troopway.Platform.Render;
 
 namespace Troopway.Tests.Animation;
@@ -170,6 +171,52 @@ public sealed class HumanoidRigTests
         Assert.True(poser.CurrentPose.HipsOffset.Y > 0.4f);
         engine.StepFrames(60, Frame);
         Assert.True(a.GetCurrentStateInfo().IsName(HumanoidAnimator.IdleState));
+    }
+
+    /// <summary>
+    /// A figure close to the camera is posed every frame of a crossfade into a blow; one far off shows the new pose
+    /// at once, then keeps it a few frames at a time through the crossfade too.
+    /// </summary>
+    [Fact]
+    public void AFarFigureKeepsItsPoseAFewFramesAtATimeThroughACrossfade()
+    {
+        using var engine = new Engine();
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0f, 1f, -6f);
+        var near = new GameObject("near");
+        var far = new GameObject("far");
+        far.Transform.Position = new Vector3(0f, 0f, 120f);
+        var posers = new[] { HumanoidRig.Build(near, new HumanoidLook()), HumanoidRig.Build(far, new HumanoidLook()) };
+        engine.StepFrames(30, Frame);
+        var blending = new int[2];
+        var posed = new int[2];
+        var first = new bool[2];
+        var last = new Quaternion[2];
+        for (int k = 0; k < 2; k++)
+        {
+            posers[k].GetComponent<Animator>()!.SetBool(HumanoidAnimator.Attack, true);
+            last[k] = posers[k].RightUpperArm!.LocalRotation;
+        }
+        for (int i = 0; i < 20; i++)
+        {
+            engine.Step(Frame);
+            for (int k = 0; k < 2; k++)
+            {
+                var arm = posers[k].RightUpperArm!.LocalRotation;
+                bool moved = arm != last[k];
+                last[k] = arm;
+                if (i == 0) first[k] = moved && posers[k].CurrentKind == HumanoidPoseKind.Attack1;
+                else if (posers[k].GetComponent<Animator>()!.IsInTransition)
+                {
+                    blending[k]++;
+                    if (moved) posed[k]++;
+                }
+            }
+        }
+        Assert.Equal(new[] { true, true }, first);
+        Assert.True(blending[0] >= 3 && blending[1] >= 3, $"crossfades of {blending[0]} and {blending[1]} frames");
+        Assert.Equal(blending[0], posed[0]);
+        Assert.InRange(posed[1], 0, blending[1] / 2);
     }
 
     [Fact]

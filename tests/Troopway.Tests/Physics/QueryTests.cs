@@ -200,4 +200,22 @@ public sealed class QueryTests
         }
         foreach (var ball in balls) Assert.False(engine.Physics.CheckSphere(ball.Transform.Position - new Vector3(-20f, 0f, 40f), 0.1f));
     }
+
+    [Fact]
+    public void AStepInWhichEveryColliderMovedForTheFirstTimeGrowsNothing()
+    {
+        using var engine = new Engine();
+        var balls = new List<SphereCollider>();
+        // They come a few at a time, as a crowd's recruits do, and then all move in the same step.
+        for (int i = 0; i < 1500; i++)
+        {
+            balls.Add(PhysicsScene.Sphere(new Vector3(i % 40 * 2f, 0f, i / 40 * 2f), 0.5f));
+            if (i % 50 == 0) engine.StepFrames(1);
+        }
+        engine.StepFrames(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < balls.Count; i++) balls[i].Transform.Position += new Vector3(0.1f, 0f, 0f);
+        engine.StepFrames(1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
