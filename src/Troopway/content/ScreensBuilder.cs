@@ -194,7 +194,8 @@ public static partial class ScreensBuilder
         var pill = Rect(parent, "gold", TopRight, new Vector2(-36f, -48f), new Vector2(310f, 104f));
         Image(pill, Shade, 52f);
         Icon(pill, "coin", UiIcons.Coin, Left, new Vector2(50f, 0f), 112f);
-        return Text(pill, "amount", "0", Right, new Vector2(-130f, 0f), new Vector2(200f, 90f), 68f, align: TextAnchor.MiddleRight, outline: 7f);
+        // The amount stays right of the coin: a fortune of five or more digits shrinks instead of running under it.
+        return Text(pill, "amount", "0", Right, new Vector2(-110f, 0f), new Vector2(180f, 90f), 68f, align: TextAnchor.MiddleRight, outline: 7f);
     }
 
     // ---- main menu ----

@@ -50,4 +50,33 @@ public sealed class TopbarIngameTests
         bar.TurnOffProcess();
         Assert.False(bar.processObj!.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(9090)]
+    [InlineData(10590)]
+    [InlineData(99999)]
+    [InlineData(1234567)]
+    public void TheGoldAmountStaysRightOfItsCoinInTheMenuAndTheTopBar(int gold)
+    {
+        using var w = new ScreensWorld(p => p.Gold = gold);
+        w.Step(0.5f);
+        AssertBesideTheCoin(w.Ui.mainMenuScreen!.currentGold!, gold);
+        w.TapPlayArea();
+        AssertBesideTheCoin(w.Ui.topbarIngame!.goldText!, gold);
+    }
+
+    static void AssertBesideTheCoin(Troopway.Platform.UI.UiText amount, int gold)
+    {
+        Assert.Equal(gold.ToString(), amount.Text);
+        var pill = amount.Rect.ParentRect!;
+        var coin = pill.Transform.Children.Select(c => c.GameObject.GetComponent<Troopway.Platform.UI.UiRect>()).Single(r => r?.GameObject.Name == "coin")!;
+        var glyphs = amount.Glyphs.Where(g => g.IsVisible).ToList();
+        Assert.NotEmpty(glyphs);
+        var box = amount.Rect.Rect;
+        float left = box.Min.X + glyphs.Min(g => g.X);
+        float right = box.Min.X + glyphs.Max(g => g.X + g.Advance);
+        Assert.True(left >= coin.Rect.Max.X, $"{gold}: the amount starts at {left}, under the coin ending at {coin.Rect.Max.X}");
+        Assert.True(right <= pill.Rect.Max.X, $"{gold}: the amount ends at {right}, past its pill ending at {pill.Rect.Max.X}");
+    }
 }
