@@ -168,19 +168,7 @@ public sealed class EndgameController : Component
         var manager = GameplayManager.Instance;
         if (manager == null) yield break;
         var players = manager.playersList;
-        int i = 0;
-        if (mergeController != null)
-        {
-            foreach (var row in mergeController.rows)
-                foreach (var grid in row.grids)
-                {
-                    if (i >= players.Count || grid == null) continue;
-                    var unit = players[i++];
-                    unit.freeTarget = grid.Transform.Position;
-                    unit.state = State.Free;
-                    grid.character = unit.GameObject;
-                }
-        }
+        int i = mergeController != null ? AssignCells(mergeController, players) : 0;
         // Units without a cell stay where they are instead of running on; a straggler still behind the line the
         // barrier closes at release steps over it first, or it would be shut out of the endgame.
         for (; i < players.Count; i++)
@@ -237,6 +225,40 @@ public sealed class EndgameController : Component
                 if (d.X * d.X + d.Z * d.Z > ArrivedDistance * ArrivedDistance) return true;
             }
         return false;
+    }
+
+    /// <summary>
+    /// The first units of the list take the board's first cells in row order, as many as both have; which unit walks to
+    /// which of those cells makes the walks add up to the least, so no unit crosses another's way. Returns how many took a cell.
+    /// </summary>
+    static int AssignCells(MergeController board, List<Controller> players)
+    {
+        var cells = new List<MergeGrid>();
+        foreach (var row in board.rows)
+            foreach (var grid in row.grids)
+                if (grid != null) cells.Add(grid);
+        int n = Math.Min(players.Count, cells.Count);
+        if (n == 0) return 0;
+        var cost = new double[n, n];
+        for (int a = 0; a < n; a++)
+        {
+            var from = players[a].Transform.Position;
+            for (int b = 0; b < n; b++)
+            {
+                var d = cells[b].Transform.Position - from;
+                cost[a, b] = Math.Sqrt((double)d.X * d.X + (double)d.Z * d.Z);
+            }
+        }
+        var cellOf = CellMatching.Assign(cost);
+        for (int a = 0; a < n; a++)
+        {
+            var unit = players[a];
+            var grid = cells[cellOf[a]];
+            unit.freeTarget = grid.Transform.Position;
+            unit.state = State.Free;
+            grid.character = unit.GameObject;
+        }
+        return n;
     }
 
     /// <summary>The first living unit in list order that no cell holds or waits for; none when every one has a cell.</summary>

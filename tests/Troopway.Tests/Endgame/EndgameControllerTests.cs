@@ -50,6 +50,7 @@ public sealed class EndgameControllerTests
         using var w = new EndgameLevel();
         var units = w.Crowd(0, 1, 2, 3, 4, 5, 6);
         w.Gather(units);
+        var seen = new HashSet<GameObject>();
         for (int r = 0; r < 5; r++)
             for (int c = 0; c < 5; c++)
             {
@@ -58,8 +59,9 @@ public sealed class EndgameControllerTests
                 Assert.Equal(k < 7, cell.hasCharacter);
                 if (k < 7)
                 {
-                    Assert.Same(w.Manager.playersList[k].GameObject, cell.character);
-                    Assert.Equal(k, cell.playerController!.id);
+                    Assert.True(seen.Add(cell.character!), $"{cell.Name}'s unit stands on two cells");
+                    Assert.Contains(units, u => u.GameObject == cell.character);
+                    Assert.Same(cell.character, cell.playerController!.GameObject);
                     Assert.Equal(State.Free, cell.playerController.state);
                     Assert.False(cell.playerController.Character.CharacterController!.Enabled);
                     Assert.True(Vector3.Distance(cell.Transform.Position, cell.character!.Transform.Position) < 1e-3f);

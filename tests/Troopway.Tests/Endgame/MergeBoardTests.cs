@@ -13,7 +13,7 @@ public sealed class MergeBoardTests
         var w = new EndgameLevel(level);
         var levels = cells.Where(c => c >= 0).ToArray();
         var units = w.Crowd(levels);
-        // The gathering fills cells in row order; move the units to the cells asked for.
+        // The gathering fills the first cells in row order, each with a unit by where it stood; move the units to the cells asked for.
         w.Gather(units);
         int k = 0;
         var board = w.Board;
@@ -21,8 +21,8 @@ public sealed class MergeBoardTests
         for (int i = 0; i < cells.Length; i++)
         {
             if (cells[i] < 0) continue;
-            var from = w.Cell(k / 5, k % 5);
-            k++;
+            var unit = units[k++].GameObject;
+            var from = board.rows.SelectMany(r => r.grids).Single(g => g.character == unit);
             placed.Add((w.Cell(i / 5, i % 5), from.RemoveCharacter()!));
         }
         foreach (var (cell, unit) in placed) cell.AddCharacter(unit);

@@ -4,8 +4,8 @@ using Strider;
 namespace Troopway.Tests.Endgame;
 
 /// <summary>
-/// A unit far behind the crowd when it reaches the board runs in to its cell at a runner's pace instead of leaping
-/// there, and the board is still ready in a few seconds however far behind it was.
+/// The crowd reaching the board: each unit runs to a cell by a way no other unit crosses, one far behind runs in at a
+/// runner's pace instead of leaping there, and the board is still ready in a few seconds however far behind it was.
 /// </summary>
 public sealed class StragglerArrivalTests(ITestOutputHelper output)
 {
@@ -54,5 +54,34 @@ public sealed class StragglerArrivalTests(ITestOutputHelper output)
         Assert.True(Vector3.Distance(cell.Transform.Position, straggler.Transform.Position) < 0.05f);
         Assert.All(w.Board.rows.SelectMany(r => r.grids), c => Assert.False(c.IsArriving, $"{c.Name} still waits for its unit as the board shows ready"));
         if (onFoot) Assert.True(fastest <= RunnerPace, $"the straggler moved {fastest:F1} a second onto the board");
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(12)]
+    [InlineData(25)]
+    [InlineData(40)]
+    public void NoTwoUnitsCrossPathsOnTheWayToTheirCells(int arriving)
+    {
+        using var w = EndgameLevel.OnPlatform(Troopway.Platform.Storage.KeyValueStore.InMemory());
+        var crowd = w.Crowd(new int[arriving]);
+        crowd[0].Transform.Position = w.ArrivalPoint;
+        var from = crowd.ToDictionary(u => u.GameObject, u => u.Transform.Position);
+        w.Step();
+        var ways = w.Board.rows.SelectMany(r => r.grids).Where(c => c.character != null)
+            .Select(c => (c.Name, From: from[c.character!], To: c.Transform.Position)).ToList();
+        Assert.Equal(Math.Min(arriving, 25), ways.Count);
+        for (int a = 0; a < ways.Count; a++)
+            for (int b = a + 1; b < ways.Count; b++)
+                Assert.False(Cross(ways[a].From, ways[a].To, ways[b].From, ways[b].To), $"the ways to {ways[a].Name} and {ways[b].Name} cross");
+        Assert.True(w.Host.StepUntil(() => w.Endgame.Gathered, EndgameLevel.LongestGather), "the board never settled");
+    }
+
+    /// <summary>The flat segments p1-p2 and q1-q2 cross at a point inside both.</summary>
+    static bool Cross(Vector3 p1, Vector3 p2, Vector3 q1, Vector3 q2)
+    {
+        static float Side(Vector3 a, Vector3 b, Vector3 c) => (b.X - a.X) * (c.Z - a.Z) - (b.Z - a.Z) * (c.X - a.X);
+        float d1 = Side(q1, q2, p1), d2 = Side(q1, q2, p2), d3 = Side(p1, p2, q1), d4 = Side(p1, p2, q2);
+        return d1 * d2 < 0f && d3 * d4 < 0f;
     }
 }
