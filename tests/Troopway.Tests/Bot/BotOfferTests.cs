@@ -15,7 +15,7 @@ public sealed class BotOfferTests(ITestOutputHelper output)
     // Boxes opened for free so far, whether the ad service has a video, the seed.
     [InlineData(0, false, 3)]
     // This seed's offers roll videos as well as free gold.
-    [InlineData(2, true, 4)]
+    [InlineData(2, true, 5)]
     [InlineData(2, false, 3)]
     public void The_bot_taps_the_gift_boxes_takes_free_offers_and_accepts_video_offers_when_a_video_comes(int freeReward, bool videos, int seed)
     {
