@@ -652,6 +652,7 @@ public static class EndgameMapBuilder
         Blocks.Decor(done, "shield", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(1.6f, 0.25f, 1.6f), Palette.Player).Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
         Blocks.Decor(done, "shield_rim", PrimitiveShape.Cylinder, new Vector3(0f, 0f, 0.02f), new Vector3(1.8f, 0.18f, 1.8f), Palette.Gold).Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
         Blocks.Decor(done, "shield_star", PrimitiveShape.Sphere, new Vector3(0f, 0f, -0.16f), new Vector3(0.6f, 0.6f, 0.1f), Palette.Gold);
+        done.AddComponent<ClearedBadge>();
         done.SetActive(false);
         platform.textSt2 = done;
     }

@@ -75,4 +75,29 @@ public sealed class DefenderBadgeTests(ITestOutputHelper output)
             Assert.True(top.Y <= hudBottom + 1f, $"{b.platform!.platformID}'s counter shows at {top.Y}, under the top bar ending at {hudBottom}");
         }
     }
+
+    [Fact]
+    public void AWonIslandsShieldGivesWayToTheArmyStandingNearItAndComesBackOnceItLeaves()
+    {
+        using var w = EndgameLevel.OnPlatform(KeyValueStore.InMemory());
+        var island = w.Platform(0);
+        var shieldSpot = island.textSt2!.Transform.Position with { Y = 0f };
+        var unit = w.Unit(w.Endgame.formation!.Transform.Position);
+        foreach (var e in island.enemies.ToList()) e.Death();
+        foreach (var b in island.boss.ToList()) b.Death();
+        Assert.True(island.textSt2.ActiveSelf, "the won island shows no shield");
+        var shield = island.textSt2.GetComponent<ClearedBadge>()!;
+        w.StepSeconds(0.5f);
+        Assert.Equal(1f, shield.Shown);
+        Assert.Equal(Vector3.One, island.textSt2.Transform.LocalScale);
+
+        unit.Character.SetPos(shieldSpot + new Vector3(2f, 0.5f, -3f), Quaternion.Identity);
+        w.StepSeconds(0.5f);
+        Assert.Equal(0f, shield.Shown);
+        Assert.Equal(Vector3.Zero, island.textSt2.Transform.LocalScale);
+
+        unit.Character.SetPos(w.Endgame.formation.Transform.Position, Quaternion.Identity);
+        w.StepSeconds(0.5f);
+        Assert.Equal(1f, shield.Shown);
+    }
 }
