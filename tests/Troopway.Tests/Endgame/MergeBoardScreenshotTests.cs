@@ -20,13 +20,14 @@ namespace Troopway.Tests.Endgame;
 public sealed class MergeBoardScreenshotTests
 {
     public static readonly string Folder = Troopway.Tests.Window.ScreenFolder.Path;
-    const float Shot = 6.5f;
+    const float Shot = 7f;
 
     /// <summary>Plays the scene from inside: starts the level, brings a crowd to the board, then drags.</summary>
     sealed class Director : Component
     {
         readonly ScriptedPointer finger = new();
         int step;
+        float pressedAt;
 
         protected internal override void Update()
         {
@@ -52,15 +53,17 @@ public sealed class MergeBoardScreenshotTests
                     player.SetState(State.Run);
                 }
             }
-            else if (step == 1 && t > 4.6f)
+            else if (step == 1 && t > 4.6f && endgame.Gathered)
             {
+                // The level's first runner, left at the start of the track, walks and settles last: the drag waits for the board.
                 step++;
+                pressedAt = t;
                 var board = endgame.mergeController;
                 var cam = Engine.Cameras.Main!;
                 var from = cam.WorldToScreenPoint(board.rows[0].grids[1].Transform.Position);
                 finger.Press(new Vector2(from.X, from.Y));
             }
-            else if (step == 2 && t > 4.8f)
+            else if (step == 2 && t > pressedAt + 0.2f)
             {
                 var board = endgame.mergeController;
                 var cam = Engine.Cameras.Main!;
