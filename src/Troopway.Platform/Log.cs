@@ -16,9 +16,20 @@ public static class Log
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
+    public static void Info(ref LogLine line) => Write(LogLevel.Info, ref line);
+    public static void Warning(ref LogLine line) => Write(LogLevel.Warning, ref line);
+    public static void Error(ref LogLine line) => Write(LogLevel.Error, ref line);
+
+    /// <summary>Whether a line logged now reaches anyone (the console or a listener); when not, it need not be built.</summary>
+    public static bool IsHeard => WriteToConsole || Volatile.Read(ref listeners) != null;
 
     public static void AddListener(Action<LogLevel, string> listener) { lock (gate) listeners += listener; }
     public static void RemoveListener(Action<LogLevel, string> listener) { lock (gate) listeners -= listener; }
+
+    static void Write(LogLevel level, ref LogLine line)
+    {
+        if (line.Heard) Write(level, line.Finish());
+    }
 
     public static void Write(LogLevel level, string message)
     {

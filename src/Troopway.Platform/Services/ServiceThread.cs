@@ -14,16 +14,17 @@ public sealed class ServiceThread : IDisposable
     readonly Engine engine;
     readonly int mainThreadId;
     readonly object gate = new();
-    readonly List<Timer> timers = new();
-    readonly Queue<Action> outbox = new();
-    readonly Queue<Action> inbox = new();
+    // Room for the timers and events of every ad in play, so a frame that sets or raises some grows nothing.
+    readonly List<Timer> timers = new(32);
+    readonly Queue<Action> outbox = new(32);
+    readonly Queue<Action> inbox = new(32);
     readonly Thread worker;
     readonly ServiceTicker ticker;
     long timerSequence, raised, delivered;
     Exception? handlerFailure;
     bool stopping, warnedSlow;
 
-    readonly record struct Timer(float Due, long Sequence, Action Action);
+    readonly record struct Timer(float Due, long Sequence, Action? Action, Action<int>? WithArgument, int Argument);
 
     public ServiceThread(Engine engine)
     {
@@ -48,10 +49,25 @@ public sealed class ServiceThread : IDisposable
     public void After(float seconds, Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
+        Schedule(seconds, action, null, 0);
+    }
+
+    /// <summary>
+    /// As <see cref="After(float, Action)"/>, handing <paramref name="argument"/> to <paramref name="action"/>: a service
+    /// keeps one delegate for its recurring timers instead of making a closure for each. Safe from any thread.
+    /// </summary>
+    public void After(float seconds, Action<int> action, int argument)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        Schedule(seconds, null, action, argument);
+    }
+
+    void Schedule(float seconds, Action? action, Action<int>? withArgument, int argument)
+    {
         lock (gate)
         {
             if (stopping) return;
-            var t = new Timer(Now + MathF.Max(0f, seconds), timerSequence++, action);
+            var t = new Timer(Now + MathF.Max(0f, seconds), timerSequence++, action, withArgument, argument);
             int at = timers.Count;
             while (at > 0 && timers[at - 1].Due > t.Due) at--;
             timers.Insert(at, t);
@@ -74,15 +90,16 @@ public sealed class ServiceThread : IDisposable
     {
         while (true)
         {
-            Action action;
+            Timer due;
             lock (gate)
             {
                 // Timers share a due time tolerance with the clock's float steps, so 90 frames of 1/60 s reach 1.5 s.
                 if (timers.Count == 0 || timers[0].Due > Now + 1e-4f) break;
-                action = timers[0].Action;
+                due = timers[0];
                 timers.RemoveAt(0);
             }
-            action();
+            if (due.Action != null) due.Action();
+            else due.WithArgument!(due.Argument);
         }
         Deliver();
     }

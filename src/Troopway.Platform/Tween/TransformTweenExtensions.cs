@@ -26,14 +26,14 @@ public static class TransformTweenExtensions
 
     /// <summary>Hops to a world position: <paramref name="numJumps"/> arcs of height <paramref name="jumpPower"/>, landing exactly on the end.</summary>
     public static Tweener TweenJump(this Transform t, Vector3 endWorld, float jumpPower, int numJumps, float seconds) =>
-        t.GameObject.Engine.Tweens.Add(new TransformTweener(t, TransformTweener.Kind.Jump, endWorld, seconds, jumpPower: jumpPower, jumps: numJumps));
+        t.GameObject.Engine.Tweens.Transform(t, TransformTweener.Kind.Jump, endWorld, seconds, jumpPower: jumpPower, jumps: numJumps);
 
     public static Tweener TweenLocalJump(this Transform t, Vector3 endLocal, float jumpPower, int numJumps, float seconds) =>
-        t.GameObject.Engine.Tweens.Add(new TransformTweener(t, TransformTweener.Kind.LocalJump, endLocal, seconds, jumpPower: jumpPower, jumps: numJumps));
+        t.GameObject.Engine.Tweens.Transform(t, TransformTweener.Kind.LocalJump, endLocal, seconds, jumpPower: jumpPower, jumps: numJumps);
 
     static Tweener Add(Transform t, TransformTweener.Kind kind, Vector3 to, float seconds) =>
-        t.GameObject.Engine.Tweens.Add(new TransformTweener(t, kind, to, seconds));
+        t.GameObject.Engine.Tweens.Transform(t, kind, to, seconds);
 
     static Tweener Axis(Transform t, TransformTweener.Kind kind, int axis, float to, float seconds) =>
-        t.GameObject.Engine.Tweens.Add(new TransformTweener(t, kind, new Vector3(to), seconds, axis));
+        t.GameObject.Engine.Tweens.Transform(t, kind, new Vector3(to), seconds, axis);
 }

@@ -7,16 +7,30 @@ sealed class TransformTweener : Tweener
 {
     internal enum Kind { Move, LocalMove, MoveAxis, LocalMoveAxis, LocalScale, LocalRotate, Rotate, Jump, LocalJump }
 
-    readonly Transform transform;
-    readonly Kind kind;
-    readonly Vector3 to;
-    readonly int axis;
-    readonly float jumpPower;
-    readonly int jumps;
+    Transform transform;
+    Kind kind;
+    Vector3 to;
+    int axis;
+    float jumpPower;
+    int jumps;
     Vector3 from;
 
     internal TransformTweener(Transform transform, Kind kind, Vector3 to, float duration, int axis = 0, float jumpPower = 0f, int jumps = 1)
         : base(duration)
+    {
+        this.transform = transform;
+        Set(transform, kind, to, axis, jumpPower, jumps);
+    }
+
+    /// <summary>The object made a new tween, as the constructor makes one (see <see cref="Tweener.Recycle"/>).</summary>
+    internal TransformTweener Reuse(Transform transform, Kind kind, Vector3 to, float duration, int axis = 0, float jumpPower = 0f, int jumps = 1)
+    {
+        Restart(duration);
+        Set(transform, kind, to, axis, jumpPower, jumps);
+        return this;
+    }
+
+    void Set(Transform transform, Kind kind, Vector3 to, int axis, float jumpPower, int jumps)
     {
         this.transform = transform;
         this.kind = kind;
@@ -24,6 +38,7 @@ sealed class TransformTweener : Tweener
         this.axis = axis;
         this.jumpPower = jumpPower;
         this.jumps = jumps < 1 ? 1 : jumps;
+        from = default;
         SetTarget(transform);
     }
 

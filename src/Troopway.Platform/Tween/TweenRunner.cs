@@ -5,10 +5,20 @@ namespace Troopway.Platform.Tween;
 /// <summary>Runs every live tween once per frame, after the sequences.</summary>
 public sealed class TweenRunner
 {
-    readonly Engine engine;
-    readonly List<Tweener> tweens = new();
+    /// <summary>Transform tweens kept ready from the start, so the first won fight's flags and hops make none.</summary>
+    const int SpareTransformTweens = 16;
 
-    internal TweenRunner(Engine engine) => this.engine = engine;
+    readonly Engine engine;
+    readonly List<Tweener> tweens = new(64);
+    // Ended tweens whose callers gave them up (Recycle), ready to be handed out again.
+    readonly Stack<TransformTweener> spareTransforms = new(SpareTransformTweens);
+
+    internal TweenRunner(Engine engine)
+    {
+        this.engine = engine;
+        for (int i = 0; i < SpareTransformTweens; i++)
+            spareTransforms.Push(new TransformTweener(null!, TransformTweener.Kind.Move, default, 0f));
+    }
 
     /// <summary>Tweens still alive (playing, paused or waiting out a delay).</summary>
     public int Count
@@ -57,6 +67,11 @@ public sealed class TweenRunner
         return false;
     }
 
+    internal TransformTweener Transform(Transform t, TransformTweener.Kind kind, Vector3 to, float seconds, int axis = 0, float jumpPower = 0f, int jumps = 1) =>
+        Add(spareTransforms.TryPop(out var spare)
+            ? spare.Reuse(t, kind, to, seconds, axis, jumpPower, jumps)
+            : new TransformTweener(t, kind, to, seconds, axis, jumpPower, jumps));
+
     internal T Add<T>(T tween) where T : Tweener
     {
         tweens.Add(tween);
@@ -92,6 +107,7 @@ public sealed class TweenRunner
         {
             var tw = tweens[r];
             if (tw.IsActive) tweens[w++] = tw;
+            else if (tw.Recyclable && tw is TransformTweener spare) spareTransforms.Push(spare);
         }
         if (w < tweens.Count) tweens.RemoveRange(w, tweens.Count - w);
     }

@@ -18,7 +18,36 @@ public abstract class Tweener
     protected Tweener(float duration) => Duration = duration > 0f ? duration : 0f;
 
     /// <summary>Seconds of one cycle.</summary>
-    public float Duration { get; }
+    public float Duration { get; private set; }
+    /// <summary>
+    /// Set by <see cref="Recycle"/>: the caller keeps no reference, so once the tween has ended the runner may hand
+    /// the object out again as a new tween.
+    /// </summary>
+    internal bool Recyclable { get; private set; }
+
+    /// <summary>
+    /// Lets the runner reuse this tween's object once it has ended (finished or killed). Only for a caller that keeps no
+    /// reference to it: after the end, the object may be someone else's tween.
+    /// </summary>
+    public Tweener Recycle() { Recyclable = true; return this; }
+
+    /// <summary>Back to a new tween of <paramref name="duration"/> seconds: no callbacks, the default ease, one cycle.</summary>
+    protected void Restart(float duration)
+    {
+        onStart = onUpdate = onComplete = null;
+        position = 0;
+        delayLeft = 0f;
+        completedLoops = 0;
+        started = killed = paused = completed = false;
+        Duration = duration > 0f ? duration : 0f;
+        Ease = Ease.OutQuad;
+        Delay = 0f;
+        Loops = 1;
+        LoopType = default;
+        UnscaledTime = false;
+        Target = null;
+        Recyclable = false;
+    }
     public Ease Ease { get; private set; } = Ease.OutQuad;
     public float Delay { get; private set; }
     /// <summary>Cycles to play; -1 plays forever.</summary>

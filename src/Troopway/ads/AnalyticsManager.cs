@@ -166,14 +166,18 @@ public sealed class AnalyticsManager : Component
     public void LogAdImpression(string adPlatform, string adUnitName, string adFormat, double value, string currency, string adSource)
     {
         sink.LogAdImpression(adPlatform, adUnitName, adFormat, value, currency, adSource);
-        Log.Info(string.Create(CultureInfo.InvariantCulture,
+        if (Log.IsHeard) Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"analytics: {AnalyticsSink.AdImpressionEvent} {{ad_platform={adPlatform}, ad_format={adFormat}, value={value}, currency={currency}, ad_source={adSource}}}"));
     }
 
     /// <summary>One event with its parameters in the order given (numbers, texts and booleans).</summary>
     public void LogEvent(string name, params (string key, object value)[] parameters)
     {
-        parameters ??= Array.Empty<(string, object)>();
+        if (parameters == null || parameters.Length == 0)
+        {
+            Write(name);
+            return;
+        }
         var converted = new AnalyticsParameter[parameters.Length];
         for (int i = 0; i < parameters.Length; i++) converted[i] = Convert(parameters[i].key, parameters[i].value);
         Write(name, converted);
@@ -182,7 +186,7 @@ public sealed class AnalyticsManager : Component
     public void Write(string name, params ReadOnlySpan<AnalyticsParameter> parameters)
     {
         sink.LogEvent(name, parameters);
-        Log.Info(FormatLine(name, parameters));
+        if (Log.IsHeard) Log.Info(FormatLine(name, parameters));
     }
 
     /// <summary>Logs through the live manager; with none awake the event still gets its log line and is otherwise dropped.</summary>
@@ -190,7 +194,7 @@ public sealed class AnalyticsManager : Component
     {
         var manager = Instance;
         if (manager != null) manager.LogEvent(name, parameters);
-        else Log.Info(FormatLine(name, ConvertAll(parameters ?? Array.Empty<(string, object)>())) + " (no analytics manager awake)");
+        else if (Log.IsHeard) Log.Info(FormatLine(name, ConvertAll(parameters ?? Array.Empty<(string, object)>())) + " (no analytics manager awake)");
     }
 
     public void ClearEvents() => sink.ClearEvents();

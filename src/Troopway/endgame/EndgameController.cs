@@ -426,8 +426,9 @@ public sealed class EndgameController : Component
         {
             var p = platforms[i];
             if (p == null) continue;
-            store.DeleteKey(EndgamePlatform.EnemyKey(endgameID, p.platformID));
-            store.DeleteKey(EndgamePlatform.BossKey(endgameID, p.platformID));
+            p.KeysOf(endgameID, out var enemies, out var bosses);
+            store.DeleteKey(enemies);
+            store.DeleteKey(bosses);
         }
     }
 

@@ -164,17 +164,24 @@ public sealed partial class EndgamePlatform : Component
     public void SaveData()
     {
         var store = Engine.Store;
-        int endgameId = EndgameId;
+        KeysOf(EndgameId, out var enemies, out var bosses);
+        // The two lists are one record of the island: they land together.
+        using var change = store.BeginBatch();
+        store.SetJson(enemies, enemieConfigs, PersistedJson.Default.ListEnemyConfig);
+        store.SetJson(bosses, bossConfigs, PersistedJson.Default.ListEnemyConfig);
+    }
+
+    /// <summary>This island's two store keys in endgame <paramref name="endgameId"/>, made once while neither id changes.</summary>
+    public void KeysOf(int endgameId, out string enemies, out string bosses)
+    {
         if (enemyKey == null || bossKey == null || keysEndgame != endgameId || keysPlatform != platformID)
         {
             enemyKey = EnemyKey(endgameId, platformID);
             bossKey = BossKey(endgameId, platformID);
             (keysEndgame, keysPlatform) = (endgameId, platformID);
         }
-        // The two lists are one record of the island: they land together.
-        using var change = store.BeginBatch();
-        store.SetJson(enemyKey, enemieConfigs, PersistedJson.Default.ListEnemyConfig);
-        store.SetJson(bossKey, bossConfigs, PersistedJson.Default.ListEnemyConfig);
+        enemies = enemyKey;
+        bosses = bossKey;
     }
 
     /// <summary>A stored list, or false when nothing (or nothing readable) is stored under the key.</summary>
@@ -347,7 +354,7 @@ public sealed partial class EndgamePlatform : Component
         if (enemyFlag != null)
         {
             Engine.Tweens.Kill(enemyFlag.Transform);
-            enemyFlag.Transform.TweenScale(0f, FlagDropSeconds).OnComplete(hideEnemyFlagHandler ??= HideEnemyFlag);
+            enemyFlag.Transform.TweenScale(0f, FlagDropSeconds).OnComplete(hideEnemyFlagHandler ??= HideEnemyFlag).Recycle();
         }
         if (flag == null) return;
         var t = flag.Transform;
@@ -355,12 +362,12 @@ public sealed partial class EndgamePlatform : Component
         flag.SetActive(true);
         t.LocalPosition = t.LocalPosition with { Y = FlagRaisedFrom };
         t.LocalScale = Vector3.Zero;
-        t.TweenScale(1f, FlagGrowSeconds).SetEase(Ease.OutBounce).OnComplete(lowerFlagHandler ??= LowerFlag);
+        t.TweenScale(1f, FlagGrowSeconds).SetEase(Ease.OutBounce).OnComplete(lowerFlagHandler ??= LowerFlag).Recycle();
     }
 
     void HideEnemyFlag() => enemyFlag?.SetActive(false);
 
-    void LowerFlag() => flag?.Transform.TweenLocalMoveY(FlagRestHeight, FlagGrowSeconds).SetEase(Ease.OutBounce);
+    void LowerFlag() => flag?.Transform.TweenLocalMoveY(FlagRestHeight, FlagGrowSeconds).SetEase(Ease.OutBounce).Recycle();
 
     // ---- battle ----
 

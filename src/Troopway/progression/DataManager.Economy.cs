@@ -39,7 +39,7 @@ public sealed partial class DataManager
             SaveUserData();
             return;
         }
-        AnalyticsManager.Send("win_map_" + u.CurrentEndgameID.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        AnalyticsManager.Send(EventNames.Of(EventNames.WinMap, u.CurrentEndgameID));
         u.CurrentEndgameID = AddCapped(u.CurrentEndgameID, 1);
         u.CurrentPlatformID = 0;
         // The endgames repeat in a cycle; an id left past the end by a smaller catalogue wraps as well.

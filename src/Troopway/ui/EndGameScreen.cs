@@ -51,6 +51,10 @@ public sealed class EndGameScreen : Component
 
     Action? showVictory, payOnce, payVideo;
     bool left;
+    // The panel opens after its wait here rather than in a sequence, so the end screen coming up starts nothing new.
+    bool opening, openingWin;
+    float openAt;
+    int openingReward;
 
     /// <summary>Outcome of the level on screen.</summary>
     public static bool isWin { get => Engine.State<LevelFlags>().IsWin; set => Engine.State<LevelFlags>().IsWin = value; }
@@ -66,7 +70,10 @@ public sealed class EndGameScreen : Component
         rewardPopup?.SetActive(false);
         lose?.SetActive(false);
         victory?.SetActive(false);
-        StartCoroutine(Opening(_win, _reward));
+        opening = true;
+        openAt = Engine.Time.Time + (_win ? WinWait : LoseWait);
+        openingWin = _win;
+        openingReward = _reward;
 
         var endgame = GameplayManager.Instance?.endgame;
         if (skinReward == null) return;
@@ -78,9 +85,21 @@ public sealed class EndGameScreen : Component
         else skinReward.GameObject.SetActive(false);
     }
 
-    IEnumerator Opening(bool _win, int _reward)
+    protected internal override void Update()
     {
-        yield return new WaitForSeconds(_win ? WinWait : LoseWait);
+        if (!opening || Engine.Time.Time < openAt - 1e-5f) return;
+        opening = false;
+        Open(openingWin, openingReward);
+    }
+
+    // Hidden with its object before the wait is over, the screen forgets the opening, as a sequence of it would stop.
+    protected internal override void OnDisable()
+    {
+        if (!GameObject.ActiveInHierarchy) opening = false;
+    }
+
+    void Open(bool _win, int _reward)
+    {
         animator?.Play(ArrowClip, restart: true);
         waitPopup?.SetActive(false);
         bg?.SetActive(true);

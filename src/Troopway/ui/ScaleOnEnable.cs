@@ -12,6 +12,6 @@ public sealed class ScaleOnEnable : Component
     {
         Tweens.Kill(Transform);
         Transform.LocalScale = new Vector3(0.9f * scale);
-        Transform.TweenScale(new Vector3(scale), time).SetLoops(-1, LoopType.Yoyo);
+        Transform.TweenScale(new Vector3(scale), time).SetLoops(-1, LoopType.Yoyo).Recycle();
     }
 }

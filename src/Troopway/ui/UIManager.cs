@@ -251,7 +251,7 @@ public sealed class UIManager : Component
         Set(skinScreen, false);
         topbarIngame?.TurnOffProcess();
         endGameScreen?.Show(isWin, reward);
-        AnalyticsManager.Send((isWin ? "win_level_" : "lose_level_") + CurrentLevel);
+        AnalyticsManager.Send(EventNames.Of(isWin ? EventNames.WinLevel : EventNames.LoseLevel, CurrentLevel));
         if (isWin) AnalyticsManager.Instance?.PushEventLevelPassed(CurrentLevel);
         else AnalyticsManager.Instance?.PushEventLevelFailed(CurrentLevel);
     }
@@ -372,7 +372,11 @@ public sealed class UIManager : Component
         OnPlayGame();
         if (GameplayManager.MainMenu)
         {
-            AnalyticsManager.Send("start_level_" + CurrentLevel);
+            AnalyticsManager.Send(EventNames.Of(EventNames.StartLevel, CurrentLevel));
+            // The names this level's end will send, made now rather than in the frame of the win.
+            EventNames.Of(EventNames.WinLevel, CurrentLevel);
+            EventNames.Of(EventNames.LoseLevel, CurrentLevel);
+            EventNames.Of(EventNames.WinMap, DataManager.InstanceOrNull?.userData.CurrentEndgameID ?? 0);
             AnalyticsManager.Instance?.PushEventLevelStart(CurrentLevel);
             GameplayManager.Instance?._playerCamera?.CameraOnFollow();
         }

@@ -41,7 +41,10 @@ public sealed class PlayerCamera : Component
     /// <summary>Fits the run view to the crowd every frame.</summary>
     public readonly CrowdFraming framing = new();
 
-    Coroutine? winSequence;
+    // The victory view waits for its moment here rather than in a sequence, so a win starts nothing new.
+    bool winPending;
+    float winViewAt;
+    Transform? winFocus;
     static readonly Func<Controller, bool> Framed = GameplayManager.FollowsCamera;
 
     protected internal override void Start()
@@ -85,6 +88,7 @@ public sealed class PlayerCamera : Component
 
     protected internal override void LateUpdate()
     {
+        ShowWinViewWhenDue();
         if (water != null && !water.GameObject.IsDestroyed && Camera != null)
         {
             var w = water.Position;
@@ -123,22 +127,33 @@ public sealed class PlayerCamera : Component
     public void CameraOnWin()
     {
         // Both the castle and the endgame may report the same win; the first report sets the timing.
-        if (winSequence != null && winSequence.IsRunning) return;
+        if (winPending) return;
         var focus = EndgameFocus();
         if (winloseCamera != null && focus != null)
         {
             winloseCamera.LookAt = focus;
             winloseCamera.Follow = focus;
         }
-        winSequence = StartCoroutine(WinSequence(focus));
+        winPending = true;
+        winViewAt = Engine.Time.Time + WinDelay;
+        winFocus = focus;
     }
 
-    IEnumerator WinSequence(Transform? focus)
+    void ShowWinViewWhenDue()
     {
-        yield return new WaitForSeconds(WinDelay);
+        if (!winPending || Engine.Time.Time < winViewAt - 1e-5f) return;
+        winPending = false;
+        var focus = winFocus;
+        winFocus = null;
         if (winloseCamera != null && focus != null && !focus.GameObject.IsDestroyed)
             winloseCamera.Transform.Position = focus.Position;
         SetCamera(WinView);
+    }
+
+    // Switched off with its object, the rig forgets a victory view still waiting, as a sequence of it would stop.
+    protected internal override void OnDisable()
+    {
+        if (!GameObject.ActiveInHierarchy) winPending = false;
     }
 
     /// <summary>The endgame's object, the castle's view on a level that ends in a castle, or the crowd's target.</summary>

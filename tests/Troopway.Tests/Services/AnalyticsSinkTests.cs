@@ -90,6 +90,37 @@ public sealed class AnalyticsSinkTests : IDisposable
         finally { Log.RemoveListener(listen); }
     }
 
+    [Theory]
+    [InlineData(4, 0, 10)]
+    [InlineData(4, 1, 10)]
+    [InlineData(4, 3, 10)]
+    [InlineData(4, 6, 3)]
+    [InlineData(1, 20, 1)]
+    public void TheLatestEventsAreKeptWithTheirOwnParametersAndKeepingThemAllocatesNothing(int kept, int parameters, int events)
+    {
+        using var engine = new Engine();
+        // Room for two parameters an event: events with more keep fewer of the oldest, never another's parameters.
+        using var sink = new AnalyticsSink(null, engine.Time, keptEvents: kept);
+        var values = new AnalyticsParameter[parameters];
+        void Write(int n)
+        {
+            for (int k = 0; k < parameters; k++) values[k] = AnalyticsParameter.Of("p" + k, n * 100 + k);
+            sink.LogEvent("event", values);
+        }
+        for (int n = 0; n < events; n++) Write(n);
+        var latest = sink.Events;
+        int expected = Math.Min(Math.Min(kept, events), parameters == 0 ? kept : Math.Max(1, Math.Max(8, kept * 2) / parameters));
+        Assert.Equal(expected, latest.Count);
+        for (int i = 0; i < latest.Count; i++)
+        {
+            int n = events - latest.Count + i;
+            Assert.Equal(parameters, latest[i].Parameters.Length);
+            for (int k = 0; k < parameters; k++) Assert.Equal((long)(n * 100 + k), latest[i].Parameter("p" + k));
+        }
+        for (int k = 0; k < parameters; k++) values[k] = AnalyticsParameter.Of("p" + k, k);
+        Assert.Equal(0, AllocationProbe.Least(() => { for (int n = 0; n < 50; n++) sink.LogEvent("event", values); }));
+    }
+
     [Fact]
     public void AttributionGetsItsOwnFileOfFunnelTokensAndRevenueRecords()
     {

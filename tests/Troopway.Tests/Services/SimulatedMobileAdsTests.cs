@@ -233,4 +233,30 @@ public sealed class SimulatedMobileAdsTests
         Assert.False(banner.IsVisible);
         Assert.Null(rig.Engine.Ui.Raycast(strip.Center));
     }
+
+    [Fact]
+    public void RefreshingBannersAndLoadingAdsMakeNothingOnTheMainThreadOnceWarm()
+    {
+        using var rig = new AdRig(new AdSettings { FillRate = 1, LatencySeconds = 0.5 });
+        rig.InitializeAds();
+        var banner = rig.Ads.CreateBanner("banner-1");
+        var prices = new System.Collections.Concurrent.ConcurrentQueue<AdValue>();
+        banner.Paid += prices.Enqueue;
+        banner.Load();
+        // The first refresh sizes what the service keeps; the ads are made before the frames that are counted.
+        rig.Seconds(BannerSlot.RefreshSeconds + 1f);
+        var ads = new Queue<FullScreenAd>();
+        for (int i = 0; i < 3; i++) ads.Enqueue(rig.Ads.CreateInterstitial("inter-" + i));
+        long least = AllocationProbe.Least(() =>
+        {
+            var ad = ads.Dequeue();
+            ad.Load();
+            rig.Seconds(BannerSlot.RefreshSeconds);
+            Assert.True(ad.IsLoaded);
+        }, warmups: 0);
+        Assert.Equal(0, least);
+        // Each refresh's new creative paid once, at its own price.
+        Assert.True(prices.Count >= 2, $"{prices.Count} payments");
+        Assert.All(prices, p => Assert.True(p.ValueMicros > 0));
+    }
 }

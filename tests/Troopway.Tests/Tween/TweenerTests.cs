@@ -449,4 +449,63 @@ public sealed class TweenerTests
         Assert.Equal(0, AllocationProbe.Least(() => { for (int i = 0; i < 100; i++) engine.Tweens.Update(0.05f, 0.05f); }, warmups: 0));
         Assert.Equal(60, engine.Tweens.Count);
     }
+
+    [Theory]
+    [InlineData(true, "completed")]
+    [InlineData(true, "killed")]
+    [InlineData(true, "target hidden")]
+    [InlineData(false, "completed")]
+    [InlineData(false, "killed")]
+    public void OnlyARecycledTweenThatEndedIsHandedOutAgain(bool recycled, string end)
+    {
+        using var engine = new Engine();
+        var a = new GameObject("a").Transform;
+        var b = new GameObject("b").Transform;
+        var first = a.TweenScale(2f, 0.5f).SetEase(Ease.OutBounce).SetDelay(0.1f).SetLoops(3);
+        if (recycled) first.Recycle();
+        // Still running: a new tween never gets its object.
+        Assert.NotSame(first, b.TweenMoveX(1f, 0.2f));
+        switch (end)
+        {
+            case "completed": first.Complete(); break;
+            case "killed": first.Kill(); break;
+            default: a.GameObject.SetActive(false); break;
+        }
+        engine.Step(0.016f);
+        Assert.False(first.IsActive);
+        var next = b.TweenLocalMoveY(4f, 1f);
+        Assert.Equal(recycled, ReferenceEquals(first, next));
+        // Reused or not, the new tween is new: its target, defaults and end are its own.
+        Assert.Same(b, next.Target);
+        Assert.Equal(Ease.OutQuad, next.Ease);
+        Assert.Equal(0f, next.Delay);
+        Assert.Equal(1, next.Loops);
+        Assert.True(next.IsActive && !next.IsComplete && !next.HasStarted && !next.Recyclable);
+        engine.StepFrames(70, 1f / 60f);
+        Assert.Equal(4f, b.LocalPosition.Y, Tol);
+        Assert.True(next.IsComplete);
+    }
+
+    [Fact]
+    public void ARecycledTweenWhoseCompletionStartsTheNextKeepsBothApart()
+    {
+        using var engine = new Engine();
+        var flag = new GameObject("flag").Transform;
+        Tweener? lower = null;
+        var raise = flag.TweenScale(1f, 0.2f).Recycle();
+        raise.OnComplete(() => lower = flag.TweenLocalMoveY(3f, 0.2f).Recycle());
+        engine.StepFrames(15, 1f / 60f);
+        Assert.NotNull(lower);
+        Assert.NotSame(raise, lower);
+        Assert.Equal(Vector3.One, flag.LocalScale);
+        engine.StepFrames(15, 1f / 60f);
+        Assert.Equal(3f, flag.LocalPosition.Y, Tol);
+        // Both went back, and the fights after them start theirs without making any.
+        Assert.Equal(0, Troopway.Harness.AllocationProbe.Least(() =>
+        {
+            flag.TweenScale(2f, 0.1f).Recycle();
+            flag.TweenLocalMoveY(1f, 0.1f).Recycle();
+            engine.StepFrames(8, 1f / 60f);
+        }));
+    }
 }

@@ -12,6 +12,8 @@ internal sealed class AdSlot : IAdPresentation
     AdSlotState state;
     int generation;
     bool destroyWhenDone;
+    // The load timer's callback, made with the ad, so its load (and a reusable unit's next ones) makes nothing new.
+    readonly Action<int> loadDue;
 
     public AdSlot(AdSimulation sim, IAdSlotListener listener, AdFormat format, string unitId, bool reusable)
     {
@@ -20,6 +22,7 @@ internal sealed class AdSlot : IAdPresentation
         this.reusable = reusable;
         Format = format;
         UnitId = unitId ?? "";
+        loadDue = gen => Complete(gen, null);
     }
 
     public AdFormat Format { get; }
@@ -52,12 +55,17 @@ internal sealed class AdSlot : IAdPresentation
         }
         if (gen == 0)
         {
-            var error = failNow!;
-            sim.Thread.After(0f, () => listener.OnLoadFailed(this, error));
+            FailLater(failNow!);
             return;
         }
-        sim.Thread.After(latency, () => Complete(gen, failNow));
+        if (failNow == null) sim.Thread.After(latency, loadDue, gen);
+        else CompleteLater(latency, gen, failNow);
     }
+
+    void FailLater(AdError error) => sim.Thread.After(0f, () => listener.OnLoadFailed(this, error));
+
+    // Apart from Load, so the closure of a load refused at once is made only then, not on every load.
+    void CompleteLater(float latency, int gen, AdError forced) => sim.Thread.After(latency, () => Complete(gen, forced));
 
     void Complete(int gen, AdError? forced)
     {

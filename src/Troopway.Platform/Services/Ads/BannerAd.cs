@@ -8,10 +8,18 @@ public sealed class BannerAd : IBannerListener
 {
     readonly AdSimulation sim;
     readonly BannerSlot slot;
+    // The calls the service raises, made once with the banner: each refresh raises them again without making any.
+    readonly Action raiseLoaded, raiseImpression, raisePaid, raiseClicked;
+    // What each raised payment pays, in raising order; taken as the payments are delivered.
+    readonly Queue<AdValue> payments = new(4);
 
     internal BannerAd(AdSimulation sim, string unitId, BannerPosition position)
     {
         this.sim = sim;
+        raiseLoaded = () => Loaded?.Invoke();
+        raiseImpression = () => ImpressionRecorded?.Invoke();
+        raisePaid = () => Paid?.Invoke(AdPayments.Take(payments));
+        raiseClicked = () => Clicked?.Invoke();
         slot = new BannerSlot(sim, this, unitId, position, visibleOnLoad: true);
     }
 
@@ -30,16 +38,16 @@ public sealed class BannerAd : IBannerListener
     public void Hide() => slot.Hide();
     public void Destroy() => slot.Destroy();
 
-    void IBannerListener.OnLoaded(BannerSlot b) => sim.Thread.Raise(() => Loaded?.Invoke());
+    void IBannerListener.OnLoaded(BannerSlot b) => sim.Thread.Raise(raiseLoaded);
 
     void IBannerListener.OnLoadFailed(BannerSlot b, AdError error) => sim.Thread.Raise(() => FailedToLoad?.Invoke(error));
 
     void IBannerListener.OnImpression(BannerSlot b)
     {
-        var value = b.Value;
-        sim.Thread.Raise(() => ImpressionRecorded?.Invoke());
-        sim.Thread.Raise(() => Paid?.Invoke(value));
+        AdPayments.Put(payments, b.Value);
+        sim.Thread.Raise(raiseImpression);
+        sim.Thread.Raise(raisePaid);
     }
 
-    void IBannerListener.OnClicked(BannerSlot b) => sim.Thread.Raise(() => Clicked?.Invoke());
+    void IBannerListener.OnClicked(BannerSlot b) => sim.Thread.Raise(raiseClicked);
 }

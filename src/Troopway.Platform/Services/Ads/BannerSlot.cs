@@ -14,6 +14,8 @@ internal sealed class BannerSlot
     readonly BannerStrip strip;
     bool loading, hasCreative, impressionCounted, wantVisible, destroyed, refreshMissed;
     int generation;
+    // The timers' callbacks, made with the banner: refreshing every half minute makes nothing new each time.
+    readonly Action<int> loadDue, refreshDue;
 
     /// <summary>Main thread: the strip is made now, hidden until a creative is loaded and the banner is shown.</summary>
     public BannerSlot(AdSimulation sim, IBannerListener listener, string unitId, BannerPosition position, bool visibleOnLoad)
@@ -23,6 +25,8 @@ internal sealed class BannerSlot
         this.listener = listener;
         UnitId = unitId ?? "";
         wantVisible = visibleOnLoad;
+        loadDue = gen => Complete(gen, null);
+        refreshDue = RefreshDue;
         strip = sim.Screen.CreateBanner(position, () => listener.OnClicked(this));
     }
 
@@ -47,8 +51,12 @@ internal sealed class BannerSlot
             if (!sim.Initialized) { failNow = new AdError(AdErrorCode.NotInitialized, "the ad service is not initialised yet"); latency = 0; }
             else if (string.IsNullOrWhiteSpace(UnitId)) { failNow = new AdError(AdErrorCode.InvalidRequest, "the ad unit id is empty"); latency = 0; }
         }
-        sim.Thread.After(latency, () => Complete(gen, failNow));
+        if (failNow == null) sim.Thread.After(latency, loadDue, gen);
+        else CompleteLater(latency, gen, failNow);
     }
+
+    // Apart from Load, so the closure of a load refused at once is made only then, not on every load.
+    void CompleteLater(float latency, int gen, AdError forced) => sim.Thread.After(latency, () => Complete(gen, forced));
 
     void Complete(int gen, AdError? forced)
     {
@@ -69,7 +77,7 @@ internal sealed class BannerSlot
         if (error != null) listener.OnLoadFailed(this, error);
         else listener.OnLoaded(this);
         // Configuration errors are not retried; a missed fill is, at the next refresh.
-        if (forced == null) sim.Thread.After(RefreshSeconds, () => RefreshDue(gen));
+        if (forced == null) sim.Thread.After(RefreshSeconds, refreshDue, gen);
         Apply();
     }
 

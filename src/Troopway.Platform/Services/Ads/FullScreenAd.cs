@@ -12,10 +12,20 @@ public sealed class FullScreenAd : IAdSlotListener
 
     readonly AdSimulation sim;
     readonly AdSlot slot;
+    // The calls the service raises, made with the ad: a load that completes in the middle of a fight makes none.
+    readonly Action raiseLoaded, raiseOpened, raiseImpression, raisePaid, raiseClicked, raiseClosed;
+    // What each raised payment pays, in raising order; taken as the payments are delivered.
+    readonly Queue<AdValue> payments = new(2);
 
     internal FullScreenAd(AdSimulation sim, AdFormat format, string unitId)
     {
         this.sim = sim;
+        raiseLoaded = () => Loaded?.Invoke();
+        raiseOpened = () => Opened?.Invoke();
+        raiseImpression = () => ImpressionRecorded?.Invoke();
+        raisePaid = () => Paid?.Invoke(AdPayments.Take(payments));
+        raiseClicked = () => Clicked?.Invoke();
+        raiseClosed = () => Closed?.Invoke();
         slot = new AdSlot(sim, this, format, unitId, reusable: false);
     }
 
@@ -46,21 +56,21 @@ public sealed class FullScreenAd : IAdSlotListener
 
     public void Destroy() => slot.Destroy();
 
-    void IAdSlotListener.OnLoaded(AdSlot s) => sim.Thread.Raise(() => Loaded?.Invoke());
+    void IAdSlotListener.OnLoaded(AdSlot s) => sim.Thread.Raise(raiseLoaded);
 
     void IAdSlotListener.OnLoadFailed(AdSlot s, AdError error) => sim.Thread.Raise(() => FailedToLoad?.Invoke(error));
 
     void IAdSlotListener.OnShown(AdSlot s)
     {
-        var value = s.Value;
-        sim.Thread.Raise(() => Opened?.Invoke());
-        sim.Thread.Raise(() => ImpressionRecorded?.Invoke());
-        sim.Thread.Raise(() => Paid?.Invoke(value));
+        AdPayments.Put(payments, s.Value);
+        sim.Thread.Raise(raiseOpened);
+        sim.Thread.Raise(raiseImpression);
+        sim.Thread.Raise(raisePaid);
     }
 
     void IAdSlotListener.OnShowFailed(AdSlot s, AdError error) => sim.Thread.Raise(() => FailedToShow?.Invoke(error));
 
-    void IAdSlotListener.OnClicked(AdSlot s) => sim.Thread.Raise(() => Clicked?.Invoke());
+    void IAdSlotListener.OnClicked(AdSlot s) => sim.Thread.Raise(raiseClicked);
 
     void IAdSlotListener.OnFinished(AdSlot s, bool watchedToEnd)
     {
@@ -69,6 +79,6 @@ public sealed class FullScreenAd : IAdSlotListener
             var reward = Reward;
             sim.Thread.Raise(() => RewardEarned?.Invoke(reward));
         }
-        sim.Thread.Raise(() => Closed?.Invoke());
+        sim.Thread.Raise(raiseClosed);
     }
 }

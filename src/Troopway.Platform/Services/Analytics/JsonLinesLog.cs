@@ -14,7 +14,12 @@ internal sealed class JsonLinesLog : IDisposable
     readonly Clock clock;
     readonly TimeProvider time;
     readonly int keep;
-    readonly List<AnalyticsEvent> kept = new();
+    // The latest events as plain entries in a ring, their parameters side by side in a second ring: writing one reuses
+    // the oldest room instead of making objects, and the events are made only when someone reads them.
+    readonly Entry[] kept;
+    int keptStart, keptCount;
+    AnalyticsParameter[] keptParameters;
+    long parametersWritten;
     readonly ArrayBufferWriter<byte> buffer = new(512);
     readonly Utf8JsonWriter writer;
     FileStream? stream;
@@ -24,6 +29,8 @@ internal sealed class JsonLinesLog : IDisposable
         this.clock = clock;
         this.time = time ?? TimeProvider.System;
         keep = Math.Max(0, keptEvents);
+        kept = new Entry[keep];
+        keptParameters = new AnalyticsParameter[Math.Max(8, keep * ParametersPerEvent)];
         writer = new Utf8JsonWriter(buffer);
         if (string.IsNullOrEmpty(folder)) return;
         FilePath = Path.Combine(folder, fileName);
@@ -47,14 +54,68 @@ internal sealed class JsonLinesLog : IDisposable
     public bool FileFailed { get; private set; }
     public int LinesWritten { get; private set; }
 
+    /// <summary>Room for this many parameters per kept event on average; events with more keep fewer of the oldest.</summary>
+    const int ParametersPerEvent = 2;
+
+    struct Entry
+    {
+        public string Name;
+        public long FirstParameter;
+        public int ParameterCount;
+        public double GameTime;
+        public DateTime Utc;
+    }
+
     public AnalyticsEvent[] Events
     {
-        get { lock (gate) return kept.ToArray(); }
+        get
+        {
+            lock (gate)
+            {
+                var events = new AnalyticsEvent[keptCount];
+                for (int i = 0; i < keptCount; i++)
+                {
+                    ref var e = ref kept[(keptStart + i) % keep];
+                    var parameters = new AnalyticsParameter[e.ParameterCount];
+                    for (int k = 0; k < parameters.Length; k++) parameters[k] = keptParameters[(e.FirstParameter + k) % keptParameters.Length];
+                    events[i] = new AnalyticsEvent(e.Name, parameters, e.GameTime, e.Utc);
+                }
+                return events;
+            }
+        }
     }
 
     public void Clear()
     {
-        lock (gate) kept.Clear();
+        lock (gate) keptStart = keptCount = 0;
+    }
+
+    void Keep(string name, ReadOnlySpan<AnalyticsParameter> parameters, double gameTime, DateTime utc)
+    {
+        // An event with more parameters than the ring holds (none of the game's) widens it, forgetting the older events.
+        if (parameters.Length > keptParameters.Length)
+        {
+            keptParameters = new AnalyticsParameter[parameters.Length * 2];
+            keptStart = keptCount = 0;
+        }
+        if (keptCount == keep) Drop();
+        // The oldest events go while their parameters would be written over.
+        while (keptCount > 0 && parametersWritten + parameters.Length - kept[keptStart].FirstParameter > keptParameters.Length) Drop();
+        ref var e = ref kept[(keptStart + keptCount++) % keep];
+        e.Name = name;
+        e.FirstParameter = parametersWritten;
+        e.ParameterCount = parameters.Length;
+        e.GameTime = gameTime;
+        e.Utc = utc;
+        for (int k = 0; k < parameters.Length; k++) keptParameters[(parametersWritten + k) % keptParameters.Length] = parameters[k];
+        parametersWritten += parameters.Length;
+    }
+
+    void Drop()
+    {
+        kept[keptStart] = default;
+        keptStart = (keptStart + 1) % keep;
+        keptCount--;
     }
 
     static bool EndsMidLine(string path)
@@ -74,11 +135,7 @@ internal sealed class JsonLinesLog : IDisposable
         var utc = time.GetUtcNow().UtcDateTime;
         lock (gate)
         {
-            if (keep > 0)
-            {
-                if (kept.Count >= keep) kept.RemoveAt(0);
-                kept.Add(new AnalyticsEvent(name, parameters.ToArray(), gameTime, utc));
-            }
+            if (keep > 0) Keep(name, parameters, gameTime, utc);
             if (stream == null) return;
             buffer.ResetWrittenCount();
             writer.Reset(buffer);
