@@ -6,7 +6,7 @@ namespace Troopway.Platform.Tween;
 public sealed class TweenRunner
 {
     /// <summary>Transform tweens kept ready from the start, so the first won fight's flags and hops make none.</summary>
-    const int SpareTransformTweens = 16;
+    const int SpareTransformTweens = 32;
 
     readonly Engine engine;
     readonly List<Tweener> tweens = new(64);

@@ -1,4 +1,3 @@
-using System.Collections;
 using troopway.managers;
 using Troopway.Platform;
 using Troopway.Platform.Tween;
@@ -20,8 +19,16 @@ public sealed class SkinRewardScreen : Component
     public int to;
     public int max;
 
+    // The percentages' captions, made with the screen: the fill counts up without making a string a step.
+    readonly string[] captions = MakeCaptions();
+
     float shown;
     int shownPercent = -1;
+    // The fill starts after its hold here rather than in a sequence, so the screen coming up starts nothing new.
+    bool holding;
+    float fillAt;
+    Func<float>? readShown;
+    Action<float>? writeShown;
 
     /// <summary>The fill shown now, 0 to 1.</summary>
     public float Shown => shown;
@@ -40,19 +47,39 @@ public sealed class SkinRewardScreen : Component
     /// <summary>The caption of a fill: its percentage rounded half to even, then "%".</summary>
     public static string Percent(float fill) => PercentOf(fill) + "%";
 
+    string Caption(int percent) => percent >= 0 && percent < captions.Length ? captions[percent] : percent + "%";
+
+    static string[] MakeCaptions()
+    {
+        var captions = new string[101];
+        for (int i = 0; i < captions.Length; i++) captions[i] = i + "%";
+        return captions;
+    }
+
     static int PercentOf(float fill) => (int)MathF.Round(fill * 100f, MidpointRounding.ToEven);
 
-    protected internal override void OnEnable() => StartCoroutine(Animate());
-
-    IEnumerator Animate()
+    protected internal override void OnEnable()
     {
         shownPercent = -1;
         var picture = Picture();
         if (processBg != null) processBg.Sprite = picture;
         if (process != null) process.Sprite = picture;
         Show(Fraction(from));
-        yield return new WaitForSeconds(HoldSeconds);
-        Tweens.To(() => shown, Show, Fraction(to), FillSeconds).SetEase(Ease.Linear).SetTarget(this);
+        holding = true;
+        fillAt = Engine.Time.Time + HoldSeconds;
+    }
+
+    protected internal override void Update()
+    {
+        if (!holding || Engine.Time.Time < fillAt - 1e-5f) return;
+        holding = false;
+        Tweens.To(readShown ??= () => shown, writeShown ??= Show, Fraction(to), FillSeconds).SetEase(Ease.Linear).SetTarget(this);
+    }
+
+    // Hidden before the hold is over, the screen forgets the fill, as a sequence of it would stop.
+    protected internal override void OnDisable()
+    {
+        if (!GameObject.ActiveInHierarchy) holding = false;
     }
 
     void Show(float fill)
@@ -62,7 +89,7 @@ public sealed class SkinRewardScreen : Component
         int percent = PercentOf(fill);
         if (processText == null || percent == shownPercent) return;
         shownPercent = percent;
-        processText.Text = percent + "%";
+        processText.Text = Caption(percent);
     }
 
     Sprite Picture()
