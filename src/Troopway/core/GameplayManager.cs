@@ -33,9 +33,17 @@ public sealed class GameplayManager : Component
     public readonly List<Controller> playersList = new(CrowdCapacity);
     public readonly List<Controller> enemiesList = new(CrowdCapacity);
     const int CrowdCapacity = 128;
-    // Both sides filed on the ground for the many "who is nearest" questions of a big battle.
-    NearestUnits? nearestPlayers, nearestEnemies;
+    // Both sides filed on the ground for the many "who is nearest" questions of a big battle; made with the
+    // manager, so the first search of a fight makes nothing.
+    readonly NearestUnits nearestPlayers, nearestEnemies;
     const float TimeEpsilon = 1e-4f;
+
+    public GameplayManager()
+    {
+        nearestPlayers = new NearestUnits(playersList);
+        nearestEnemies = new NearestUnits(enemiesList);
+    }
+
     public bool CanEndGame { get; set; }
     public bool isBoosting { get; set; }
     /// <summary>The scene's input and camera rig, handed in by the scene's builder.</summary>
@@ -255,42 +263,42 @@ public sealed class GameplayManager : Component
         if (players.ContainsKey(_player)) return;
         players.Add(_player, null);
         playersList.Add(_player);
-        nearestPlayers?.Changed();
+        nearestPlayers.Changed();
     }
 
     public void RemovePlayer(Controller _player)
     {
         if (!players.Remove(_player)) return;
         playersList.Remove(_player);
-        nearestPlayers?.Changed();
+        nearestPlayers.Changed();
     }
 
     public void AddEnemy(Controller _enemy)
     {
         if (enemiesList.Contains(_enemy)) return;
         enemiesList.Add(_enemy);
-        nearestEnemies?.Changed();
+        nearestEnemies.Changed();
     }
 
     public void RemoveEnemy(Controller _enemy)
     {
         if (!enemiesList.Remove(_enemy)) return;
-        nearestEnemies?.Changed();
+        nearestEnemies.Changed();
         // The victory test of a castle battle or a cannon level runs after every enemy death; waves still to come keep a cannon level going.
         if (enemiesList.Count == 0 && (mode != Mode.Canon || canonIndex >= enemiesCanonMode.Length)) CheckWin();
     }
 
     /// <summary>The nearest enemy still in the battle state; the earlier one in the list on a tie.</summary>
-    public Controller? GetClosestEnemy(Vector3 pos) => (nearestEnemies ??= new NearestUnits(enemiesList)).Closest(pos, Time, onlyAttacking: true);
+    public Controller? GetClosestEnemy(Vector3 pos) => nearestEnemies.Closest(pos, Time, onlyAttacking: true);
 
     /// <summary>The nearest player unit; the earlier one in the list on a tie.</summary>
-    public Controller? GetClosestPlayer(Vector3 pos) => (nearestPlayers ??= new NearestUnits(playersList)).Closest(pos, Time, onlyAttacking: false);
+    public Controller? GetClosestPlayer(Vector3 pos) => nearestPlayers.Closest(pos, Time, onlyAttacking: false);
 
     /// <summary>A unit was put down somewhere new (spawned, placed or sent off with a hop): the nearest searches file both sides again.</summary>
     public void UnitPlaced()
     {
-        nearestPlayers?.Changed();
-        nearestEnemies?.Changed();
+        nearestPlayers.Changed();
+        nearestEnemies.Changed();
     }
 
     public Vector3 GetClosestPlayerPosition(Vector3 pos) => GetClosestPlayer(pos)?.Transform.Position ?? Vector3.Zero;

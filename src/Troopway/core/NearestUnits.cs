@@ -51,7 +51,12 @@ public sealed class NearestUnits
     }
 
     /// <summary>The list gained or lost a unit, or one was put down elsewhere: the next search files everyone again.</summary>
-    public void Changed() => count = -1;
+    public void Changed()
+    {
+        count = -1;
+        // Grow with the list when it grows (a unit joining), not on the first search of a later fight.
+        if (filed.Length < units.Capacity) Reserve(units.Capacity);
+    }
 
     /// <summary>The nearest unit to <paramref name="pos"/>; with <paramref name="onlyAttacking"/>, of those in the battle state only.</summary>
     public Controller? Closest(Vector3 pos, Clock clock, bool onlyAttacking)
