@@ -15,8 +15,9 @@ HAZARDS = [4, 5, 6, 7, 8, 9, 10, 13, 15, 18, 19, 20, 21, 22, 23, 26, 27, 28, 30]
 HAZARD_STEPS = [(0, 2), (20, 3)]
 # A castle level's battle is its challenge, fought by the crowd that arrives: its run draws its hazards from those that
 # thin a crowd least (the wall gaps and the narrow bridge cut one to their width, the jump gap and the saws catch the
-# stragglers of a long one), so the crowd that gets through is the crowd that was gathered.
-CASTLE_HAZARDS = [7, 9, 13, 18, 26, 27, 30]
+# stragglers of a long one), so the crowd that gets through is the crowd that was gathered. The boost lane is none of
+# them: it strings a crowd out, and a castle fought by a crowd arriving in dribs is lost to the last man every time.
+CASTLE_HAZARDS = [7, 13, 18, 26, 27, 30]
 # The ambush (12) holds a wall with two narrow gaps: a castle level's squad is one of the others.
 CASTLE_SQUADS = [11, 24, 25]
 SQUADS = [11, 12, 24, 25]
@@ -33,24 +34,41 @@ LAP_STRENGTH = 25
 # The boss castle's boss keeps the armour an attempt took off it (a siege, as the endgame's bosses), so a boss that
 # outlasts one crowd falls to the next. Its crowd's heroes grow about HERO_GROWTH in attack and health with every skin,
 # and the skin with every SKIN_LEVELS levels up to the last skin: the boss grows alike, from the first boss castle
-# on, times BOSS_CASTLE_FACTOR, and no lap adds to it.
-HERO_GROWTH, SKIN_LEVELS, LAST_SKIN, BOSS_CASTLE_FACTOR = 1.8, 2.5, 12, 1.0
+# on, times the boss castle curve below, and no lap adds to it.
+HERO_GROWTH, SKIN_LEVELS, LAST_SKIN = 1.8, 2.5, 12
 FIRST_BOSS_CASTLE = 9
+
+# The challenge of the castles: (level, factor) points, straight between them, the last one from there on. A castle is
+# a siege, so a factor above what the arriving crowd can beat costs a lost attempt or two, never a wall: the first
+# castles fall to the first attempt, from the late teens a castle often holds out once, and the bosses rise alike.
+# The defended castle's points lead the heroes' growth curve by the lead a gathering army of the late teens and
+# twenties has over it (crowds of 80 to 100 against a score of defenders), the lead that fades once the skins run out.
+CASTLE_CURVE = [(12, 1.75), (17, 5.0), (27, 6.1), (32, 3.55)]
+BOSS_CASTLE_CURVE = [(9, 1.0), (14, 2.2), (19, 5.5), (29, 7.7)]
+# A defended castle holds no more defenders than this: the strength grows with the level, and a siege of more
+# defenders than a crowd fells in two attempts would be lost over and over.
+CASTLE_DEFENDERS = 34
+
+
+def curve(points, level):
+    if level <= points[0][0]:
+        return points[0][1]
+    for (a, fa), (b, fb) in zip(points, points[1:]):
+        if level <= b:
+            return fa + (fb - fa) * (level - a) / (b - a)
+    return points[-1][1]
 
 
 # A defended castle's defenders are brigands whatever the skin: the castle's strength follows the heroes' growth from
-# the second skin on, times CASTLE_FACTOR, and no lap adds to it.
-CASTLE_FACTOR = 1.6
-
-
+# the second skin on, times the castle curve, and no lap adds to it.
 def castle_strength(level):
     skins = min(LAST_SKIN, level / SKIN_LEVELS) - 1
-    return max(100, int(round(100 * CASTLE_FACTOR * HERO_GROWTH ** skins)))
+    return max(100, int(round(100 * curve(CASTLE_CURVE, level) * HERO_GROWTH ** skins)))
 
 
 def boss_castle_strength(level):
     skins = min(LAST_SKIN, level / SKIN_LEVELS) - FIRST_BOSS_CASTLE / SKIN_LEVELS
-    return int(round(100 * BOSS_CASTLE_FACTOR * HERO_GROWTH ** skins))
+    return int(round(100 * curve(BOSS_CASTLE_CURVE, level) * HERO_GROWTH ** skins))
 
 
 def castle(level):
@@ -68,7 +86,11 @@ def modules(rng, level, castle_id):
     picks = [rng.choice(BIG_RECRUITS if level >= 12 else RECRUITS)]
     picks += rng.sample(HAZARDS, hazards)
     picks += rng.sample(SQUADS, squads)
-    picks.insert(2, rng.choice(RECRUITS))
+    second = rng.choice(RECRUITS)
+    if second == picks[0]:
+        # No module twice in a run: two of the same camp gather a crowd too big for the board to sort in time.
+        second = random.Random(level).choice([m for m in RECRUITS if m != picks[0]])
+    picks.insert(2, second)
     picks = picks[:6]
     if castle_id in (0, 1):
         # A draw of its own, so the other levels keep theirs.
@@ -110,7 +132,7 @@ def main():
         bosses.append({"level": level, "type": 1 if boss else 0, "id_boss": ((level - 9) // 5) % 3 if boss else -1,
                        "level_boss": level // 5 if boss else 0, "sum_boss": 1 if boss else 0,
                        "id_crept": min(level // 5, 7), "level_crept": 1 + level // 3,
-                       "sum_crept": count if not boss else 6 + level // 5})
+                       "sum_crept": (min(count, CASTLE_DEFENDERS) if c in (0, 1) else count) if not boss else 6 + level // 5})
     with open("assets/tables/levels.json", "w") as f:
         f.write("[\n" + ",\n".join("  " + json.dumps(r) for r in levels) + "\n]\n")
     with open("assets/tables/boss_levels.json", "w") as f:
