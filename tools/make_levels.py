@@ -15,9 +15,10 @@ HAZARDS = [4, 5, 6, 7, 8, 9, 10, 13, 15, 18, 19, 20, 21, 22, 23, 26, 27, 28, 30]
 HAZARD_STEPS = [(0, 2), (20, 3)]
 # A castle level's battle is its challenge, fought by the crowd that arrives: its run draws its hazards from those that
 # thin a crowd least (the wall gaps and the narrow bridge cut one to their width, the jump gap and the saws catch the
-# stragglers of a long one), so the crowd that gets through is the crowd that was gathered. The boost lane is none of
-# them: it strings a crowd out, and a castle fought by a crowd arriving in dribs is lost to the last man every time.
-CASTLE_HAZARDS = [7, 13, 18, 26, 27, 30]
+# stragglers of a long one), so the crowd that gets through is the crowd that was gathered. The boost lane and the
+# moving mix are none of them: they string a crowd out, and a castle fought by a crowd arriving in dribs is lost
+# again and again.
+CASTLE_HAZARDS = [7, 13, 18, 26, 27]
 # The ambush (12) holds a wall with two narrow gaps: a castle level's squad is one of the others.
 CASTLE_SQUADS = [11, 24, 25]
 SQUADS = [11, 12, 24, 25]
@@ -88,8 +89,9 @@ def modules(rng, level, castle_id):
     picks += rng.sample(SQUADS, squads)
     second = rng.choice(RECRUITS)
     if second == picks[0]:
-        # No module twice in a run: two of the same camp gather a crowd too big for the board to sort in time.
-        second = random.Random(level).choice([m for m in RECRUITS if m != picks[0]])
+        # No module twice in a run, and a big camp's second is a small one: two big camps gather a crowd too big for the
+        # board to sort in time.
+        second = random.Random(level).choice([m for m in RECRUITS if m not in BIG_RECRUITS])
     picks.insert(2, second)
     picks = picks[:6]
     if castle_id in (0, 1):
