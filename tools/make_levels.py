@@ -44,8 +44,8 @@ FIRST_BOSS_CASTLE = 9
 # castles fall to the first attempt, from the late teens a castle often holds out once, and the bosses rise alike.
 # The defended castle's points lead the heroes' growth curve by the lead a gathering army of the late teens and
 # twenties has over it (crowds of 80 to 100 against a score of defenders), the lead that fades once the skins run out.
-CASTLE_CURVE = [(12, 1.75), (17, 5.0), (27, 6.1), (32, 3.55)]
-BOSS_CASTLE_CURVE = [(9, 1.0), (14, 2.2), (19, 5.5), (29, 7.7)]
+CASTLE_CURVE = [(12, 2.3), (17, 6.5), (27, 7.9), (32, 4.6)]
+BOSS_CASTLE_CURVE = [(9, 1.3), (14, 2.9), (19, 7.2), (29, 10.0)]
 # A defended castle holds no more defenders than this: the strength grows with the level, and a siege of more
 # defenders than a crowd fells in two attempts would be lost over and over.
 CASTLE_DEFENDERS = 34

@@ -189,6 +189,35 @@ public sealed class TablesTests : IDisposable
     }
 
     [Fact]
+    public void CastlesNeverGetEasierAndTheirRunsKeepTheCrowdTogether()
+    {
+        using var engine = new Engine();
+        var dm = WakeAuthored();
+        var config = dm.gameConfig!;
+        long lastDefended = 0, lastBoss = 0;
+        for (int level = 0; level < dm.rawLevels.Count; level++)
+        {
+            var row = dm.rawLevels[level];
+            var ids = dm.levelConfigs[level];
+            // The run between the start and the run-out: no module twice.
+            var run = ids.GetRange(1, ids.Count - 2);
+            Assert.True(run.Distinct().Count() == run.Count, $"level {level} runs a module twice: {string.Join(", ", run)}");
+            if (row.Castle < 0) continue;
+            if (dm.levelBossConfigs[level][0].id_boss >= 0)
+            {
+                Assert.True(row.Boss_strength >= lastBoss, $"the boss castle of level {level} ({row.Boss_strength} %) is weaker than the one before ({lastBoss} %)");
+                lastBoss = row.Boss_strength;
+                continue;
+            }
+            Assert.True(row.Strength >= lastDefended, $"the castle of level {level} ({row.Strength} %) is weaker than the one before ({lastDefended} %)");
+            lastDefended = row.Strength;
+            // A crowd strung out by a boost arrives in dribs and loses the same siege over and over.
+            foreach (int id in run) Assert.NotEqual(ModuleKind.Boost, config.GetModule(id).kind);
+        }
+        Assert.True(lastBoss > 0 && lastDefended > 0, "no castle of either kind");
+    }
+
+    [Fact]
     public void BossLevelsEndInTheBossCastleSomeOrdinaryLevelsInADefendedOneAndTheFirstLevelsInTheEndgame()
     {
         using var engine = new Engine();
