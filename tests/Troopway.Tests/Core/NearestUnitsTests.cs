@@ -8,20 +8,6 @@ namespace Troopway.Tests.Core;
 
 public sealed class NearestUnitsTests
 {
-    sealed class Marker : Controller
-    {
-        public override void Init() { }
-        public override void OnCharacterUpdate() { }
-        public override void OnCharacterFixedUpdate() { }
-        public override void Death() { }
-        public override void ReceiveDamage(long damage) { }
-        public override void Attack() { }
-        public override void TakeDamage() { }
-        public override void Win() { }
-        public override CharacterAnimator LoadCharacter() => null!;
-        public override void SpawnRocket(JetRocketController rocketPrefab, Transform firePoint) { }
-    }
-
     static Controller? Walked(List<Controller> units, Vector3 pos, bool onlyAttacking)
     {
         Controller? best = null;
@@ -56,7 +42,7 @@ public sealed class NearestUnitsTests
         int columns = (int)MathF.Ceiling(MathF.Sqrt(count * 2f));
         for (int i = 0; i < count; i++)
         {
-            var u = new GameObject($"u{i}").AddComponent<Marker>();
+            var u = new GameObject($"u{i}").AddComponent<TestUnit>();
             u.Transform.Position = new Vector3((i % columns) * spacing, random.Next(3) * 0.5f, (i / columns) * spacing);
             u.state = random.Next(3) == 0 ? State.Attack_2 : State.Battle;
             units.Add(u);
@@ -95,7 +81,7 @@ public sealed class NearestUnitsTests
         var units = new List<Controller>();
         for (int i = 0; i < 100; i++)
         {
-            var u = new GameObject($"u{i}").AddComponent<Marker>();
+            var u = new GameObject($"u{i}").AddComponent<TestUnit>();
             u.Transform.Position = new Vector3(i % 10 * 2f, 0f, i / 10 * 2f);
             units.Add(u);
         }
@@ -103,7 +89,7 @@ public sealed class NearestUnitsTests
         var here = new Vector3(50f, 0f, 50f);
         Assert.Same(units[99], nearest.Closest(here, engine.Time, false));
         // One leaves and another takes its place in the list, beside the point, in the same frame.
-        var newcomer = new GameObject("newcomer").AddComponent<Marker>();
+        var newcomer = new GameObject("newcomer").AddComponent<TestUnit>();
         newcomer.Transform.Position = new Vector3(49f, 0f, 49f);
         units.RemoveAt(99);
         units.Add(newcomer);
@@ -115,7 +101,7 @@ public sealed class NearestUnitsTests
         // A unit somewhere no number can say leaves the search to the list, which still finds the rest.
         for (int i = 0; i < 60; i++)
         {
-            var u = new GameObject($"v{i}").AddComponent<Marker>();
+            var u = new GameObject($"v{i}").AddComponent<TestUnit>();
             u.Transform.Position = i == 0 ? new Vector3(float.PositiveInfinity, 0f, 0f) : new Vector3(i, 0f, 0f);
             units.Add(u);
         }
